@@ -1,0 +1,56 @@
+namespace Dashvale.Engine.Diagnostics;
+
+/// <summary>
+/// The debug log. Every entry goes to each registered sink; with no sink at all it is dropped.
+/// Sinks are process-wide: the host adds the console and file sinks, tests add a capture.
+/// </summary>
+public static class Debug
+{
+    private static readonly object Gate = new();
+    private static ILogSink[] sinks = [];
+
+    public static void Log(object? message) => Write(LogLevel.Info, message);
+
+    public static void LogWarning(object? message) => Write(LogLevel.Warning, message);
+
+    public static void LogError(object? message) => Write(LogLevel.Error, message);
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            sinks = [.. sinks, sink];
+        }
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            sinks = Array.FindAll(sinks, s => !ReferenceEquals(s, sink));
+        }
+    }
+
+    /// <summary>The word a level is written with: "info", "warning" or "error".</summary>
+    public static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "warning",
+        LogLevel.Error => "error",
+        _ => "info",
+    };
+
+    private static void Write(LogLevel level, object? message)
+    {
+        var current = sinks;
+        if (current.Length == 0)
+        {
+            return;
+        }
+
+        string text = message?.ToString() ?? "Null";
+        foreach (var sink in current)
+        {
+            sink.Write(level, text);
+        }
+    }
+}
