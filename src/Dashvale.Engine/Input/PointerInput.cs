@@ -1,0 +1,68 @@
+namespace Dashvale.Engine.Input;
+
+/// <summary>
+/// The primary pointer (left mouse button, first touch or Space) as sampled at the start of a
+/// frame. A press that begins on a user-interface control belongs to that control until it is
+/// released, and does not count as the game's pointer being held.
+/// </summary>
+public sealed class PointerInput
+{
+    private bool rawDown;
+    private Vector2 rawPosition;
+    private bool wasHeld;
+
+    /// <summary>Asked at each new press whether a control lies under the pointer (set by the UI).</summary>
+    public Func<Vector2, bool>? controlHitTest { get; set; }
+
+    /// <summary>The pointer is down, whoever owns the press.</summary>
+    public bool isDown { get; private set; }
+
+    /// <summary>Whether the current press began on a control.</summary>
+    public bool claimedByControl { get; private set; }
+
+    /// <summary>Held for the game: down and not owned by a control.</summary>
+    public bool held => isDown && !claimedByControl;
+
+    public bool pressedThisFrame { get; private set; }
+
+    public bool releasedThisFrame { get; private set; }
+
+    /// <summary>The game's press began this frame.</summary>
+    public bool heldStartedThisFrame { get; private set; }
+
+    /// <summary>The game's press ended this frame.</summary>
+    public bool heldEndedThisFrame { get; private set; }
+
+    /// <summary>Pixels, origin at the viewport's bottom-left corner.</summary>
+    public Vector2 position { get; private set; }
+
+    /// <summary>What the backend or script reports; takes effect at the next sample.</summary>
+    public void Report(bool down, Vector2 pixelPosition)
+    {
+        rawDown = down;
+        rawPosition = pixelPosition;
+    }
+
+    /// <summary>Takes the reported state as this frame's.</summary>
+    internal void Sample()
+    {
+        bool wasDown = isDown;
+        isDown = rawDown;
+        position = rawPosition;
+        pressedThisFrame = isDown && !wasDown;
+        releasedThisFrame = !isDown && wasDown;
+        if (pressedThisFrame)
+        {
+            claimedByControl = controlHitTest?.Invoke(position) ?? false;
+        }
+
+        bool nowHeld = held;
+        heldStartedThisFrame = nowHeld && !wasHeld;
+        heldEndedThisFrame = !nowHeld && wasHeld;
+        wasHeld = nowHeld;
+        if (!isDown)
+        {
+            claimedByControl = false;
+        }
+    }
+}

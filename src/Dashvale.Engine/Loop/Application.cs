@@ -1,0 +1,87 @@
+using System.Net.NetworkInformation;
+
+namespace Dashvale.Engine.Loop;
+
+/// <summary>Facts about the running application and the machine, as the game asks for them.</summary>
+public static class Application
+{
+    /// <summary>The folder that keeps the save file, the log and the screenshots.</summary>
+    public static string persistentDataPath => GameRuntime.Current.persistentDataPath;
+
+    public static RuntimePlatform platform => GameRuntime.Current.platform;
+
+    /// <summary>Read from the machine's interfaces each time (a test can fix it on the runtime).</summary>
+    public static NetworkReachability internetReachability =>
+        GameRuntime.Current.reachabilityOverride ?? ReadReachability();
+
+    /// <summary>The local date and time (a test can fix it on the runtime).</summary>
+    public static DateTime now => GameRuntime.Current.clockOverride?.Invoke() ?? DateTime.Now;
+
+    public static bool isFocused => !GameRuntime.Current.paused;
+
+    public static int targetFrameRate
+    {
+        get => Time.targetFrameRate;
+        set => Time.targetFrameRate = value;
+    }
+
+    /// <summary>Asks the host to close the game after this frame (the quit notification still runs).</summary>
+    public static void Quit() => GameRuntime.Current.quitRequested = true;
+
+    /// <summary>The XDG data home's "dashvale" folder: $XDG_DATA_HOME/dashvale, else ~/.local/share/dashvale.</summary>
+    public static string DefaultDataPath()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
+        {
+            return Path.Combine(xdg, "dashvale");
+        }
+
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "dashvale");
+    }
+
+    /// <summary>The platform this process really runs on.</summary>
+    public static RuntimePlatform DetectPlatform()
+    {
+        if (OperatingSystem.IsIOS())
+        {
+            return RuntimePlatform.IPhonePlayer;
+        }
+
+        return OperatingSystem.IsAndroid() ? RuntimePlatform.Android : RuntimePlatform.Desktop;
+    }
+
+    /// <summary>Any working interface other than loopback counts: a mobile one as carrier data, the rest as a local network.</summary>
+    public static NetworkReachability ReadReachability()
+    {
+        NetworkInterface[] interfaces;
+        try
+        {
+            interfaces = NetworkInterface.GetAllNetworkInterfaces();
+        }
+        catch (NetworkInformationException)
+        {
+            return NetworkReachability.NotReachable;
+        }
+
+        bool carrier = false;
+        foreach (var nic in interfaces)
+        {
+            if (nic.OperationalStatus != OperationalStatus.Up || nic.NetworkInterfaceType == NetworkInterfaceType.Loopback)
+            {
+                continue;
+            }
+
+            if (nic.NetworkInterfaceType is NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2)
+            {
+                carrier = true;
+                continue;
+            }
+
+            return NetworkReachability.ReachableViaLocalAreaNetwork;
+        }
+
+        return carrier ? NetworkReachability.ReachableViaCarrierDataNetwork : NetworkReachability.NotReachable;
+    }
+}

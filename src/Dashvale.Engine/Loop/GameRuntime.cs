@@ -1,0 +1,842 @@
+using System.Collections;
+using Dashvale.Engine.Diagnostics;
+using Dashvale.Engine.Input;
+using Dashvale.Engine.Scene;
+using Dashvale.Engine.Storage;
+
+namespace Dashvale.Engine.Loop;
+
+/// <summary>
+/// One running game: its scenes, objects, components, clock, random source, pending calls and
+/// routines, and the frame loop. The static facades (Time, Random, Screen, Input, Application,
+/// PlayerPrefs, SceneManager) read the current runtime. Hosts create one and drive
+/// <see cref="RunFrame"/>; everything runs on the thread that does so.
+/// </summary>
+public sealed class GameRuntime : IDisposable
+{
+    public const float FixedStep = 0.02f;
+
+    // A frame catches up at most this many physics steps; the rest of a long stall is dropped.
+    private const int MaxFixedStepsPerFrame = 17;
+
+    private static GameRuntime? current;
+
+    private readonly List<GameObject> objects = [];
+    private readonly List<Component> components = [];
+    private readonly List<Component> pendingWake = [];
+    private readonly List<EngineObject> destroyQueue = [];
+    private readonly List<(EngineObject target, double due)> timedDestroys = [];
+    private readonly List<DelayedCall> delayedCalls = [];
+    private readonly List<DelayedCall> dueCalls = [];
+    private readonly List<Coroutine> routines = [];
+    private readonly Dictionary<string, Action> sceneBuilders = [];
+    private readonly Dictionary<string, Template> resources = [];
+    private readonly Scene.Scene keptScene = new("DontDestroyOnLoad");
+    private int constructionDepth;
+    private long callOrder;
+    private double fixedAccumulator;
+    private string? pendingSceneLoad;
+    private PreferenceStore? prefs;
+
+    public GameRuntime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        persistentDataPath = options.persistentDataPath ?? Application.DefaultDataPath();
+        platform = options.platform ?? Application.DetectPlatform();
+        screenWidth = options.screenWidth;
+        screenHeight = options.screenHeight;
+        rethrowCallbackErrors = options.rethrowCallbackErrors;
+        random = new RandomSource(options.seed);
+        ActiveScene = new Scene.Scene("Untitled");
+        current = this;
+    }
+
+    /// <summary>The runtime the static facades talk to.</summary>
+    public static GameRuntime Current => current ?? throw new InvalidOperationException("No game is running: create a GameRuntime (or a host) first.");
+
+    public static bool HasCurrent => current != null;
+
+    // ---- Clock ----
+    public float deltaTime { get; private set; }
+
+    public float unscaledDeltaTime { get; private set; }
+
+    public float smoothDeltaTime { get; private set; }
+
+    public double time { get; private set; }
+
+    public double unscaledTime { get; private set; }
+
+    public int frameCount { get; private set; }
+
+    public float timeScale { get; set; } = 1f;
+
+    public int targetFrameRate { get; set; } = -1;
+
+    internal bool inFixedStep { get; private set; }
+
+    // ---- Machine and settings ----
+    public string persistentDataPath { get; set; }
+
+    public RuntimePlatform platform { get; set; }
+
+    public NetworkReachability? reachabilityOverride { get; set; }
+
+    public Func<DateTime>? clockOverride { get; set; }
+
+    public int screenWidth { get; set; }
+
+    public int screenHeight { get; set; }
+
+    public RandomSource random { get; }
+
+    public PointerInput pointer { get; } = new();
+
+    public bool paused { get; private set; }
+
+    public bool quitRequested { get; set; }
+
+    /// <summary>Tests want a failing callback to fail the test; the game logs it and goes on.</summary>
+    public bool rethrowCallbackErrors { get; set; }
+
+    /// <summary>The preference store over the data folder's PlayerPrefs.txt; it reads the file on first use.</summary>
+    public PreferenceStore prefsStore => prefs ??= new PreferenceStore(persistentDataPath + "/PlayerPrefs.txt");
+
+    public Scene.Scene ActiveScene { get; private set; }
+
+    // ---- Phases owned by other subsystems, called at their place in the frame ----
+
+    /// <summary>One physics step of the given length, with the trigger and contact callbacks it produced.</summary>
+    public Action<float>? physicsStep { get; set; }
+
+    /// <summary>Advances tweens by this frame's game time.</summary>
+    public Action<float>? tweenStep { get; set; }
+
+    /// <summary>Draws the frame (the window backend; nothing when headless).</summary>
+    public Action? draw { get; set; }
+
+    /// <summary>Writes the screen captures asked for this frame.</summary>
+    public Action? capture { get; set; }
+
+    /// <summary>Runs when the runtime shuts down, after the objects are gone.</summary>
+    public event Action? disposed;
+
+    /// <summary>
+    /// One frame, in this order: sample input; Start for components not yet started; zero or more
+    /// physics steps of 0.02 s (FixedUpdate of all, the step, its callbacks); Update of all; due
+    /// delayed calls and routines; tweens; LateUpdate of all; drawing; screen captures; then the
+    /// destructions asked for take effect and a requested scene load happens.
+    /// </summary>
+    public void RunFrame(float realDeltaSeconds)
+    {
+        current = this;
+        AdvanceClock(realDeltaSeconds);
+
+        // Input first, so every callback of the frame sees the same pointer.
+        pointer.Sample();
+
+        // Components that became enabled since the last frame start before anything else runs on them.
+        RunStarts();
+
+        // Physics at a fixed rate from an accumulator of game time.
+        RunFixedSteps();
+
+        RunUpdates();
+
+        // Invokes and routines see the state Update left.
+        RunDelayedCalls();
+        RunRoutines();
+
+        tweenStep?.Invoke(deltaTime);
+
+        RunLateUpdates();
+
+        draw?.Invoke();
+        capture?.Invoke();
+
+        // Objects destroyed during the frame were readable until now.
+        ProcessDestructions();
+        if (pendingSceneLoad != null)
+        {
+            string name = pendingSceneLoad;
+            pendingSceneLoad = null;
+            LoadSceneNow(name);
+        }
+    }
+
+    // ---- Scenes, templates and resources ----
+    public void RegisterScene(string name, Action build) => sceneBuilders[name] = build;
+
+    internal void RequestSceneLoad(string name)
+    {
+        if (!sceneBuilders.ContainsKey(name))
+        {
+            throw new ArgumentException("There is no scene named '" + name + "'.", nameof(name));
+        }
+
+        pendingSceneLoad = name;
+    }
+
+    /// <summary>Replaces the loaded scene at once: objects not kept are destroyed, then the new scene is built and woken.</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!sceneBuilders.TryGetValue(name, out var build))
+        {
+            throw new ArgumentException("There is no scene named '" + name + "'.", nameof(name));
+        }
+
+        LoadSceneNow(name, build);
+    }
+
+    /// <summary>Loads a scene given by its builder (tests build small scenes in place).</summary>
+    public void LoadSceneNow(string name, Action build)
+    {
+        current = this;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.transform.parent == null && go.ownScene != keptScene)
+            {
+                RequestDestroy(go, 0f);
+            }
+        }
+
+        ProcessDestructions();
+        ActiveScene = new Scene.Scene(name);
+        Construct(build);
+    }
+
+    public void RegisterResource(string path, Template template) => resources[path] = template;
+
+    public Template? LoadResource(string path) => resources.GetValueOrDefault(path);
+
+    internal GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        GameObject? root = null;
+        constructionDepth++;
+        try
+        {
+            root = template.Build();
+            if (parent != null)
+            {
+                root.transform.SetParent(parent, worldPositionStays: false);
+            }
+
+            root.transform.position = position;
+            root.transform.rotation = rotation;
+        }
+        finally
+        {
+            EndConstruction();
+        }
+
+        return root;
+    }
+
+    /// <summary>Runs a builder with every component's wake-up held back until the whole build is done.</summary>
+    public void Construct(Action build)
+    {
+        current = this;
+        constructionDepth++;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            EndConstruction();
+        }
+    }
+
+    internal void KeepAcrossLoads(GameObject go)
+    {
+        go.transform.root.gameObject.ownScene = keptScene;
+    }
+
+    // ---- Registration and activation ----
+    internal void RegisterObject(GameObject go)
+    {
+        go.ownScene = ActiveScene;
+        objects.Add(go);
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        components.Add(c);
+        if (constructionDepth > 0)
+        {
+            c.pendingWake = true;
+            pendingWake.Add(c);
+        }
+        else
+        {
+            RefreshComponent(c);
+        }
+    }
+
+    /// <summary>Brings a component's Awake / OnEnable / OnDisable up to date with its object's activity.</summary>
+    internal void RefreshComponent(Component c)
+    {
+        if (c.destroyed || c.pendingWake)
+        {
+            return;
+        }
+
+        var go = c.gameObject;
+        if (!go.activeInTree)
+        {
+            if (c.enableNotified)
+            {
+                c.enableNotified = false;
+                Call(c, Callback.OnDisable);
+            }
+
+            return;
+        }
+
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            Call(c, Callback.Awake);
+        }
+
+        bool want = c.enabled && go.activeInTree && !c.destroyed;
+        if (want && !c.enableNotified)
+        {
+            c.enableNotified = true;
+            Call(c, Callback.OnEnable);
+        }
+        else if (!want && c.enableNotified)
+        {
+            c.enableNotified = false;
+            Call(c, Callback.OnDisable);
+        }
+    }
+
+    /// <summary>Recomputes active-in-hierarchy below an object whose flag or parent changed.</summary>
+    internal void RefreshActivation(GameObject go)
+    {
+        bool parentActive = go.transform.parent?.gameObject.activeInTree ?? true;
+        bool now = parentActive && go.activeSelf;
+        if (now == go.activeInTree)
+        {
+            return;
+        }
+
+        PropagateActivation(go, now);
+    }
+
+    private void PropagateActivation(GameObject go, bool parentActive)
+    {
+        bool now = parentActive && go.activeSelf;
+        if (now == go.activeInTree)
+        {
+            return;
+        }
+
+        go.activeInTree = now;
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!now)
+            {
+                // Routines belong to an active object; delayed calls carry on.
+                StopRoutines(c);
+            }
+
+            RefreshComponent(c);
+        }
+
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            PropagateActivation(children[i].gameObject, now);
+        }
+    }
+
+    private void EndConstruction()
+    {
+        constructionDepth--;
+        if (constructionDepth > 0)
+        {
+            return;
+        }
+
+        // Wake in creation order; an Awake that builds more objects adds to the end of the list.
+        for (int i = 0; i < pendingWake.Count; i++)
+        {
+            pendingWake[i].pendingWake = false;
+        }
+
+        for (int i = 0; i < pendingWake.Count; i++)
+        {
+            RefreshComponent(pendingWake[i]);
+        }
+
+        pendingWake.Clear();
+    }
+
+    // ---- Finding ----
+    internal T? FindFirst<T>()
+        where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is T match && !c.destroyed && c.gameObject.activeInTree)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    internal T[] FindAll<T>()
+        where T : class
+    {
+        var found = new List<T>();
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is T match && !c.destroyed && c.gameObject.activeInTree)
+            {
+                found.Add(match);
+            }
+        }
+
+        return [.. found];
+    }
+
+    internal GameObject[] FindObjectsWithTag(string tag)
+    {
+        var found = new List<GameObject>();
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.destroyed && go.activeInTree && go.tag == tag)
+            {
+                found.Add(go);
+            }
+        }
+
+        return [.. found];
+    }
+
+    internal GameObject? FindObjectByName(string name)
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.destroyed && go.activeInTree && go.name == name)
+            {
+                return go;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Live objects in creation order, for backends that draw or step them.</summary>
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    // ---- Destruction ----
+    internal void RequestDestroy(EngineObject target, float delay)
+    {
+        if (delay > 0f)
+        {
+            timedDestroys.Add((target, time + delay));
+            return;
+        }
+
+        if (target.destroyRequested)
+        {
+            return;
+        }
+
+        target.destroyRequested = true;
+        destroyQueue.Add(target);
+    }
+
+    private void ProcessDestructions()
+    {
+        for (int i = timedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (timedDestroys[i].due <= time + 1e-6)
+            {
+                RequestDestroy(timedDestroys[i].target, 0f);
+                timedDestroys.RemoveAt(i);
+            }
+        }
+
+        if (destroyQueue.Count == 0)
+        {
+            return;
+        }
+
+        // OnDestroy may destroy more; those go in the same pass.
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            switch (destroyQueue[i])
+            {
+                case GameObject go when !go.destroyed:
+                    go.transform.DetachFromParent();
+                    DestroyTree(go);
+                    break;
+                case Component c when !c.destroyed:
+                    DestroyComponent(c);
+                    c.gameObject.RemoveComponent(c);
+                    break;
+            }
+        }
+
+        destroyQueue.Clear();
+        components.RemoveAll(static c => c.destroyed);
+        objects.RemoveAll(static o => o.destroyed);
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        go.destroyed = true;
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            DestroyComponent(list[i]);
+        }
+
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            DestroyTree(children[i].gameObject);
+        }
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.destroyed)
+        {
+            return;
+        }
+
+        if (c.enableNotified)
+        {
+            c.enableNotified = false;
+            Call(c, Callback.OnDisable);
+        }
+
+        c.destroyed = true;
+        if (c.awoken)
+        {
+            Call(c, Callback.OnDestroy);
+        }
+
+        StopRoutines(c);
+    }
+
+    // ---- Delayed calls ----
+    internal void Schedule(Component owner, Action method, float delay, float repeatRate)
+    {
+        ArgumentNullException.ThrowIfNull(method);
+        delayedCalls.Add(new DelayedCall
+        {
+            owner = owner,
+            method = method,
+            due = time + Math.Max(0f, delay),
+            repeatRate = repeatRate,
+            order = callOrder++,
+        });
+    }
+
+    private void RunDelayedCalls()
+    {
+        // Take the due calls out first, so calls scheduled by them wait for a later frame.
+        dueCalls.Clear();
+        int kept = 0;
+        for (int i = 0; i < delayedCalls.Count; i++)
+        {
+            var call = delayedCalls[i];
+            if (call.owner.destroyed || call.owner.gameObject.destroyed)
+            {
+                continue;
+            }
+
+            if (call.due <= time + 1e-6)
+            {
+                dueCalls.Add(call);
+                if (call.repeatRate > 0f)
+                {
+                    call.due += call.repeatRate;
+                    delayedCalls[kept++] = call;
+                }
+
+                continue;
+            }
+
+            delayedCalls[kept++] = call;
+        }
+
+        delayedCalls.RemoveRange(kept, delayedCalls.Count - kept);
+        if (dueCalls.Count > 1)
+        {
+            dueCalls.Sort(static (a, b) => a.due != b.due ? a.due.CompareTo(b.due) : a.order.CompareTo(b.order));
+        }
+
+        for (int i = 0; i < dueCalls.Count; i++)
+        {
+            var call = dueCalls[i];
+            if (call.owner.destroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                call.method();
+            }
+            catch (Exception e)
+            {
+                ReportError(call.owner, "a delayed call", e);
+            }
+        }
+
+        dueCalls.Clear();
+    }
+
+    // ---- Routines ----
+    internal Coroutine? StartRoutine(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (!owner.gameObject.activeInTree || owner.destroyed)
+        {
+            Debug.LogWarning("A routine of " + owner.GetType().Name + " on " + owner.name + " was not started: the object is inactive.");
+            return null;
+        }
+
+        var routine = new Coroutine(owner, body);
+        routines.Add(routine);
+        StepRoutine(routine);
+        return routine;
+    }
+
+    internal void StopRoutines(Component owner)
+    {
+        for (int i = 0; i < routines.Count; i++)
+        {
+            if (routines[i].owner == owner)
+            {
+                routines[i].Stop();
+            }
+        }
+    }
+
+    private void RunRoutines()
+    {
+        // Routines started during this pass have already run their first step.
+        int count = routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = routines[i];
+            if (!r.isDone && r.IsReady(time, frameCount))
+            {
+                StepRoutine(r);
+            }
+        }
+
+        routines.RemoveAll(static r => r.isDone);
+    }
+
+    private void StepRoutine(Coroutine routine)
+    {
+        try
+        {
+            routine.Step(this);
+        }
+        catch (Exception e)
+        {
+            routine.Stop();
+            ReportError(routine.owner, "a routine", e);
+        }
+    }
+
+    // ---- Frame phases ----
+    private void AdvanceClock(float realDelta)
+    {
+        if (realDelta < 0f || float.IsNaN(realDelta))
+        {
+            realDelta = 0f;
+        }
+
+        frameCount++;
+        unscaledDeltaTime = realDelta;
+        unscaledTime += realDelta;
+        deltaTime = Math.Min(realDelta, Time.maximumDeltaTime) * timeScale;
+        time += deltaTime;
+
+        // Smoothing over a few frames, seeded by the first one.
+        smoothDeltaTime = frameCount == 1 ? deltaTime : smoothDeltaTime + ((deltaTime - smoothDeltaTime) * 0.2f);
+    }
+
+    private void RunStarts()
+    {
+        int count = components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (!c.started && c.enableNotified && !c.destroyed)
+            {
+                c.started = true;
+                Call(c, Callback.Start);
+            }
+        }
+    }
+
+    private void RunFixedSteps()
+    {
+        fixedAccumulator += deltaTime;
+        int steps = 0;
+        while (fixedAccumulator + 1e-9 >= FixedStep)
+        {
+            if (steps == MaxFixedStepsPerFrame)
+            {
+                fixedAccumulator = 0;
+                break;
+            }
+
+            fixedAccumulator -= FixedStep;
+            steps++;
+            inFixedStep = true;
+            try
+            {
+                ForEachStarted(Callback.FixedUpdate);
+                physicsStep?.Invoke(FixedStep);
+            }
+            finally
+            {
+                inFixedStep = false;
+            }
+        }
+    }
+
+    private void RunUpdates() => ForEachStarted(Callback.Update);
+
+    private void RunLateUpdates() => ForEachStarted(Callback.LateUpdate);
+
+    private void ForEachStarted(Callback callback)
+    {
+        // Components added during the pass wait for their Start next frame.
+        int count = components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (c.started && c.enableNotified && !c.destroyed)
+            {
+                Call(c, callback);
+            }
+        }
+    }
+
+    // ---- Application notifications ----
+
+    /// <summary>Tells every active component that the application was paused or resumed.</summary>
+    public void NotifyPause(bool isPaused)
+    {
+        current = this;
+        paused = isPaused;
+        NotifyAll(isPaused ? Callback.Pause : Callback.Resume);
+    }
+
+    /// <summary>Tells every active component that the application is quitting.</summary>
+    public void NotifyQuit()
+    {
+        current = this;
+        NotifyAll(Callback.Quit);
+    }
+
+    private void NotifyAll(Callback callback)
+    {
+        int count = components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (c.enableNotified && !c.destroyed)
+            {
+                Call(c, callback);
+            }
+        }
+    }
+
+    // ---- Callbacks and errors ----
+    private enum Callback
+    {
+        Awake,
+        OnEnable,
+        Start,
+        FixedUpdate,
+        Update,
+        LateUpdate,
+        OnDisable,
+        OnDestroy,
+        Pause,
+        Resume,
+        Quit,
+    }
+
+    private void Call(Component c, Callback callback)
+    {
+        try
+        {
+            switch (callback)
+            {
+                case Callback.Awake: c.Awake(); break;
+                case Callback.OnEnable: c.OnEnable(); break;
+                case Callback.Start: c.Start(); break;
+                case Callback.FixedUpdate: c.FixedUpdate(); break;
+                case Callback.Update: c.Update(); break;
+                case Callback.LateUpdate: c.LateUpdate(); break;
+                case Callback.OnDisable: c.OnDisable(); break;
+                case Callback.OnDestroy: c.OnDestroy(); break;
+                case Callback.Pause: c.OnApplicationPause(true); break;
+                case Callback.Resume: c.OnApplicationPause(false); break;
+                case Callback.Quit: c.OnApplicationQuit(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            ReportError(c, callback.ToString(), e);
+        }
+    }
+
+    /// <summary>A failing callback is logged and the frame goes on (tests ask for it to be thrown instead).</summary>
+    internal void ReportError(Component? c, string where, Exception e)
+    {
+        if (rethrowCallbackErrors)
+        {
+            throw new CallbackException("The " + where + " of " + (c?.GetType().Name ?? "?") + " failed: " + e.Message, e);
+        }
+
+        Debug.LogError(e.GetType().Name + " in " + where + " of " + (c?.GetType().Name ?? "?") + ": " + e.Message);
+    }
+
+    /// <summary>Ends the game: every object is gone and reads as destroyed from now on.</summary>
+    public void Dispose()
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            if (objects[i].transform.parent == null)
+            {
+                RequestDestroy(objects[i], 0f);
+            }
+        }
+
+        ProcessDestructions();
+        delayedCalls.Clear();
+        routines.Clear();
+        disposed?.Invoke();
+        if (current == this)
+        {
+            current = null;
+        }
+    }
+}

@@ -1,0 +1,15 @@
+namespace Dashvale.Engine.Loop;
+
+/// <summary>
+/// A routine's wait of some seconds of game time. It holds only the length, so a routine may
+/// keep one and yield it again and again.
+/// </summary>
+public sealed class WaitForSeconds
+{
+    public WaitForSeconds(float seconds)
+    {
+        this.seconds = seconds;
+    }
+
+    public float seconds { get; }
+}

@@ -1,0 +1,144 @@
+using System.Collections;
+using Dashvale.Engine.Loop;
+
+namespace Dashvale.Engine.Scene;
+
+/// <summary>
+/// A behaviour attached to a game object. Override the callbacks you need; the runtime calls
+/// them on the main thread in this contract:
+/// <list type="bullet">
+/// <item><c>Awake</c>: once, when the object is created (for scene and template objects, after the
+/// whole tree is built, so every component's tuning is set and every <c>instance</c> field of the
+/// scene is filled before any <c>Start</c>). An object created inactive wakes when first activated.</item>
+/// <item><c>OnEnable</c> / <c>OnDisable</c>: each time the component starts or stops being enabled
+/// on an active object, including activation changes of the object or a parent.</item>
+/// <item><c>Start</c>: once, at the beginning of the first frame in which the component is
+/// enabled, before its first <c>FixedUpdate</c> or <c>Update</c>.</item>
+/// <item><c>FixedUpdate</c>: each physics step of 0.02 s game time, before the step.</item>
+/// <item><c>Update</c> each frame; <c>LateUpdate</c> after all updates, delayed calls, routines and tweens.</item>
+/// <item><c>OnApplicationPause</c> / <c>OnApplicationQuit</c>: the application's notifications.</item>
+/// <item><c>OnDestroy</c>: at the end of the frame in which the object was destroyed.</item>
+/// </list>
+/// Delayed calls survive everything but the object's destruction; routines also end when the
+/// object is deactivated.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    internal GameObject? attachedTo;
+    internal bool awoken;
+    internal bool enableNotified;
+    internal bool started;
+    internal bool pendingWake;
+    private bool enabledFlag = true;
+
+    public GameObject gameObject => attachedTo ?? throw new InvalidOperationException(GetType().Name + " is not attached to an object.");
+
+    public Transform transform => gameObject.transform;
+
+    public override string name
+    {
+        get => gameObject.name;
+        set => gameObject.name = value;
+    }
+
+    public string tag
+    {
+        get => gameObject.tag;
+        set => gameObject.tag = value;
+    }
+
+    /// <summary>Whether the component takes part in the frame; its object must be active too.</summary>
+    public bool enabled
+    {
+        get => enabledFlag;
+        set
+        {
+            if (enabledFlag == value)
+            {
+                return;
+            }
+
+            enabledFlag = value;
+            gameObject.runtime.RefreshComponent(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => enableNotified;
+
+    public bool CompareTag(string other) => gameObject.tag == other;
+
+    public T? GetComponent<T>()
+        where T : class => gameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>()
+        where T : class => gameObject.GetComponentInParent<T>();
+
+    /// <summary>Runs one of this component's operations after a delay in game seconds.</summary>
+    public void Invoke(Action method, float delay) => gameObject.runtime.Schedule(this, method, delay, -1f);
+
+    /// <summary>Runs an operation after a delay, then again every <paramref name="repeatRate"/> seconds.</summary>
+    public void InvokeRepeating(Action method, float delay, float repeatRate)
+    {
+        if (repeatRate <= 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(repeatRate), "The repeat rate must be positive.");
+        }
+
+        gameObject.runtime.Schedule(this, method, delay, repeatRate);
+    }
+
+    /// <summary>
+    /// Starts a step-wise routine. It runs at once up to its first wait, then continues on the
+    /// main loop after each wait: <c>yield return null</c> waits one frame,
+    /// <c>yield return new WaitForSeconds(s)</c> waits s seconds of game time, and yielding another
+    /// routine or its <see cref="Coroutine"/> waits for it to finish.
+    /// </summary>
+    public Coroutine? StartCoroutine(IEnumerator routine) => gameObject.runtime.StartRoutine(this, routine);
+
+    public void StopCoroutine(Coroutine? routine) => routine?.Stop();
+
+    public void StopAllCoroutines() => gameObject.runtime.StopRoutines(this);
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void FixedUpdate()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+}

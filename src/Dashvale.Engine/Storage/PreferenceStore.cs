@@ -1,0 +1,180 @@
+using Dashvale.Engine.Diagnostics;
+
+namespace Dashvale.Engine.Storage;
+
+/// <summary>
+/// The player's preferences: a key-value table kept in memory and backed by the save file.
+/// The file is read once, on first use, and written only when <see cref="Save"/> is asked for
+/// and something has been set since this store was created.
+/// </summary>
+/// <remarks>
+/// A get for a key held under another type than the one asked for returns the default rather
+/// than converting: a float read as an int or a string read as a number would hand the game a
+/// value it never stored, so the caller's fallback is the safer answer.
+/// </remarks>
+public sealed class PreferenceStore
+{
+    // Insertion order keeps the file's entry order stable from one save to the next.
+    private readonly OrderedDictionary<string, object> table = new(StringComparer.Ordinal);
+    private bool loaded;
+    private bool changed;
+
+    public PreferenceStore(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        FilePath = filePath;
+    }
+
+    public string FilePath { get; }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
+        return table.ContainsKey(key);
+    }
+
+    public int GetInt(string key, int defaultValue = 0) => Get(key, defaultValue);
+
+    public void SetInt(string key, int value) => Set(key, value);
+
+    public bool GetBool(string key, bool defaultValue = false) => Get(key, defaultValue);
+
+    public void SetBool(string key, bool value) => Set(key, value);
+
+    public float GetFloat(string key, float defaultValue = 0f) => Get(key, defaultValue);
+
+    public void SetFloat(string key, float value) => Set(key, value);
+
+    public long GetLong(string key, long defaultValue = 0) => Get(key, defaultValue);
+
+    public string GetString(string key, string defaultValue = "") => Get(key, defaultValue);
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, value);
+    }
+
+    /// <summary>Removes one key. Like <see cref="DeleteAll"/>, a removal alone does not cause a write.</summary>
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
+        table.Remove(key);
+    }
+
+    /// <summary>Empties the table. This does not count as a change, so it alone never rewrites the file.</summary>
+    public void DeleteAll()
+    {
+        EnsureLoaded();
+        table.Clear();
+    }
+
+    /// <summary>
+    /// Writes the whole table over the save file, if anything has been set since this store was
+    /// created. Returns true when the file was written; false when there was nothing to write or
+    /// the write failed (a warning is logged and the old file is left untouched).
+    /// </summary>
+    public bool Save()
+    {
+        EnsureLoaded();
+        if (!changed)
+        {
+            return false;
+        }
+
+        return Write(PreferenceFormat.Encode(table));
+    }
+
+    private T Get<T>(string key, T defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
+        return table.TryGetValue(key, out object? value) && value is T typed ? typed : defaultValue;
+    }
+
+    private void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
+        table[key] = value;
+        changed = true;
+    }
+
+    private void EnsureLoaded()
+    {
+        if (loaded)
+        {
+            return;
+        }
+
+        loaded = false;
+        string text;
+        try
+        {
+            if (!File.Exists(FilePath))
+            {
+                return;
+            }
+
+            text = File.ReadAllText(FilePath, PreferenceFormat.FileEncoding);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Cannot read the save file {FilePath}: {e.Message}; starting with no saved data");
+            return;
+        }
+
+        foreach (var (key, value) in PreferenceFormat.Decode(text))
+        {
+            table[key] = value;
+        }
+    }
+
+    // Written to a temporary file beside the save and renamed over it, so a crash or a full disk
+    // mid-write leaves either the old save or the new one, never half of one.
+    private bool Write(string text)
+    {
+        string tempPath = FilePath + ".tmp";
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(FilePath));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            byte[] bytes = PreferenceFormat.FileEncoding.GetBytes(text);
+            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(tempPath, FilePath, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Debug.LogWarning($"Cannot write the save file {FilePath}: {e.Message}");
+            TryDelete(tempPath);
+            return false;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+            {
+                File.Delete(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The warning for the failed save is already logged; a leftover temp file is harmless.
+        }
+    }
+}
