@@ -789,17 +789,17 @@ public sealed class GameRuntime : IDisposable
         {
             switch (callback)
             {
-                case Callback.Awake: c.Awake(); break;
-                case Callback.OnEnable: c.OnEnable(); break;
-                case Callback.Start: c.Start(); break;
-                case Callback.FixedUpdate: c.FixedUpdate(); break;
-                case Callback.Update: c.Update(); break;
-                case Callback.LateUpdate: c.LateUpdate(); break;
-                case Callback.OnDisable: c.OnDisable(); break;
-                case Callback.OnDestroy: c.OnDestroy(); break;
-                case Callback.Pause: c.OnApplicationPause(true); break;
-                case Callback.Resume: c.OnApplicationPause(false); break;
-                case Callback.Quit: c.OnApplicationQuit(); break;
+                case Callback.Awake: c.RunAwake(); break;
+                case Callback.OnEnable: c.RunOnEnable(); break;
+                case Callback.Start: c.RunStart(); break;
+                case Callback.FixedUpdate: c.RunFixedUpdate(); break;
+                case Callback.Update: c.RunUpdate(); break;
+                case Callback.LateUpdate: c.RunLateUpdate(); break;
+                case Callback.OnDisable: c.RunOnDisable(); break;
+                case Callback.OnDestroy: c.RunOnDestroy(); break;
+                case Callback.Pause: c.RunOnApplicationPause(true); break;
+                case Callback.Resume: c.RunOnApplicationPause(false); break;
+                case Callback.Quit: c.RunOnApplicationQuit(); break;
             }
         }
         catch (Exception e)

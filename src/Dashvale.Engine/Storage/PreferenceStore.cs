@@ -109,7 +109,7 @@ public sealed class PreferenceStore
             return;
         }
 
-        loaded = false;
+        loaded = true;
         string text;
         try
         {
