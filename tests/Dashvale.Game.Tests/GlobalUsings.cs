@@ -1,0 +1,3 @@
+global using Dashvale.Engine.Hosting;
+global using Dashvale.Engine.Loop;
+global using Dashvale.Engine.Scene;
