@@ -37,6 +37,7 @@ public sealed class GameRuntime : IDisposable
     private double fixedAccumulator;
     private string? pendingSceneLoad;
     private PreferenceStore? prefs;
+    private readonly Dictionary<Type, object> systems = [];
 
     public GameRuntime(RuntimeOptions? options = null)
     {
@@ -117,6 +118,23 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>Writes the screen captures asked for this frame.</summary>
     public Action? capture { get; set; }
+
+    /// <summary>
+    /// The runtime's one instance of an engine subsystem (tweens, physics), made on first use;
+    /// the subsystem hooks itself into its frame phase when it is made.
+    /// </summary>
+    public T GetSystem<T>(Func<GameRuntime, T> create)
+        where T : class
+    {
+        if (systems.TryGetValue(typeof(T), out var found))
+        {
+            return (T)found;
+        }
+
+        var made = create(this);
+        systems[typeof(T)] = made;
+        return made;
+    }
 
     /// <summary>Runs when the runtime shuts down, after the objects are gone.</summary>
     public event Action? disposed;

@@ -130,6 +130,24 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>Another collider began to overlap a trigger (this object's, or the other's).</summary>
+    protected virtual void OnTriggerEnter2D(Physics.Collider2D other)
+    {
+    }
+
+    protected virtual void OnTriggerExit2D(Physics.Collider2D other)
+    {
+    }
+
+    /// <summary>Two solid colliders began to touch.</summary>
+    protected virtual void OnCollisionEnter2D(Physics.Collision2D collision)
+    {
+    }
+
+    protected virtual void OnCollisionExit2D(Physics.Collision2D collision)
+    {
+    }
+
     protected virtual void OnApplicationPause(bool paused)
     {
     }
@@ -162,4 +180,12 @@ public abstract class Component : EngineObject
     internal void RunOnDestroy() => OnDestroy();
 
     internal void RunOnApplicationPause(bool paused) => OnApplicationPause(paused);
+
+    internal void RunOnTriggerEnter2D(Physics.Collider2D other) => OnTriggerEnter2D(other);
+
+    internal void RunOnTriggerExit2D(Physics.Collider2D other) => OnTriggerExit2D(other);
+
+    internal void RunOnCollisionEnter2D(Physics.Collision2D collision) => OnCollisionEnter2D(collision);
+
+    internal void RunOnCollisionExit2D(Physics.Collision2D collision) => OnCollisionExit2D(collision);
 }

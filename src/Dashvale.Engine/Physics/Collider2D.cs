@@ -1,0 +1,86 @@
+using Dashvale.Engine.Scene;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Dashvale.Engine.Physics;
+
+/// <summary>
+/// A collision shape on an object. It belongs to the nearest enabled body on its object or a
+/// parent; without one it is static. The shape follows the object's world scale, so a ball that
+/// squashes or shrinks changes its shape too. A trigger reports overlaps and pushes nothing.
+/// </summary>
+public abstract class Collider2D : Component
+{
+    private bool trigger;
+    private PhysicsMaterial2D? material;
+    private Vector2 offsetValue;
+
+    internal Fixture? fixture;
+    internal Rigidbody2D? owner;
+    internal Body? staticBody;
+    internal Matrix4x4 builtPose;
+    internal int builtLayer = -1;
+    internal bool shapeDirty = true;
+    internal PhysicsWorld? world;
+
+    public bool isTrigger
+    {
+        get => trigger;
+        set
+        {
+            trigger = value;
+            if (fixture != null)
+            {
+                fixture.IsSensor = value;
+                world!.ApplyMass(owner);
+            }
+        }
+    }
+
+    public PhysicsMaterial2D? sharedMaterial
+    {
+        get => material;
+        set
+        {
+            material = value;
+            if (fixture != null)
+            {
+                PhysicsWorld.ApplyMaterial(fixture, value);
+            }
+        }
+    }
+
+    /// <summary>The shape's centre relative to the object, in its local units.</summary>
+    public Vector2 offset
+    {
+        get => offsetValue;
+        set
+        {
+            offsetValue = value;
+            shapeDirty = true;
+        }
+    }
+
+    /// <summary>The body this collider moves with, or null when it is static.</summary>
+    public Rigidbody2D? attachedRigidbody => owner;
+
+    protected override void OnEnable()
+    {
+        world = PhysicsWorld.Of(gameObject.runtime);
+        world.AddCollider(this);
+    }
+
+    protected override void OnDisable()
+    {
+        world?.RemoveCollider(this);
+    }
+
+    /// <summary>Marks the shape for rebuilding at the next step (after a size change).</summary>
+    protected void ShapeChanged() => shapeDirty = true;
+
+    /// <summary>The shape in the owning body's frame, given the collider-to-body transform; null when it has no area.</summary>
+    internal abstract Shape? BuildShape(Matrix4x4 toBody, float density);
+
+    /// <summary>The area the shape covers at the given transform, for spreading the body's mass.</summary>
+    internal abstract float Area(Matrix4x4 toBody);
+}
