@@ -48,6 +48,7 @@ public sealed class GameRuntime : IDisposable
         screenHeight = options.screenHeight;
         rethrowCallbackErrors = options.rethrowCallbackErrors;
         random = new RandomSource(options.seed);
+        effectsRandom = new RandomSource(options.seed ^ 0x5EED);
         ActiveScene = new Scene.Scene("Untitled");
         current = this;
     }
@@ -89,7 +90,11 @@ public sealed class GameRuntime : IDisposable
 
     public int screenHeight { get; set; }
 
+    /// <summary>The game's draws: every rule that picks at random uses this one.</summary>
     public RandomSource random { get; }
+
+    /// <summary>Draws for looks only (particle spread), kept apart so effects never shift the game's draws.</summary>
+    public RandomSource effectsRandom { get; }
 
     public PointerInput pointer { get; } = new();
 
@@ -106,6 +111,9 @@ public sealed class GameRuntime : IDisposable
     public Scene.Scene ActiveScene { get; private set; }
 
     // ---- Phases owned by other subsystems, called at their place in the frame ----
+
+    /// <summary>Routes the freshly sampled pointer to the user interface (presses, releases, drags, clicks).</summary>
+    public Action? uiStep { get; set; }
 
     /// <summary>One physics step of the given length, with the trigger and contact callbacks it produced.</summary>
     public Action<float>? physicsStep { get; set; }
@@ -140,7 +148,7 @@ public sealed class GameRuntime : IDisposable
     public event Action? disposed;
 
     /// <summary>
-    /// One frame, in this order: sample input; Start for components not yet started; zero or more
+    /// One frame, in this order: sample input (and route it to the user interface); Start for components not yet started; zero or more
     /// physics steps of 0.02 s (FixedUpdate of all, the step, its callbacks); Update of all; due
     /// delayed calls and routines; tweens; LateUpdate of all; drawing; screen captures; then the
     /// destructions asked for take effect and a requested scene load happens.
@@ -152,6 +160,7 @@ public sealed class GameRuntime : IDisposable
 
         // Input first, so every callback of the frame sees the same pointer.
         pointer.Sample();
+        uiStep?.Invoke();
 
         // Components that became enabled since the last frame start before anything else runs on them.
         RunStarts();

@@ -1,0 +1,56 @@
+namespace Dashvale.Engine.Rendering;
+
+/// <summary>
+/// A picture made by a drawing routine, recorded once. Its size in the world is its pixel size
+/// divided by <see cref="pixelsPerUnit"/>; <see cref="pivot"/> (0..1 from the bottom-left) is
+/// the point placed at the object's position.
+/// </summary>
+public sealed class Sprite
+{
+    private static int lastId;
+
+    public Sprite(string name, int width, int height, float pixelsPerUnit, Vector2 pivot, Action<VectorCanvas> draw)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), "A sprite needs a positive size.");
+        }
+
+        ArgumentNullException.ThrowIfNull(draw);
+        this.name = name;
+        this.width = width;
+        this.height = height;
+        this.pixelsPerUnit = pixelsPerUnit > 0f ? pixelsPerUnit : throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit));
+        this.pivot = pivot;
+        id = Interlocked.Increment(ref lastId);
+        var canvas = new VectorCanvas(width, height);
+        draw(canvas);
+        commands = canvas.Commands;
+    }
+
+    /// <summary>A sprite centred on its object.</summary>
+    public Sprite(string name, int width, int height, float pixelsPerUnit, Action<VectorCanvas> draw)
+        : this(name, width, height, pixelsPerUnit, new Vector2(0.5f, 0.5f), draw)
+    {
+    }
+
+    /// <summary>Unique per sprite, so a backend can keep one texture for each.</summary>
+    public int id { get; }
+
+    public string name { get; }
+
+    public int width { get; }
+
+    public int height { get; }
+
+    public float pixelsPerUnit { get; }
+
+    public Vector2 pivot { get; }
+
+    /// <summary>Size in world units at scale 1.</summary>
+    public Vector2 worldSize => new(width / pixelsPerUnit, height / pixelsPerUnit);
+
+    public IReadOnlyList<CanvasCommand> commands { get; }
+
+    public override string ToString() => name;
+}
