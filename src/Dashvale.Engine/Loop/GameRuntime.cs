@@ -466,6 +466,9 @@ public sealed class GameRuntime : IDisposable
         return null;
     }
 
+    /// <summary>Live components in creation order (the draw list walks them).</summary>
+    internal IReadOnlyList<Component> AllComponents => components;
+
     /// <summary>Live objects in creation order, for backends that draw or step them.</summary>
     public IReadOnlyList<GameObject> Objects => objects;
 
