@@ -27,7 +27,7 @@ public sealed class Camera : Component
     public float orthographicSize { get; set; } = 5f;
 
     /// <summary>The colour behind everything, RGBA from 0 to 1.</summary>
-    public Vector4 backgroundColor { get; set; } = new(0f, 0f, 0f, 1f);
+    public Color backgroundColor { get; set; } = Color.black;
 
     public int pixelWidth => Screen.width;
 

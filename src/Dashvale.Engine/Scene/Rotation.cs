@@ -19,6 +19,38 @@ public static class Rotation
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
+    /// <summary>
+    /// The rotation that turns +Z towards <paramref name="forward"/> and +Y as near to
+    /// <paramref name="up"/> as it can. Looking straight along <paramref name="up"/> keeps +X as is.
+    /// </summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        if (forward.LengthSquared() < 1e-12f)
+        {
+            return Quaternion.Identity;
+        }
+
+        var z = Vector3.Normalize(forward);
+        var x = Vector3.Cross(up, z);
+        if (x.LengthSquared() < 1e-12f)
+        {
+            x = Vector3.Cross(Vector3.UnitX, z).LengthSquared() < 1e-12f ? Vector3.UnitY : Vector3.UnitX;
+            x = Vector3.Normalize(x - (Vector3.Dot(x, z) * z));
+        }
+        else
+        {
+            x = Vector3.Normalize(x);
+        }
+
+        var y = Vector3.Cross(z, x);
+
+        // Row-vector matrices: each row is where a basis axis goes.
+        var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+
     /// <summary>The angles in degrees, each in [0, 360).</summary>
     public static Vector3 ToEuler(Quaternion q)
     {

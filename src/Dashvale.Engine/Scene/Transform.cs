@@ -102,6 +102,9 @@ public sealed class Transform
 
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
 
+    /// <summary>The local +Z axis in the world (into the screen when unturned).</summary>
+    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+
     /// <summary>Local-to-world as a row-vector matrix (scale, then rotate, then move, then the parent's).</summary>
     public Matrix4x4 localToWorldMatrix
     {

@@ -1,0 +1,144 @@
+using Dashvale.Engine.Loop;
+using Dashvale.Engine.Scene;
+
+namespace Dashvale.Engine.Rendering;
+
+/// <summary>
+/// Turns the scene into the frame's draw list: world sprites and particles through the main
+/// camera, sorted by sorting layer, then order in layer, then creation; then the user
+/// interface on top. The lists are reused from frame to frame.
+/// </summary>
+public sealed class DrawListBuilder
+{
+    private readonly List<DrawItem> items = [];
+    private readonly List<Entry> entries = [];
+
+    /// <summary>Paints the user interface after the world (set by the UI system).</summary>
+    public static Action<GameRuntime, List<DrawItem>>? appendInterface { get; set; }
+
+    public IReadOnlyList<DrawItem> Items => items;
+
+    /// <summary>Rebuilds the list for the given camera (the main one when null); with no camera only the interface is listed.</summary>
+    public IReadOnlyList<DrawItem> Build(GameRuntime runtime, Camera? camera = null)
+    {
+        items.Clear();
+        entries.Clear();
+        camera ??= Camera.main;
+        if (camera != null && camera.orthographicSize > 0f)
+        {
+            CollectWorld(runtime);
+            entries.Sort(static (a, b) =>
+                a.layer != b.layer ? a.layer.CompareTo(b.layer)
+                : a.order != b.order ? a.order.CompareTo(b.order)
+                : a.sequence.CompareTo(b.sequence));
+            float pixelsPerUnit = camera.pixelHeight / (2f * camera.orthographicSize);
+            foreach (var entry in entries)
+            {
+                Emit(entry, camera, pixelsPerUnit);
+            }
+        }
+
+        appendInterface?.Invoke(runtime, items);
+        return items;
+    }
+
+    private void CollectWorld(GameRuntime runtime)
+    {
+        var all = runtime.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (c is SpriteRenderer sr)
+            {
+                if (sr.isActiveAndEnabled && sr.sprite != null && sr.color.a > 0f)
+                {
+                    entries.Add(new Entry(SortingLayers.IndexOf(sr.sortingLayerName), sr.sortingOrder, i, sr, null));
+                }
+            }
+            else if (c is ParticleSystem ps && ps.isActiveAndEnabled && ps.particleCount > 0)
+            {
+                entries.Add(new Entry(SortingLayers.IndexOf(ps.sortingLayerName), ps.sortingOrder, i, null, ps));
+            }
+        }
+    }
+
+    private void Emit(in Entry entry, Camera camera, float pixelsPerUnit)
+    {
+        if (entry.particles != null)
+        {
+            EmitParticles(entry.particles, camera, pixelsPerUnit);
+            return;
+        }
+
+        var sr = entry.renderer!;
+        var t = sr.transform;
+        var screen = camera.WorldToScreenPoint(t.position);
+        var scale = t.lossyScale;
+        var sprite = sr.sprite!;
+        var size = sprite.worldSize * new Vector2(scale.X, scale.Y) * pixelsPerUnit;
+        if (sr.flipX)
+        {
+            size.X = -size.X;
+        }
+
+        if (sr.flipY)
+        {
+            size.Y = -size.Y;
+        }
+
+        bool clipped = false;
+        if (sr.maskInteraction == SpriteMaskInteraction.VisibleInsideMask)
+        {
+            var mask = sr.GetComponentInParent<SpriteMask>();
+            if (mask != null && mask.isActiveAndEnabled)
+            {
+                var centre = camera.WorldToScreenPoint(mask.transform.position);
+                var ms = mask.transform.lossyScale;
+                var half = mask.size * new Vector2(MathF.Abs(ms.X), MathF.Abs(ms.Y)) * pixelsPerUnit * 0.5f;
+                items.Add(new DrawItem { kind = DrawItemKind.BeginClip, clip = new Vector4(centre.X - half.X, centre.Y - half.Y, half.X * 2f, half.Y * 2f) });
+                clipped = true;
+            }
+        }
+
+        items.Add(new DrawItem
+        {
+            kind = DrawItemKind.Sprite,
+            sprite = sprite,
+            position = new Vector2(screen.X, screen.Y),
+            size = size,
+            pivot = sprite.pivot,
+            rotation = t.eulerAngles.Z,
+            color = sr.color,
+            textureOffset = sr.materialIfAny?.mainTextureOffset ?? Vector2.Zero,
+        });
+
+        if (clipped)
+        {
+            items.Add(new DrawItem { kind = DrawItemKind.EndClip });
+        }
+    }
+
+    private void EmitParticles(ParticleSystem ps, Camera camera, float pixelsPerUnit)
+    {
+        int n = ps.particleCount;
+        for (int i = 0; i < n; i++)
+        {
+            ps.GetParticle(i, out var position, out float size, out var color);
+            if (color.a <= 0f || size <= 0f)
+            {
+                continue;
+            }
+
+            var screen = camera.WorldToScreenPoint(position);
+            items.Add(new DrawItem
+            {
+                kind = DrawItemKind.Circle,
+                position = new Vector2(screen.X, screen.Y),
+                size = new Vector2(size * 0.5f * pixelsPerUnit, 0f),
+                color = color,
+            });
+        }
+    }
+
+    private readonly record struct Entry(int layer, int order, int sequence, SpriteRenderer? renderer, ParticleSystem? particles);
+}
