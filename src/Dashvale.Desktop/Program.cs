@@ -1,11 +1,76 @@
+using Dashvale.Engine.Diagnostics;
+using Dashvale.Engine.Hosting;
+using Dashvale.Engine.Loop;
+using Dashvale.Game.Scene;
+
 namespace Dashvale.Desktop;
 
-/// <summary>The executable's entry point.</summary>
+/// <summary>The executable: reads the command line, then runs the game in a window or headless.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("info: Dashvale " + typeof(Program).Assembly.GetName().Version + ": the game window is not built yet.");
-        return 0;
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.ok)
+        {
+            Console.Error.WriteLine("error: " + parsed.error);
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
+        var options = parsed.options!;
+        if (options.help)
+        {
+            Console.Out.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        string dataDir = options.dataDir ?? Application.DefaultDataPath();
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("error: cannot use the data folder " + dataDir + ": " + e.Message);
+            return 2;
+        }
+
+        if (!options.headless && !DisplayCheck.CanOpenWindow())
+        {
+            Console.Error.WriteLine("error: no display to open the game window on. Run with --headless to play without one.");
+            return 1;
+        }
+
+        var console = new ConsoleLogSink();
+        using var file = new FileLogSink(Path.Combine(dataDir, "Player.log"));
+        Debug.AddSink(console);
+        Debug.AddSink(file);
+        try
+        {
+            var runtime = new GameRuntime(new RuntimeOptions
+            {
+                persistentDataPath = dataDir,
+                seed = options.seed ?? Environment.TickCount,
+                screenWidth = options.screenWidth ?? 450,
+                screenHeight = options.screenHeight ?? 800,
+            });
+            var settings = new RunSettings
+            {
+                sceneLoader = GameScenes.Load,
+                frames = options.frames,
+                inputScript = options.input == null ? null : new InputScriptPlayer(options.input),
+                screenshotPath = options.screenshotPath,
+                screenshotFrame = options.screenshotFrame,
+            };
+
+            return options.headless ? HeadlessRunner.Run(runtime, settings) : new WindowHost(runtime, settings).Run();
+        }
+        finally
+        {
+            Debug.RemoveSink(file);
+            Debug.RemoveSink(console);
+        }
     }
 }

@@ -4,3 +4,7 @@ global using Dashvale.Engine.Loop;
 global using Dashvale.Engine.Scene;
 global using Dashvale.Engine.Storage;
 global using Random = Dashvale.Engine.Loop.Random;
+global using Dashvale.Engine.Physics;
+global using Dashvale.Engine.Rendering;
+global using Dashvale.Engine.Tweening;
+global using Color = Dashvale.Engine.Rendering.Color;

@@ -113,6 +113,7 @@ public sealed class Camera : Component
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         renderRequests.Enqueue(path);
+        FrameCapture.Of(gameObject.runtime).NoteCameraRequest(this);
     }
 
     /// <summary>Takes the oldest render request, if any, for the backend to fulfil.</summary>

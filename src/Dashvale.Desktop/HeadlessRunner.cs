@@ -1,0 +1,32 @@
+using Dashvale.Engine.Hosting;
+using Dashvale.Engine.Loop;
+
+namespace Dashvale.Desktop;
+
+/// <summary>Runs the game without a window or sound, each frame 1/60 s of game time, as fast as it goes.</summary>
+internal static class HeadlessRunner
+{
+    public static int Run(GameRuntime runtime, RunSettings settings)
+    {
+        try
+        {
+            settings.sceneLoader(runtime);
+            int frame = 0;
+            while (!runtime.quitRequested && (settings.frames is not int limit || frame < limit))
+            {
+                frame++;
+                settings.inputScript?.Apply(runtime, HeadlessHost.FrameSeconds);
+                settings.BeforeFrame(runtime, frame);
+                runtime.RunFrame(HeadlessHost.FrameSeconds);
+            }
+
+            runtime.NotifyQuit();
+        }
+        finally
+        {
+            runtime.Dispose();
+        }
+
+        return 0;
+    }
+}

@@ -1,0 +1,289 @@
+using Dashvale.Engine.Loop;
+using Dashvale.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EColor = Dashvale.Engine.Rendering.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Dashvale.Desktop;
+
+/// <summary>
+/// Paints the engine's draw list with raylib into a render texture of the viewport's size,
+/// which the window then shows letterboxed. Captures are read back from that texture, so they
+/// have the viewport's size whatever the window's. Every sprite becomes one texture, made the
+/// first time it is drawn.
+/// </summary>
+internal sealed class RaylibRenderer : IDisposable
+{
+    // Fonts are loaded large and drawn scaled down with filtering.
+    private const int FontBaseSize = 64;
+
+    private readonly Dictionary<int, Texture2D> textures = [];
+    private readonly HashSet<int> repeating = [];
+    private readonly DrawListBuilder builder = new();
+    private readonly Stack<Vector4> clips = new();
+    private RenderTexture2D target;
+    private Font font;
+    private bool ownFont;
+
+    public RaylibRenderer(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        target = LoadRenderTexture(width, height);
+        SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        LoadFont();
+    }
+
+    public Texture2D frame => target.Texture;
+
+    public int width => target.Texture.Width;
+
+    public int height => target.Texture.Height;
+
+    /// <summary>Draws the scene as the main camera sees it, then the interface, into the frame texture.</summary>
+    public void DrawFrame(GameRuntime runtime)
+    {
+        var camera = Camera.main;
+        var background = camera?.backgroundColor ?? EColor.black;
+        BeginTextureMode(target);
+        ClearBackground(ToRaylib(background.WithAlpha(1f)));
+        Paint(builder.Build(runtime, camera));
+        EndTextureMode();
+    }
+
+    /// <summary>Draws one camera's view into a fresh image and saves it (RGB, no alpha).</summary>
+    public (int width, int height, byte[] rgb) RenderCamera(GameRuntime runtime, Camera camera)
+    {
+        var shot = LoadRenderTexture(width, height);
+        try
+        {
+            BeginTextureMode(shot);
+            ClearBackground(ToRaylib(camera.backgroundColor.WithAlpha(1f)));
+            Paint(builder.Build(runtime, camera));
+            EndTextureMode();
+            return ReadRgb(shot.Texture);
+        }
+        finally
+        {
+            UnloadRenderTexture(shot);
+        }
+    }
+
+    /// <summary>The frame texture's pixels, top row first.</summary>
+    public (int width, int height, byte[] rgb) ReadFrame() => ReadRgb(target.Texture);
+
+    public void Dispose()
+    {
+        foreach (var t in textures.Values)
+        {
+            UnloadTexture(t);
+        }
+
+        textures.Clear();
+        UnloadRenderTexture(target);
+        if (ownFont)
+        {
+            UnloadFont(font);
+        }
+    }
+
+    private static unsafe (int width, int height, byte[] rgb) ReadRgb(Texture2D texture)
+    {
+        var image = LoadImageFromTexture(texture);
+        try
+        {
+            // Render textures come back upside down.
+            ImageFlipVertical(ref image);
+            ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            int n = image.Width * image.Height * 3;
+            var rgb = new byte[n];
+            new ReadOnlySpan<byte>(image.Data, n).CopyTo(rgb);
+            return (image.Width, image.Height, rgb);
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    private void LoadFont()
+    {
+        string[] candidates =
+        [
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+            "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+            "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+            "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+            "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+            "C:/Windows/Fonts/arialbd.ttf",
+        ];
+        foreach (var path in candidates)
+        {
+            if (!File.Exists(path))
+            {
+                continue;
+            }
+
+            var loaded = LoadFontEx(path, FontBaseSize, null!, 0);
+            if (IsFontValid(loaded))
+            {
+                SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+                font = loaded;
+                ownFont = true;
+                return;
+            }
+        }
+
+        font = GetFontDefault();
+        ownFont = false;
+    }
+
+    private void Paint(IReadOnlyList<DrawItem> items)
+    {
+        int h = height;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            switch (item.kind)
+            {
+                case DrawItemKind.Sprite:
+                    DrawSprite(item, h);
+                    break;
+                case DrawItemKind.Rectangle:
+                    {
+                        float w = MathF.Abs(item.size.X), hh = MathF.Abs(item.size.Y);
+                        var dest = new Rectangle(item.position.X, h - item.position.Y, w, hh);
+                        DrawRectanglePro(dest, new Vector2(item.pivot.X * w, (1f - item.pivot.Y) * hh), -item.rotation, ToRaylib(item.color));
+                        break;
+                    }
+
+                case DrawItemKind.Circle:
+                    DrawCircleV(new Vector2(item.position.X, h - item.position.Y), item.size.X, ToRaylib(item.color));
+                    break;
+                case DrawItemKind.Text:
+                    DrawLabel(item, h);
+                    break;
+                case DrawItemKind.BeginClip:
+                    {
+                        var clip = item.clip;
+                        if (clips.Count > 0)
+                        {
+                            clip = Intersect(clip, clips.Peek());
+                            EndScissorMode();
+                        }
+
+                        clips.Push(clip);
+                        BeginScissorMode((int)clip.X, (int)(h - clip.Y - clip.W), (int)MathF.Ceiling(clip.Z), (int)MathF.Ceiling(clip.W));
+                        break;
+                    }
+
+                case DrawItemKind.EndClip:
+                    if (clips.Count > 0)
+                    {
+                        clips.Pop();
+                        EndScissorMode();
+                        if (clips.Count > 0)
+                        {
+                            var outer = clips.Peek();
+                            BeginScissorMode((int)outer.X, (int)(h - outer.Y - outer.W), (int)MathF.Ceiling(outer.Z), (int)MathF.Ceiling(outer.W));
+                        }
+                    }
+
+                    break;
+            }
+        }
+
+        if (clips.Count > 0)
+        {
+            clips.Clear();
+            EndScissorMode();
+        }
+    }
+
+    private static Vector4 Intersect(Vector4 a, Vector4 b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Z, b.X + b.Z), y1 = MathF.Min(a.Y + a.W, b.Y + b.W);
+        return new Vector4(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+
+    private void DrawSprite(in DrawItem item, int h)
+    {
+        var sprite = item.sprite!;
+        var texture = TextureFor(sprite);
+        if (item.textureOffset != Vector2.Zero && repeating.Add(sprite.id))
+        {
+            SetTextureWrap(texture, TextureWrap.Repeat);
+        }
+
+        float tw = texture.Width, th = texture.Height;
+        float w = MathF.Abs(item.size.X), hh = MathF.Abs(item.size.Y);
+
+        // Negative source sizes mirror; the offset scrolls a wrapping texture.
+        var source = new Rectangle(item.textureOffset.X * tw, -item.textureOffset.Y * th, item.size.X < 0f ? -tw : tw, item.size.Y < 0f ? -th : th);
+        var dest = new Rectangle(item.position.X, h - item.position.Y, w, hh);
+        var origin = new Vector2(item.pivot.X * w, (1f - item.pivot.Y) * hh);
+        DrawTexturePro(texture, source, dest, origin, -item.rotation, ToRaylib(item.color));
+    }
+
+    private void DrawLabel(in DrawItem item, int h)
+    {
+        if (string.IsNullOrEmpty(item.text) || item.fontSize <= 0f)
+        {
+            return;
+        }
+
+        float spacing = item.fontSize * 0.02f;
+        var measured = MeasureTextEx(font, item.text, item.fontSize, spacing);
+        float left = item.position.X;
+        float top = h - item.position.Y - item.size.Y;
+        float x = item.alignment switch
+        {
+            TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => left + ((item.size.X - measured.X) / 2f),
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => left + item.size.X - measured.X,
+            _ => left,
+        };
+        float y = item.alignment switch
+        {
+            TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => top + ((item.size.Y - measured.Y) / 2f),
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => top + item.size.Y - measured.Y,
+            _ => top,
+        };
+        DrawTextEx(font, item.text, new Vector2(MathF.Round(x), MathF.Round(y)), item.fontSize, spacing, ToRaylib(item.color));
+    }
+
+    private unsafe Texture2D TextureFor(Sprite sprite)
+    {
+        if (textures.TryGetValue(sprite.id, out var existing))
+        {
+            return existing;
+        }
+
+        var pixels = SpriteRasterizer.Rasterize(sprite);
+        var image = GenImageColor(sprite.width, sprite.height, new RColor(255, 255, 255, 0));
+        pixels.AsSpan().CopyTo(new Span<byte>(image.Data, pixels.Length));
+        foreach (var cmd in sprite.commands)
+        {
+            if (cmd.kind == Engine.Rendering.CanvasCommandKind.Text && cmd.text.Length > 0)
+            {
+                float spacing = cmd.radius * 0.02f;
+                var measured = MeasureTextEx(font, cmd.text, cmd.radius, spacing);
+                var at = new Vector2(cmd.position.X + ((cmd.size.X - measured.X) / 2f), cmd.position.Y + ((cmd.size.Y - measured.Y) / 2f));
+                ImageDrawTextEx(ref image, font, cmd.text, at, (int)MathF.Round(cmd.radius), spacing, ToRaylib(cmd.color));
+            }
+        }
+
+        var texture = LoadTextureFromImage(image);
+        UnloadImage(image);
+        SetTextureFilter(texture, TextureFilter.Bilinear);
+        textures[sprite.id] = texture;
+        return texture;
+    }
+
+    private static RColor ToRaylib(EColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+}

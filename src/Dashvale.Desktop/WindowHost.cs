@@ -1,0 +1,114 @@
+using Dashvale.Engine.Hosting;
+using Dashvale.Engine.Loop;
+using Dashvale.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Dashvale.Desktop;
+
+/// <summary>
+/// Runs the game in a native window: the portrait viewport letterboxed in a resizable window,
+/// 60 frames a second, pointer from the left mouse button, the first touch or Space. Focus
+/// loss and minimising pause the game; closing the window (or Esc) quits it.
+/// </summary>
+internal sealed class WindowHost
+{
+    private readonly GameRuntime runtime;
+    private readonly RunSettings settings;
+    private RaylibRenderer? renderer;
+
+    public WindowHost(GameRuntime runtime, RunSettings settings)
+    {
+        this.runtime = runtime;
+        this.settings = settings;
+    }
+
+    public int Run()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        InitWindow(runtime.screenWidth, runtime.screenHeight, "Dashvale");
+        SetWindowMinSize(225, 400);
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(runtime.targetFrameRate > 0 ? runtime.targetFrameRate : 60);
+
+        renderer = new RaylibRenderer(runtime.screenWidth, runtime.screenHeight);
+        using var audio = RaylibAudio.Open(runtime);
+        var capture = FrameCapture.Of(runtime);
+        capture.grabFrame = () => renderer.ReadFrame();
+        capture.renderCamera = camera => renderer.RenderCamera(runtime, camera);
+        runtime.draw = () => renderer.DrawFrame(runtime);
+
+        bool focused = true;
+        int frames = 0;
+        int lastTargetFps = -2;
+        settings.sceneLoader(runtime);
+        try
+        {
+            while (!WindowShouldClose() && !runtime.quitRequested)
+            {
+                if (IsKeyPressed(KeyboardKey.Escape))
+                {
+                    break;
+                }
+
+                if (IsKeyPressed(KeyboardKey.F11))
+                {
+                    ToggleFullscreen();
+                }
+
+                if (runtime.targetFrameRate != lastTargetFps)
+                {
+                    lastTargetFps = runtime.targetFrameRate;
+                    SetTargetFPS(lastTargetFps > 0 ? lastTargetFps : 60);
+                }
+
+                bool nowFocused = IsWindowFocused() && !IsWindowMinimized();
+                if (nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    runtime.NotifyPause(!focused);
+                }
+
+                var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), runtime.screenWidth, runtime.screenHeight);
+                if (settings.inputScript == null)
+                {
+                    bool down = IsMouseButtonDown(MouseButton.Left) || IsKeyDown(KeyboardKey.Space);
+                    runtime.pointer.Report(down, box.WindowToViewport(GetMousePosition()));
+                }
+                else
+                {
+                    settings.inputScript.Apply(runtime, Math.Min(GetFrameTime(), Time.maximumDeltaTime));
+                }
+
+                settings.BeforeFrame(runtime, frames + 1);
+                float dt = frames == 0 ? 1f / 60f : GetFrameTime();
+                runtime.RunFrame(dt);
+                audio.Update();
+                frames++;
+
+                BeginDrawing();
+                ClearBackground(RColor.Black);
+                var d = box.Destination;
+                DrawTexturePro(renderer.frame, new Rectangle(0, 0, renderer.width, -renderer.height), new Rectangle(d.X, d.Y, d.Z, d.W), Vector2.Zero, 0f, RColor.White);
+                EndDrawing();
+
+                if (settings.frames is int limit && frames >= limit)
+                {
+                    break;
+                }
+            }
+
+            runtime.NotifyQuit();
+        }
+        finally
+        {
+            runtime.Dispose();
+            renderer.Dispose();
+            CloseWindow();
+        }
+
+        return 0;
+    }
+}

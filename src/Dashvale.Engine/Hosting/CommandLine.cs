@@ -1,0 +1,216 @@
+using System.Globalization;
+
+namespace Dashvale.Engine.Hosting;
+
+/// <summary>
+/// Reads the executable's options. Values go as <c>--opt value</c> or <c>--opt=value</c>; a
+/// following word that starts with <c>--</c> is never taken as a value. Mistakes (an unknown
+/// option, a missing or bad value, an option given twice) come back as an error message, not
+/// an exception: a script that repeats an option most likely has a typo, so there is no
+/// "last one wins".
+/// </summary>
+public static class CommandLine
+{
+    public const int MinScreenSide = 100;
+    public const int MaxScreenSide = 8192;
+
+    public static string Usage { get; } = string.Join(
+        "\n",
+        "Usage: dashvale [options]",
+        "  --headless               no window and no sound; each frame is 1/60 s of game time, run as fast as possible",
+        "  --frames N               quit after N frames, as closing the window would (progress is saved)",
+        "  --seed N                 seed every random draw",
+        "  --data-dir DIR           the persistent data folder (default: ~/.local/share/dashvale)",
+        "  --input SCRIPT           scripted pointer, e.g. \"down@0.5 up@1.25 down@3:225,400\": seconds of game time, optional X,Y in viewport pixels from the bottom-left (default: the centre)",
+        "  --screen WxH             the viewport's size in pixels, each side " + MinScreenSide + " to " + MaxScreenSide + " (default: 450x800)",
+        "  --screenshot FILE@FRAME  save what frame FRAME (the first is 1) drew, as PNG",
+        "  --autoplay               let the game play itself",
+        "  --help                   show these options",
+        "Values may also be written --option=value.");
+
+    public static CommandLineResult Parse(string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new GameOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            if (arg is "-h")
+            {
+                arg = "--help";
+            }
+
+            if (!arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                return CommandLineResult.Failure("unexpected argument '" + arg + "' (options start with --)");
+            }
+
+            int eq = arg.IndexOf('=');
+            string name = eq < 0 ? arg : arg[..eq];
+            string? value = eq < 0 ? null : arg[(eq + 1)..];
+            if (!TakesValue(name, out bool takesValue))
+            {
+                return CommandLineResult.Failure("unknown option '" + name + "'");
+            }
+
+            if (!seen.Add(name))
+            {
+                return CommandLineResult.Failure(name + " is given twice");
+            }
+
+            if (!takesValue)
+            {
+                if (value != null)
+                {
+                    return CommandLineResult.Failure(name + " takes no value");
+                }
+
+                options = name switch
+                {
+                    "--headless" => options with { headless = true },
+                    "--autoplay" => options with { autoplay = true },
+                    _ => options with { help = true },
+                };
+                continue;
+            }
+
+            if (value == null)
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return CommandLineResult.Failure(name + " needs a value: " + name + " " + ValueName(name));
+                }
+
+                value = args[++i];
+            }
+
+            string? error = Apply(name, value, ref options);
+            if (error != null)
+            {
+                return CommandLineResult.Failure(error);
+            }
+        }
+
+        if (options.frames is int last && options.screenshotFrame is int shot && shot > last)
+        {
+            return CommandLineResult.Failure("--screenshot frame " + shot + " comes after the last frame (--frames " + last + ")");
+        }
+
+        return CommandLineResult.Success(options);
+    }
+
+    private static bool TakesValue(string name, out bool takesValue)
+    {
+        switch (name)
+        {
+            case "--headless" or "--autoplay" or "--help":
+                takesValue = false;
+                return true;
+            case "--frames" or "--seed" or "--data-dir" or "--input" or "--screen" or "--screenshot":
+                takesValue = true;
+                return true;
+            default:
+                takesValue = false;
+                return false;
+        }
+    }
+
+    private static string ValueName(string name) => name switch
+    {
+        "--data-dir" => "DIR",
+        "--input" => "SCRIPT",
+        "--screen" => "WxH",
+        "--screenshot" => "FILE@FRAME",
+        _ => "N",
+    };
+
+    // Returns the error, or null with the option applied.
+    private static string? Apply(string name, string value, ref GameOptions options)
+    {
+        switch (name)
+        {
+            case "--frames":
+                if (!TryCount(value, out int frames))
+                {
+                    return "--frames needs a positive whole number of frames, not '" + value + "'";
+                }
+
+                options = options with { frames = frames };
+                return null;
+
+            case "--seed":
+                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                {
+                    return "--seed needs a whole number from " + int.MinValue + " to " + int.MaxValue + ", not '" + value + "'";
+                }
+
+                options = options with { seed = seed };
+                return null;
+
+            case "--data-dir":
+                if (string.IsNullOrWhiteSpace(value))
+                {
+                    return "--data-dir needs a folder, not an empty name";
+                }
+
+                options = options with { dataDir = value };
+                return null;
+
+            case "--input":
+                // An empty script is allowed: it keeps the pointer up and the real mouse out.
+                if (!InputScript.TryParse(value, out var script, out string? scriptError))
+                {
+                    return "--input: " + scriptError;
+                }
+
+                options = options with { input = script };
+                return null;
+
+            case "--screen":
+                return ApplyScreen(value, ref options);
+
+            default:
+                return ApplyScreenshot(value, ref options);
+        }
+    }
+
+    private static string? ApplyScreen(string value, ref GameOptions options)
+    {
+        int x = value.IndexOfAny(['x', 'X']);
+        if (x < 0 || !TryCount(value[..x], out int width) || !TryCount(value[(x + 1)..], out int height))
+        {
+            return "--screen needs WxH, for example 450x800, not '" + value + "'";
+        }
+
+        if (width < MinScreenSide || width > MaxScreenSide || height < MinScreenSide || height > MaxScreenSide)
+        {
+            return "--screen sides must each be " + MinScreenSide + " to " + MaxScreenSide + " pixels, not '" + value + "'";
+        }
+
+        options = options with { screenWidth = width, screenHeight = height };
+        return null;
+    }
+
+    private static string? ApplyScreenshot(string value, ref GameOptions options)
+    {
+        // The file name may hold an at sign itself; the frame follows the last one.
+        int at = value.LastIndexOf('@');
+        if (at <= 0 || at == value.Length - 1)
+        {
+            return "--screenshot needs FILE@FRAME, for example shot.png@60, not '" + value + "'";
+        }
+
+        if (!TryCount(value[(at + 1)..], out int frame))
+        {
+            return "--screenshot frame must be a positive whole number (the first frame is 1), not '" + value[(at + 1)..] + "'";
+        }
+
+        options = options with { screenshotPath = value[..at], screenshotFrame = frame };
+        return null;
+    }
+
+    // Digits only, at least 1.
+    private static bool TryCount(string text, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;
+}

@@ -1,0 +1,108 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+
+namespace Dashvale.Engine.Hosting;
+
+/// <summary>
+/// A scripted pointer for automation, written as events separated by spaces:
+/// <c>down@0.5 up@1.25 down@3:225,400</c>. Each is <c>down</c> or <c>up</c>, an at sign, seconds
+/// of game time (0 or more), and optionally a colon and <c>X,Y</c> in viewport pixels with the
+/// origin at the bottom-left. A press without a position is at the viewport's centre; a release
+/// without one is where the pointer already is. Events are kept in time order; events at the
+/// same time keep the order they were written in.
+/// </summary>
+public sealed class InputScript
+{
+    private const string EventForm = "expected down@SECONDS or up@SECONDS, optionally followed by :X,Y";
+
+    private InputScript(InputScriptEvent[] events)
+    {
+        this.events = events;
+    }
+
+    public IReadOnlyList<InputScriptEvent> events { get; }
+
+    /// <summary>Reads a script; on failure the error names the offending event.</summary>
+    public static bool TryParse(string text, [NotNullWhen(true)] out InputScript? script, [NotNullWhen(false)] out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        script = null;
+        var parsed = new List<InputScriptEvent>();
+        foreach (string token in text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!TryParseEvent(token, out var e, out error))
+            {
+                return false;
+            }
+
+            parsed.Add(e);
+        }
+
+        // A stable sort: two events at the same time stay in the written order.
+        var sorted = parsed.OrderBy(static e => e.time).ToArray();
+        script = new InputScript(sorted);
+        error = null;
+        return true;
+    }
+
+    /// <summary>Reads a script, throwing <see cref="FormatException"/> with the same message TryParse gives.</summary>
+    public static InputScript Parse(string text) =>
+        TryParse(text, out var script, out var error) ? script : throw new FormatException(error);
+
+    private static bool TryParseEvent(string token, out InputScriptEvent e, [NotNullWhen(false)] out string? error)
+    {
+        e = default;
+        int at = token.IndexOf('@');
+        string kind = at < 0 ? token : token[..at];
+        bool down;
+        if (kind.Equals("down", StringComparison.OrdinalIgnoreCase))
+        {
+            down = true;
+        }
+        else if (kind.Equals("up", StringComparison.OrdinalIgnoreCase))
+        {
+            down = false;
+        }
+        else
+        {
+            error = "bad event '" + token + "': " + EventForm;
+            return false;
+        }
+
+        if (at < 0)
+        {
+            error = "bad event '" + token + "': no time; " + EventForm;
+            return false;
+        }
+
+        string rest = token[(at + 1)..];
+        int colon = rest.IndexOf(':');
+        string timeText = colon < 0 ? rest : rest[..colon];
+        if (!TryNumber(timeText, out double time) || time < 0)
+        {
+            error = "bad time in '" + token + "': expected seconds of game time, 0 or more";
+            return false;
+        }
+
+        Vector2? position = null;
+        if (colon >= 0)
+        {
+            string[] xy = rest[(colon + 1)..].Split(',');
+            if (xy.Length != 2 || !TryNumber(xy[0], out double x) || !TryNumber(xy[1], out double y))
+            {
+                error = "bad position in '" + token + "': expected X,Y in viewport pixels";
+                return false;
+            }
+
+            position = new Vector2((float)x, (float)y);
+        }
+
+        e = new InputScriptEvent(time, down, position);
+        error = null;
+        return true;
+    }
+
+    private static bool TryNumber(string text, out double value) =>
+        double.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value)
+        && double.IsFinite(value);
+}

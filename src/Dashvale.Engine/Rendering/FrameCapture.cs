@@ -1,0 +1,90 @@
+using Dashvale.Engine.Diagnostics;
+using Dashvale.Engine.Loop;
+using Dashvale.Engine.Scene;
+
+namespace Dashvale.Engine.Rendering;
+
+/// <summary>
+/// Screen captures asked for during a frame, written as PNG once the frame has been drawn.
+/// The backend that draws supplies the pixels; where nothing draws, a capture is reported as
+/// not written rather than faked.
+/// </summary>
+public sealed class FrameCapture
+{
+    private readonly List<string> pending = [];
+    private readonly List<Camera> cameras = [];
+
+    private FrameCapture(GameRuntime runtime)
+    {
+        var previous = runtime.capture;
+        runtime.capture = previous == null ? WritePending : () =>
+        {
+            previous();
+            WritePending();
+        };
+    }
+
+    /// <summary>Reads the frame just drawn: width, height and RGB bytes, top row first; null when there is nothing drawn.</summary>
+    public Func<(int width, int height, byte[] rgb)?>? grabFrame { get; set; }
+
+    /// <summary>Draws one camera's view off screen: width, height and RGB bytes, top row first.</summary>
+    public Func<Camera, (int width, int height, byte[] rgb)?>? renderCamera { get; set; }
+
+    public static FrameCapture Of(GameRuntime runtime) => runtime.GetSystem(static r => new FrameCapture(r));
+
+    /// <summary>Asks for the frame being made to be saved to the path, replacing any earlier file.</summary>
+    public void Request(string path) => pending.Add(path);
+
+    internal void NoteCameraRequest(Camera camera)
+    {
+        if (!cameras.Contains(camera))
+        {
+            cameras.Add(camera);
+        }
+    }
+
+    private void WritePending()
+    {
+        if (pending.Count > 0)
+        {
+            var frame = grabFrame?.Invoke();
+            foreach (var path in pending)
+            {
+                Write(path, frame, "screen capture");
+            }
+
+            pending.Clear();
+        }
+
+        if (cameras.Count > 0)
+        {
+            foreach (var camera in cameras)
+            {
+                while (camera.TryTakeRenderRequest(out var path))
+                {
+                    Write(path, camera.IsAlive() ? renderCamera?.Invoke(camera) : null, "camera image");
+                }
+            }
+
+            cameras.Clear();
+        }
+    }
+
+    private static void Write(string path, (int width, int height, byte[] rgb)? image, string what)
+    {
+        if (image == null)
+        {
+            Debug.LogWarning("No " + what + " was written to " + path + ": nothing is drawn in this mode.");
+            return;
+        }
+
+        try
+        {
+            PngWriter.WriteRgb(path, image.Value.width, image.Value.height, image.Value.rgb);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Debug.LogWarning("Cannot write the " + what + " " + path + ": " + e.Message);
+        }
+    }
+}

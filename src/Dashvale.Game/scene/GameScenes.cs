@@ -1,0 +1,12 @@
+namespace Dashvale.Game.Scene;
+
+/// <summary>The scenes the executable can start.</summary>
+public static class GameScenes
+{
+    /// <summary>Registers the scenes on the runtime and loads the first one.</summary>
+    public static void Load(GameRuntime runtime)
+    {
+        runtime.RegisterScene(DemoScene.Name, DemoScene.Build);
+        runtime.LoadSceneNow(DemoScene.Name);
+    }
+}
