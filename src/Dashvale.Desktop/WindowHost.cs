@@ -72,6 +72,7 @@ internal sealed class WindowHost
                 }
 
                 var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), runtime.screenWidth, runtime.screenHeight);
+                float dt = frames == 0 ? 1f / 60f : GetFrameTime();
                 if (settings.inputScript == null)
                 {
                     bool down = IsMouseButtonDown(MouseButton.Left) || IsKeyDown(KeyboardKey.Space);
@@ -79,11 +80,10 @@ internal sealed class WindowHost
                 }
                 else
                 {
-                    settings.inputScript.Apply(runtime, Math.Min(GetFrameTime(), Time.maximumDeltaTime));
+                    settings.inputScript.Apply(runtime, dt);
                 }
 
                 settings.BeforeFrame(runtime, frames + 1);
-                float dt = frames == 0 ? 1f / 60f : GetFrameTime();
                 runtime.RunFrame(dt);
                 audio.Update();
                 frames++;

@@ -1,0 +1,135 @@
+using Dashvale.Engine.Hosting;
+
+namespace Dashvale.Engine.Tests.Hosting;
+
+public class CommandLineTests
+{
+    // The options that differ from the defaults, in a fixed order, so each case also shows that nothing else was set.
+    private static string Describe(GameOptions o)
+    {
+        var parts = new List<string>();
+        if (o.headless)
+        {
+            parts.Add("headless");
+        }
+
+        if (o.frames != null)
+        {
+            parts.Add("frames=" + o.frames);
+        }
+
+        if (o.seed != null)
+        {
+            parts.Add("seed=" + o.seed);
+        }
+
+        if (o.dataDir != null)
+        {
+            parts.Add("dataDir=" + o.dataDir);
+        }
+
+        if (o.input != null)
+        {
+            parts.Add("input=" + o.input.events.Count + " events");
+        }
+
+        if (o.screenWidth != null || o.screenHeight != null)
+        {
+            parts.Add("screen=" + o.screenWidth + "x" + o.screenHeight);
+        }
+
+        if (o.screenshotPath != null || o.screenshotFrame != null)
+        {
+            parts.Add("screenshot=" + o.screenshotPath + " at " + o.screenshotFrame);
+        }
+
+        if (o.autoplay)
+        {
+            parts.Add("autoplay");
+        }
+
+        if (o.help)
+        {
+            parts.Add("help");
+        }
+
+        return string.Join(" ", parts);
+    }
+
+    [Theory]
+    [InlineData(new string[0], "")]
+    [InlineData(new[] { "--headless" }, "headless")]
+    [InlineData(new[] { "--frames", "600" }, "frames=600")]
+    [InlineData(new[] { "--frames=600" }, "frames=600")]
+    [InlineData(new[] { "--seed", "-42" }, "seed=-42")]
+    [InlineData(new[] { "--seed=2147483647" }, "seed=2147483647")]
+    [InlineData(new[] { "--data-dir", "/tmp/dash vale" }, "dataDir=/tmp/dash vale")]
+    [InlineData(new[] { "--data-dir=/tmp/a=b" }, "dataDir=/tmp/a=b")]
+    [InlineData(new[] { "--input", "down@0.5 up@1.25 down@3:225,400" }, "input=3 events")]
+    [InlineData(new[] { "--input=" }, "input=0 events")]
+    [InlineData(new[] { "--screen", "720x1280" }, "screen=720x1280")]
+    [InlineData(new[] { "--screen=100X8192" }, "screen=100x8192")]
+    [InlineData(new[] { "--screenshot", "shot.png@60" }, "screenshot=shot.png at 60")]
+    [InlineData(new[] { "--screenshot=out/me@home.png@1" }, "screenshot=out/me@home.png at 1")]
+    [InlineData(new[] { "--autoplay" }, "autoplay")]
+    [InlineData(new[] { "--help" }, "help")]
+    [InlineData(new[] { "-h" }, "help")]
+    [InlineData(new[] { "--headless", "--frames", "120", "--seed=7", "--screenshot", "s.png@120", "--autoplay" }, "headless frames=120 seed=7 screenshot=s.png at 120 autoplay")]
+    public void OptionsAreRead(string[] args, string expected)
+    {
+        var result = CommandLine.Parse(args);
+        Assert.True(result.ok, result.error);
+        Assert.Equal(expected, Describe(result.options));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--fast" }, "unknown option '--fast'")]
+    [InlineData(new[] { "--fast=1" }, "unknown option '--fast'")]
+    [InlineData(new[] { "run" }, "unexpected argument 'run'")]
+    [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "--headless" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "ten" }, "--frames needs a positive whole number of frames, not 'ten'")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a positive whole number of frames, not '0'")]
+    [InlineData(new[] { "--frames=-5" }, "not '-5'")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed needs a whole number")]
+    [InlineData(new[] { "--seed", "99999999999" }, "not '99999999999'")]
+    [InlineData(new[] { "--data-dir=" }, "--data-dir needs a folder")]
+    [InlineData(new[] { "--screen", "450" }, "--screen needs WxH, for example 450x800, not '450'")]
+    [InlineData(new[] { "--screen", "450x" }, "--screen needs WxH")]
+    [InlineData(new[] { "--screen", "99x800" }, "100 to 8192 pixels, not '99x800'")]
+    [InlineData(new[] { "--screen", "450x8193" }, "100 to 8192 pixels")]
+    [InlineData(new[] { "--screenshot", "shot.png" }, "--screenshot needs FILE@FRAME")]
+    [InlineData(new[] { "--screenshot", "@5" }, "--screenshot needs FILE@FRAME")]
+    [InlineData(new[] { "--screenshot", "shot.png@" }, "--screenshot needs FILE@FRAME")]
+    [InlineData(new[] { "--screenshot", "shot.png@0" }, "--screenshot frame must be a positive whole number")]
+    [InlineData(new[] { "--screenshot", "shot.png@60", "--frames", "30" }, "frame 60 comes after the last frame (--frames 30)")]
+    [InlineData(new[] { "--input", "down@0.5 tap@1" }, "--input: bad event 'tap@1'")]
+    [InlineData(new[] { "--input", "down@-1" }, "--input: bad time in 'down@-1'")]
+    [InlineData(new[] { "--seed", "1", "--seed=2" }, "--seed is given twice")]
+    [InlineData(new[] { "--headless", "--headless" }, "--headless is given twice")]
+    public void MistakesAreReportedByName(string[] args, string expected)
+    {
+        var result = CommandLine.Parse(args);
+        Assert.False(result.ok);
+        Assert.Null(result.options);
+        Assert.Contains(expected, result.error);
+    }
+
+    // The usage text and the parser must agree on every option.
+    [Theory]
+    [InlineData("--headless", null)]
+    [InlineData("--frames", "5")]
+    [InlineData("--seed", "5")]
+    [InlineData("--data-dir", "/tmp")]
+    [InlineData("--input", "down@1")]
+    [InlineData("--screen", "450x800")]
+    [InlineData("--screenshot", "a.png@1")]
+    [InlineData("--autoplay", null)]
+    [InlineData("--help", null)]
+    public void UsageListsEveryOptionOnItsOwnLine(string option, string? sample)
+    {
+        Assert.Single(CommandLine.Usage.Split('\n'), line => line.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
+        Assert.True(CommandLine.Parse(sample == null ? [option] : [option, sample]).ok);
+    }
+}
