@@ -9,4 +9,13 @@ namespace Dashvale.Engine.Rendering;
 public sealed class SpriteMask : Component
 {
     public Vector2 size { get; set; } = Vector2.One;
+
+    /// <summary>Puts every sprite of the tree under the mask that encloses it.</summary>
+    public static void ApplyTo(GameObject root)
+    {
+        foreach (var renderer in root.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+        {
+            renderer.maskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+        }
+    }
 }

@@ -1,0 +1,159 @@
+using Dashvale.Engine.Scene;
+
+namespace Dashvale.Engine.UI;
+
+/// <summary>
+/// The rectangle of a user-interface object, laid out against the nearest rectangle above it
+/// (the canvas's own rectangle for the top ones). Anchors are 0..1 of the parent rectangle;
+/// the pivot is the point that <see cref="anchoredPosition"/> places and that scaling turns
+/// around. Sizes and positions are in reference pixels of the canvas.
+/// <para>
+/// <see cref="localScale"/> is the object's transform scale, so scaling the transform (a panel
+/// animation, a tween) scales the rectangle and everything below it. The transform's position
+/// is driven: at the start of each frame the UI system puts it at the laid-out pivot, so the
+/// world position of a UI object is its pivot in viewport pixels and colliders on UI objects
+/// line up with what is drawn. Move UI objects through <see cref="anchoredPosition"/>, and
+/// reparent them with worldPositionStays false (keeping the world scale would rescale them).
+/// Plain objects between UI objects pass the layout through and should stay at rest.
+/// A rectangle on the canvas's own object is the canvas rectangle and ignores its own settings.
+/// </para>
+/// </summary>
+public sealed class RectTransform : Component
+{
+    /// <summary>The layer user-interface objects live on.</summary>
+    public const int UILayer = 5;
+
+    public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>The pivot's offset from the anchors' reference point.</summary>
+    public Vector2 anchoredPosition { get; set; }
+
+    /// <summary>How much larger the rectangle is than the space between its anchors.</summary>
+    public Vector2 sizeDelta { get; set; } = new(100f, 100f);
+
+    public Vector2 localScale
+    {
+        get
+        {
+            var s = transform.localScale;
+            return new Vector2(s.X, s.Y);
+        }
+
+        set => transform.localScale = new Vector3(value.X, value.Y, transform.localScale.Z);
+    }
+
+    /// <summary>The lower-left corner's offset from the lower-left anchor.</summary>
+    public Vector2 offsetMin
+    {
+        get => anchoredPosition - (sizeDelta * pivot);
+        set
+        {
+            var change = value - offsetMin;
+            sizeDelta -= change;
+            anchoredPosition += change * (Vector2.One - pivot);
+        }
+    }
+
+    /// <summary>The upper-right corner's offset from the upper-right anchor.</summary>
+    public Vector2 offsetMax
+    {
+        get => anchoredPosition + (sizeDelta * (Vector2.One - pivot));
+        set
+        {
+            var change = value - offsetMax;
+            sizeDelta += change;
+            anchoredPosition += change * pivot;
+        }
+    }
+
+    /// <summary>The rectangle in its own units, origin at the pivot (x = -pivot.x × width).</summary>
+    public Rect rect => ComputeFrame().rect;
+
+    /// <summary>Makes a UI object on the UI layer, under a parent when one is given.</summary>
+    public static RectTransform Create(string name, Transform? parent = null)
+    {
+        var go = new GameObject(name) { layer = UILayer };
+        if (parent != null)
+        {
+            go.transform.SetParent(parent, worldPositionStays: false);
+        }
+
+        return go.AddComponent<RectTransform>();
+    }
+
+    /// <summary>The rectangle in viewport pixels (bottom-left origin), every scale above applied.</summary>
+    public Rect GetViewportRect() => ComputeFrame().ToViewport();
+
+    /// <summary>Fills the parent: anchors at its corners, no offsets.</summary>
+    public void StretchToParent()
+    {
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        anchoredPosition = Vector2.Zero;
+        sizeDelta = Vector2.Zero;
+    }
+
+    /// <summary>Gives the rectangle this width whatever its anchors span.</summary>
+    public void SetWidth(float width)
+    {
+        float span = ParentFrame().rect.width * (anchorMax.X - anchorMin.X);
+        sizeDelta = new Vector2(width - span, sizeDelta.Y);
+    }
+
+    public void SetHeight(float height)
+    {
+        float span = ParentFrame().rect.height * (anchorMax.Y - anchorMin.Y);
+        sizeDelta = new Vector2(sizeDelta.X, height - span);
+    }
+
+    internal static RectTransform? Of(GameObject go) => go.GetComponent<RectTransform>();
+
+    internal LayoutFrame ComputeFrame()
+    {
+        var canvas = gameObject.GetComponent<Canvas>();
+        if (canvas != null && canvas.isRootCanvas)
+        {
+            return canvas.RootFrame();
+        }
+
+        return Layout(ParentFrame());
+    }
+
+    internal LayoutFrame Layout(in LayoutFrame parent) =>
+        parent.Place(anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta, localScale);
+
+    /// <summary>The frame this rectangle is laid out against.</summary>
+    internal LayoutFrame ParentFrame()
+    {
+        for (var t = transform.parent; t != null; t = t.parent)
+        {
+            var rt = Of(t.gameObject);
+            if (rt != null)
+            {
+                return rt.ComputeFrame();
+            }
+
+            var canvas = t.gameObject.GetComponent<Canvas>();
+            if (canvas != null && canvas.isRootCanvas)
+            {
+                return canvas.RootFrame();
+            }
+        }
+
+        // Outside any canvas: the viewport itself, one unit a pixel.
+        return Canvas.ViewportFrame(gameObject.runtime.screenWidth, gameObject.runtime.screenHeight, 1f);
+    }
+
+    protected override void Awake()
+    {
+        // Objects left on the default layer join the UI layer, as screen lookups expect.
+        if (gameObject.layer == 0)
+        {
+            gameObject.layer = UILayer;
+        }
+    }
+}
