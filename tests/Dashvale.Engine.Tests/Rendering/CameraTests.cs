@@ -138,20 +138,41 @@ public class CameraTests
     }
 
     [Fact]
-    public void RenderRequestsWaitInOrderUntilTaken()
+    public void RenderRequestsAreWrittenAtTheFrameEnd()
     {
         using var host = NewHost();
         var camera = NewCamera();
-        Assert.False(camera.TryTakeRenderRequest(out _));
+        var folder = Path.Combine(Path.GetTempPath(), "camera-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var rendered = new List<Camera>();
+            FrameCapture.Of(host.runtime).renderCamera = c =>
+            {
+                rendered.Add(c);
+                return (2, 3, new byte[2 * 3 * 3]);
+            };
 
-        camera.RequestRenderToFile("a.png");
-        camera.RequestRenderToFile("b.png");
-        host.Step(3);
+            camera.RequestRenderToFile(Path.Combine(folder, "a.png"));
+            camera.RequestRenderToFile(Path.Combine(folder, "b.png"));
+            host.Step();
 
-        Assert.True(camera.TryTakeRenderRequest(out var first));
-        Assert.True(camera.TryTakeRenderRequest(out var second));
-        Assert.False(camera.TryTakeRenderRequest(out _));
-        Assert.Equal(["a.png", "b.png"], new[] { first, second });
+            Assert.Equal([camera, camera], rendered);
+            Assert.Equal((2, 3), PngWriter.ReadRgb(Path.Combine(folder, "b.png")) is var (w, h, _) ? (w, h) : default);
+            Assert.False(camera.TryTakeRenderRequest(out _));
+
+            // Where nothing draws, the request is reported, not faked.
+            FrameCapture.Of(host.runtime).renderCamera = null;
+            camera.RequestRenderToFile(Path.Combine(folder, "c.png"));
+            host.Step();
+            Assert.False(File.Exists(Path.Combine(folder, "c.png")));
+            Assert.Contains(host.log.Entries, e => e.Level == Diagnostics.LogLevel.Warning && e.Text.Contains("c.png"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
         Assert.Throws<ArgumentException>(() => camera.RequestRenderToFile(" "));
     }
 }

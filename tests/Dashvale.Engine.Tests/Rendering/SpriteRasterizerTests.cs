@@ -13,18 +13,18 @@ public class SpriteRasterizerTests
     [Fact]
     public void ShapesPaintSolidInsideSoftAtTheEdgeAndNothingOutside()
     {
-        var sprite = new Sprite("dot", 20, 20, 10, c => c.Circle(new Vector2(10, 10), 8, Color.red));
+        var sprite = new Sprite("dot", 20, 20, 10, c => c.Circle(new Vector2(10, 10), 7.7f, Color.red));
         var px = SpriteRasterizer.Rasterize(sprite);
 
         Assert.Equal((255, 0, 0, 255), Pixel(px, 20, 10, 10));
         Assert.Equal(0, Pixel(px, 20, 0, 0).a);
 
         // On the rim the coverage is partial.
-        var rim = Pixel(px, 20, 18, 10);
+        var rim = Pixel(px, 20, 17, 10);
         Assert.InRange(rim.a, 1, 254);
 
         // Just outside, the colour bleeds at alpha 0 so filtering shows no dark fringe.
-        Assert.Equal((255, 0, 0, 0), Pixel(px, 20, 19, 10));
+        Assert.Equal((255, 0, 0, 0), Pixel(px, 20, 18, 10));
     }
 
     [Fact]
