@@ -144,6 +144,20 @@ public sealed class GameRuntime : IDisposable
         return made;
     }
 
+    /// <summary>The subsystem of this type if it has been made.</summary>
+    public bool TryGetSystem<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? system)
+        where T : class
+    {
+        if (systems.TryGetValue(typeof(T), out var found))
+        {
+            system = (T)found;
+            return true;
+        }
+
+        system = null;
+        return false;
+    }
+
     /// <summary>Runs when the runtime shuts down, after the objects are gone.</summary>
     public event Action? disposed;
 

@@ -1,5 +1,6 @@
 using Dashvale.Engine.Loop;
 using Dashvale.Engine.Scene;
+using Dashvale.Engine.UI;
 
 namespace Dashvale.Engine.Rendering;
 
@@ -12,9 +13,6 @@ public sealed class DrawListBuilder
 {
     private readonly List<DrawItem> items = [];
     private readonly List<Entry> entries = [];
-
-    /// <summary>Paints the user interface after the world (set by the UI system).</summary>
-    public static Action<GameRuntime, List<DrawItem>>? appendInterface { get; set; }
 
     public IReadOnlyList<DrawItem> Items => items;
 
@@ -38,7 +36,12 @@ public sealed class DrawListBuilder
             }
         }
 
-        appendInterface?.Invoke(runtime, items);
+        // The interface goes on top of the world.
+        if (runtime.TryGetSystem<UISystem>(out var ui))
+        {
+            ui.CollectDrawItems(items);
+        }
+
         return items;
     }
 

@@ -24,8 +24,6 @@ namespace Dashvale.Engine.UI;
 /// </summary>
 public sealed class UISystem
 {
-    private static readonly Action<GameRuntime, List<DrawItem>> AppendHook = AppendInterface;
-
     private readonly GameRuntime runtime;
     private readonly List<Canvas> canvases = [];
     private readonly List<Rect> clips = [];
@@ -57,7 +55,6 @@ public sealed class UISystem
         var previousHit = runtime.pointer.controlHitTest;
         Func<Vector2, bool> ours = IsOverControl;
         runtime.pointer.controlHitTest = previousHit == null ? ours : p => previousHit(p) || ours(p);
-        DrawListBuilder.appendInterface = AppendHook;
     }
 
     private enum Mode
@@ -136,8 +133,6 @@ public sealed class UISystem
 
         Walk(Mode.Sync);
     }
-
-    private static void AppendInterface(GameRuntime runtime, List<DrawItem> into) => Of(runtime).CollectDrawItems(into);
 
     // ---- Pointer routing ----
     private void BeginPress(Vector2 position)

@@ -1,0 +1,136 @@
+using Dashvale.Engine.UI;
+
+namespace Dashvale.Game.Core;
+
+/// <summary>
+/// Shows the screen of each game state (its direct children on the UI layer) and animates the
+/// four overlay panels open and shut by scaling them towards full size or zero. The panel
+/// flags only toggle; the animation follows them every physics step.
+/// </summary>
+public sealed class CanvasManager : Component
+{
+    public const int UiLayer = 5;
+
+    public static CanvasManager? instance;
+
+    public GameObject? loadingScreen;
+
+    public GameObject? startScreen;
+
+    public GameObject? gameplayScreen;
+
+    public GameObject? gameOverScreen;
+
+    public GameObject? unlockablesScreen;
+
+    public GameObject? currencyShopScreen;
+
+    private GameObject? settingPanel;
+
+    private bool showSetting;
+
+    private GameObject? rewardPanel;
+
+    private bool showReward;
+
+    private GameObject? confirmPanel;
+
+    private Text? confirmValueText;
+
+    private bool showConfirm;
+
+    private GameObject? noCoinsPanel;
+
+    private bool showNoCoins;
+
+    /// <summary>The scene hands over the panels, which the manager keeps to itself.</summary>
+    public void SetPanels(GameObject settings, GameObject reward, GameObject confirm, Text confirmValue, GameObject noCoins)
+    {
+        settingPanel = settings;
+        rewardPanel = reward;
+        confirmPanel = confirm;
+        confirmValueText = confirmValue;
+        noCoinsPanel = noCoins;
+    }
+
+    protected override void Awake() => InstanceRegistration.Guarded(ref instance, this);
+
+    protected override void FixedUpdate()
+    {
+        float t = Math.Clamp(Time.smoothDeltaTime * 10f, 0f, 1f);
+        Animate(settingPanel, showSetting, t);
+        Animate(rewardPanel, showReward, t);
+        Animate(confirmPanel, showConfirm, t);
+        Animate(noCoinsPanel, showNoCoins, t);
+    }
+
+    public void SetCanvasActive(GameState s)
+    {
+        HideAllCanvases();
+        var screen = s switch
+        {
+            GameState.StartScreen => startScreen,
+            GameState.Gameplay => gameplayScreen,
+            GameState.GameOver => gameOverScreen,
+            GameState.Unlockables => unlockablesScreen,
+            GameState.CurrencyShop => currencyShopScreen,
+            GameState.Loading => loadingScreen,
+            _ => null,
+        };
+        screen?.SetActive(true);
+    }
+
+    public void HideAllCanvases()
+    {
+        var children = transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].gameObject;
+            if (child.layer == UiLayer)
+            {
+                child.SetActive(false);
+            }
+        }
+    }
+
+    public void CloseScreen() => GameManager.instance!.SetGameState(GameManager.instance.previousGameState);
+
+    public void ShowSettings() => showSetting = !showSetting;
+
+    public void ShowReward() => showReward = !showReward;
+
+    public void ShowConfirm() => showConfirm = !showConfirm;
+
+    public void ShowNoCoinsPanel() => showNoCoins = !showNoCoins;
+
+    public bool GetShowSettings() => showSetting;
+
+    public void SetConfirmText(int value)
+    {
+        if (confirmValueText != null)
+        {
+            confirmValueText.text = "-" + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    private static void Animate(GameObject? panel, bool open, float t)
+    {
+        if (panel == null)
+        {
+            return;
+        }
+
+        float s = open ? 1f : 0f;
+        var rect = panel.GetComponent<RectTransform>();
+        if (rect != null)
+        {
+            var current = rect.localScale;
+            rect.localScale = current + ((new Vector2(s, s) - current) * t);
+        }
+        else
+        {
+            var current = panel.transform.localScale;
+            panel.transform.localScale = current + ((new Vector3(s, s, 1f) - current) * t);
+        }
+    }
+}

@@ -1,0 +1,353 @@
+using Dashvale.Engine.UI;
+using Dashvale.Game.Economy;
+using Dashvale.Game.Platform;
+using Dashvale.Game.Player;
+using Dashvale.Game.Services;
+
+namespace Dashvale.Game.Core;
+
+/// <summary>
+/// Owns the game state and the run's counters. Every change of state goes through
+/// <see cref="SetGameState"/>, which announces it to <see cref="HandleOnStateChange"/>; that
+/// handler switches the screens, lets the character react, and does each state's own work
+/// (starting a run, the fall's camera swing, banking and saving at game over). Other
+/// components only ask for states and add to the counters.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public static GameManager? instance;
+
+    public PlayerController? player;
+
+    public GameState previousGameState = GameState.StartScreen;
+
+    // Kept for the scene's data; nothing reads it.
+    public float screenTransitionTime = 1f;
+
+    public GameObject? scoreText;
+
+    public GameObject? highscoreText;
+
+    public Text[] currencyText = [];
+
+    public GameObject? lastRunCurrencyText;
+
+    public Text? inGameScore;
+
+    public Text? inGameCurrencyScore;
+
+    private event OnStateChangeHandler? OnStateChange;
+
+    private int score;
+
+    public int highscore;
+
+    private int currency;
+
+    private int gamesPlayed;
+
+    private int lastRunCurrency;
+
+    public Transform? maskTransform;
+
+    public Camera? mainCamera;
+
+    public GameObject? activeStrips;
+
+    public GameObject? prevStrips;
+
+    public GameObject? videoButton;
+
+    public GameObject? dyingParticles;
+
+    public float widthToMaintain = 5f;
+
+    private GameState state = GameState.NullState;
+
+    // The run whose currency was last banked, so a repeated GameOver cannot bank it twice.
+    private int bankedRun = -1;
+
+    private int runNumber;
+
+    public GameState gameState => state;
+
+    protected override void Awake()
+    {
+        InstanceRegistration.Guarded(ref instance, this);
+        Time.targetFrameRate = 60;
+        OnStateChange += HandleOnStateChange;
+        Debug.Log("Current GameState on Awake(): " + state);
+        Singleton<FacebookManager>.Instance.Initialize();
+    }
+
+    protected override void Start()
+    {
+        Initialize();
+        Debug.Log("Current GameState on Start(): " + state);
+    }
+
+    protected override void Update()
+    {
+        if (state == GameState.StartScreen && Input.GetMouseButton(0))
+        {
+            SetGameState(GameState.Gameplay);
+        }
+    }
+
+    public void Initialize()
+    {
+        if (state != GameState.StartScreen)
+        {
+            Store(GameState.StartScreen);
+        }
+
+        SaveManager.instance!.LoadData();
+        calculateProperCameraSize();
+    }
+
+    /// <summary>The state machine's one entry: stores the state and announces it, except the quiet return from the special event.</summary>
+    public void SetGameState(GameState s)
+    {
+        if (s == state)
+        {
+            return;
+        }
+
+        var previous = state;
+        state = s;
+        if (s == GameState.Gameplay && previous == GameState.SpecialBallEvent)
+        {
+            // Back from the sniper event: the run simply goes on.
+            return;
+        }
+
+        OnStateChange?.Invoke();
+    }
+
+    public void SetGameOver()
+    {
+        if (state != GameState.GameOver)
+        {
+            Store(GameState.GameOver);
+        }
+    }
+
+    public void SetGameplay() => SetGameState(GameState.Gameplay);
+
+    public void SetStartScreen()
+    {
+        player?.Initialize();
+        if (state != GameState.StartScreen)
+        {
+            Store(GameState.StartScreen);
+        }
+
+        CloseSettings();
+    }
+
+    // The shop's button name is spelt this way in the scene data.
+    public void Unlocables()
+    {
+        if (state != GameState.Unlockables)
+        {
+            Store(GameState.Unlockables);
+        }
+
+        CloseSettings();
+    }
+
+    public void SetShopScreen()
+    {
+        if (state != GameState.CurrencyShop)
+        {
+            Store(GameState.CurrencyShop);
+        }
+
+        CloseSettings();
+    }
+
+    public void ShowRatePanel()
+    {
+        CanvasManager.instance!.ShowSettings();
+        RatePrompt.Show(force: true);
+    }
+
+    public void SetScore(int s)
+    {
+        score = s;
+        DrawInGameScore();
+    }
+
+    public void Score(int n)
+    {
+        score += n;
+        DrawInGameScore();
+    }
+
+    public void AddCurrency(int v)
+    {
+        currency += v;
+        UpdateCurrencyText();
+    }
+
+    public void CollectCurrency(int c)
+    {
+        lastRunCurrency += c;
+        DrawInGameScore();
+    }
+
+    public void SetCurrency(int value) => currency = value;
+
+    public void SetHighscore(int value) => highscore = value;
+
+    public void SetGamesPlayed(int value) => gamesPlayed = value;
+
+    public int GetScore() => score;
+
+    public int GetHighscore() => highscore;
+
+    public int GetCurrency() => currency;
+
+    public int GetGamesPlayed() => gamesPlayed;
+
+    /// <summary>The currency gathered in the current run, not yet banked.</summary>
+    public int GetLastRunCurrency() => lastRunCurrency;
+
+    public void IncreaseGameCounters() => gamesPlayed += 1;
+
+    public void DrawInGameScore()
+    {
+        inGameScore?.SetNumber(score);
+        inGameCurrencyScore?.SetNumber(lastRunCurrency);
+    }
+
+    public void UpdateCurrencyText()
+    {
+        foreach (var label in currencyText)
+        {
+            label?.SetNumber(currency);
+        }
+    }
+
+    /// <summary>The visible width is 1.125 × <see cref="widthToMaintain"/> on every screen shape.</summary>
+    public void calculateProperCameraSize()
+    {
+        if (mainCamera != null)
+        {
+            mainCamera.orthographicSize = 0.5625f / mainCamera.aspect * widthToMaintain;
+        }
+    }
+
+    public void HandleOnStateChange()
+    {
+        Debug.Log("Handling GameState change to: " + state);
+        CanvasManager.instance!.SetCanvasActive(state);
+        player?.UpdateState();
+
+        switch (state)
+        {
+            case GameState.Falling:
+                Invoke(SetGameOver, 2f);
+                MoveCamera(player != null && player.transform.position.X > 0f ? 4f : -4f);
+                break;
+            case GameState.GameOver:
+                OnGameOver();
+                break;
+            case GameState.Gameplay:
+                OnRunStart();
+                break;
+        }
+    }
+
+    /// <summary>Subscribes another handler to the state announcements.</summary>
+    public void AddStateChangeHandler(OnStateChangeHandler handler) => OnStateChange += handler;
+
+    public void RemoveStateChangeHandler(OnStateChangeHandler handler) => OnStateChange -= handler;
+
+    private void Store(GameState s)
+    {
+        state = s;
+        OnStateChange?.Invoke();
+    }
+
+    private void CloseSettings()
+    {
+        var canvas = CanvasManager.instance!;
+        if (canvas.GetShowSettings())
+        {
+            canvas.ShowSettings();
+        }
+    }
+
+    private void OnGameOver()
+    {
+        if (activeStrips.IsAlive())
+        {
+            activeStrips!.GetComponent<StripsScript>()?.Reset();
+        }
+
+        if (prevStrips.IsAlive())
+        {
+            prevStrips!.GetComponent<StripsScript>()?.Reset();
+        }
+
+        inGameScore?.gameObject.SetActive(false);
+        MoveCamera(0f);
+        if (score > highscore)
+        {
+            highscore = score;
+        }
+
+        foreach (var burst in GameObject.FindGameObjectsWithTag("CoinExplosion"))
+        {
+            Destroy(burst);
+        }
+
+        scoreText?.GetComponentInChildren<Text>(includeInactive: true)?.SetNumber(score);
+        highscoreText?.GetComponentInChildren<Text>(includeInactive: true)?.SetNumber(highscore);
+
+        // A run's currency goes to the bank once, however often its GameOver is announced.
+        if (bankedRun != runNumber)
+        {
+            bankedRun = runNumber;
+            currency += lastRunCurrency;
+        }
+
+        UpdateCurrencyText();
+        if (gamesPlayed >= 1 && gamesPlayed % 7 == 0)
+        {
+            RatePrompt.Show(force: false);
+        }
+
+        SaveManager.instance!.SaveData();
+    }
+
+    private void OnRunStart()
+    {
+        runNumber++;
+        score = 0;
+        lastRunCurrency = 0;
+        inGameScore?.gameObject.SetActive(true);
+        DrawInGameScore();
+        TutorialManager.instance!.Reset();
+        if (highscore > 500)
+        {
+            TutorialManager.tutorialEnabled = false;
+        }
+        else
+        {
+            TutorialManager.tutorialEnabled = true;
+            TutorialManager.instance.StartGame();
+        }
+
+        gamesPlayed += 1;
+    }
+
+    private void MoveCamera(float x)
+    {
+        if (mainCamera != null)
+        {
+            Tween.MoveTo(mainCamera.gameObject, new Vector3(x, 0f, -20f), 1f);
+        }
+    }
+}

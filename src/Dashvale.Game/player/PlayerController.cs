@@ -1,0 +1,313 @@
+using Dashvale.Game.Core;
+using Dashvale.Game.Presentation;
+using Dashvale.Game.Services;
+
+namespace Dashvale.Game.Player;
+
+/// <summary>
+/// The character: the pointer held runs it right, released moves it left; more than 20 pixels
+/// past either screen edge starts a fall. It handles its trigger contacts (balls kill, markers
+/// score, coins pay) and plays its part in each game state, changing counters and state only
+/// through <see cref="GameManager"/>. World units, pixels for the edge test, seconds.
+/// </summary>
+public sealed class PlayerController : Component
+{
+    private const float EdgeMargin = 20f;
+
+    private Rigidbody2D? playerRigidbody;
+
+    public float forwardSpeed;
+
+    public float backwardSpeed;
+
+    public GameObject? dyingParticles;
+
+    public Animator? anim;
+
+    public GameObject? shadow;
+
+    // Kept for the scene's data; nothing reads it.
+    public int coinMultipler = 1;
+
+    private Vector3 initPosition;
+
+    private PlayerState playerState = PlayerState.Idle;
+
+    private Vector3 ballVelocity;
+
+    private bool particlesFired;
+
+    public bool collisionAllowed = true;
+
+    private static RigidbodyConstraints2D PlayConstraint => RigidbodyConstraints2D.FreezePositionY | RigidbodyConstraints2D.FreezeRotation;
+
+    private static RigidbodyConstraints2D FallConstraint => RigidbodyConstraints2D.FreezeRotation;
+
+    /// <summary>The last motion chosen by the input rule.</summary>
+    public PlayerState currentPlayerState => playerState;
+
+    protected override void Start()
+    {
+        Initialize();
+        GameManager.instance!.player = this;
+    }
+
+    protected override void Update()
+    {
+        var gm = GameManager.instance!;
+        var state = gm.gameState;
+        if (state is GameState.Gameplay or GameState.SpecialBallEvent)
+        {
+            ApplyInput();
+            TestEdges(gm);
+        }
+        else if (state == GameState.Falling)
+        {
+            WatchFall();
+        }
+    }
+
+    public void Initialize()
+    {
+        playerState = PlayerState.Idle;
+        transform.position = new Vector3(0f, -0.24f, 0f);
+        playerRigidbody = GetComponent<Rigidbody2D>();
+        anim = GetComponent<Animator>() ?? anim;
+        initPosition = new Vector3(0f, transform.position.Y, 0f);
+        GameManager.instance!.player = this;
+        anim?.ResetTrigger("stop");
+        anim?.SetTrigger("run");
+        SetConstraints(PlayConstraint);
+        if (dyingParticles != null)
+        {
+            dyingParticles.transform.SetParent(null, worldPositionStays: true);
+            dyingParticles.transform.localScale = Vector3.One;
+        }
+    }
+
+    public void UpdateState()
+    {
+        switch (GameManager.instance!.gameState)
+        {
+            case GameState.GameOver:
+                anim?.SetTrigger("reset");
+                SetVelocity(Vector2.Zero);
+                playerState = PlayerState.Death;
+                shadow?.SetActive(false);
+                break;
+            case GameState.Gameplay:
+                anim?.SetTrigger("reset");
+                Particles()?.Clear();
+                particlesFired = false;
+                SetConstraints(PlayConstraint);
+                transform.position = initPosition;
+                if (playerRigidbody != null)
+                {
+                    playerRigidbody.isKinematic = false;
+                }
+
+                shadow?.SetActive(true);
+                collisionAllowed = true;
+                break;
+            case GameState.Dying:
+                Kill();
+                Invoke(EndDying, 1.5f);
+                break;
+            case GameState.Falling:
+                SetConstraints(FallConstraint);
+                break;
+        }
+    }
+
+    public void Kill()
+    {
+        PlaceBurst();
+        if (dyingParticles != null)
+        {
+            dyingParticles.transform.rotation = Rotation.LookRotation(ballVelocity);
+        }
+
+        Particles()?.Play();
+        transform.position = new Vector3(10f, 10f, 0f);
+    }
+
+    public void EndDying() => GameManager.instance!.SetGameState(GameState.GameOver);
+
+    public void Screenshot() => ScreenCapture.CaptureScreenshot(SharingManager.pathToSharedImage());
+
+    public void DestroySkin()
+    {
+        if (dyingParticles != null)
+        {
+            Destroy(dyingParticles);
+        }
+
+        Destroy(gameObject);
+    }
+
+    public void ChangePlayerState(PlayerState ps) => playerState = ps;
+
+    public void OnBeginPlayerState(PlayerState ps)
+    {
+    }
+
+    public void OnEndPlayerState(PlayerState ps)
+    {
+    }
+
+    public void Score(Collider2D other)
+    {
+        if (other.CompareTag("ScoreGem"))
+        {
+            Destroy(other.gameObject);
+        }
+
+        var collider = other.gameObject.GetComponent<Collider2D>();
+        if (collider != null)
+        {
+            collider.enabled = false;
+        }
+
+        var sprite = other.gameObject.GetComponent<SpriteRenderer>();
+        if (sprite != null)
+        {
+            sprite.enabled = false;
+        }
+
+        GameManager.instance!.Score(1);
+    }
+
+    public void CollectCurrency(Collider2D other)
+    {
+        // Coins arrive with the hazards; until then there is nothing to collect.
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (!collisionAllowed)
+        {
+            return;
+        }
+
+        var gm = GameManager.instance!;
+        if (gm.gameState is not (GameState.Gameplay or GameState.SpecialBallEvent))
+        {
+            return;
+        }
+
+        if (other.CompareTag("Obstacle"))
+        {
+            collisionAllowed = false;
+            Invoke(Screenshot, 0.2f);
+            var body = other.gameObject.GetComponent<Rigidbody2D>();
+            ballVelocity = body != null ? new Vector3(body.velocity, 0f) : new Vector3(0f, 1f, 0f);
+            SoundManager.instance?.PlaySound(4);
+            gm.SetGameState(GameState.Dying);
+        }
+        else if (other.CompareTag("Line") || other.CompareTag("ScoreGem"))
+        {
+            Score(other);
+        }
+        else if (other.CompareTag("Coin"))
+        {
+            CollectCurrency(other);
+        }
+    }
+
+    private void ApplyInput()
+    {
+        bool held = Input.GetMouseButton(0);
+        if (held && playerState != PlayerState.Running)
+        {
+            playerState = PlayerState.Running;
+            TutorialManager.instance?.RunStarted();
+            SetVelocity(new Vector2(forwardSpeed, 0f));
+            anim?.ResetTrigger("stop");
+            anim?.SetTrigger("run");
+        }
+        else if (!held && playerState != PlayerState.Stop)
+        {
+            playerState = PlayerState.Stop;
+            TutorialManager.instance?.RunStoped();
+            SetVelocity(new Vector2(-backwardSpeed, 0f));
+            anim?.ResetTrigger("run");
+            anim?.SetTrigger("stop");
+        }
+    }
+
+    private void TestEdges(GameManager gm)
+    {
+        var camera = Camera.main;
+        if (camera == null)
+        {
+            return;
+        }
+
+        float sx = camera.WorldToScreenPoint(transform.position).X;
+        int w = Screen.width;
+        if (sx - EdgeMargin > w)
+        {
+            StartFall(gm, "fall_forward", forwardSpeed);
+        }
+        else if (sx + EdgeMargin < 0f)
+        {
+            StartFall(gm, "fall_backward", -backwardSpeed);
+        }
+    }
+
+    private void StartFall(GameManager gm, string trigger, float speed)
+    {
+        SetConstraints(FallConstraint);
+        gm.SetGameState(GameState.Falling);
+        anim?.ResetTrigger("run");
+        anim?.ResetTrigger("stop");
+        anim?.SetTrigger(trigger);
+        SetVelocity(new Vector2(speed, 0f));
+    }
+
+    private void WatchFall()
+    {
+        var camera = Camera.main;
+        if (camera == null || particlesFired || camera.WorldToScreenPoint(transform.position).Y >= 0f)
+        {
+            return;
+        }
+
+        particlesFired = true;
+        PlaceBurst();
+        if (dyingParticles != null)
+        {
+            dyingParticles.transform.eulerAngles = new Vector3(-90f, 0f, 0f);
+        }
+
+        Particles()?.Play();
+        Invoke(Screenshot, 0.2f);
+    }
+
+    private void PlaceBurst()
+    {
+        if (dyingParticles != null)
+        {
+            var p = transform.position;
+            dyingParticles.transform.position = new Vector3(p.X, p.Y - 0.5f, p.Z);
+        }
+    }
+
+    private ParticleSystem? Particles() => dyingParticles?.GetComponentInChildren<ParticleSystem>(includeInactive: true);
+
+    private void SetVelocity(Vector2 v)
+    {
+        if (playerRigidbody != null)
+        {
+            playerRigidbody.velocity = v;
+        }
+    }
+
+    private void SetConstraints(RigidbodyConstraints2D constraints)
+    {
+        if (playerRigidbody != null)
+        {
+            playerRigidbody.constraints = constraints;
+        }
+    }
+}

@@ -1,0 +1,10 @@
+namespace Dashvale.Game.Player;
+
+/// <summary>A clean-up zone: whatever enters it is removed.</summary>
+public sealed class Remover : Component
+{
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        Destroy(other.gameObject);
+    }
+}

@@ -1,0 +1,64 @@
+using Dashvale.Game.Core;
+
+namespace Dashvale.Game.Player;
+
+/// <summary>
+/// Keeps a shadow on the ground line under its owner and shrinks it as the owner rises; it
+/// leaves with its owner.
+/// </summary>
+public sealed class ShadowController : Component
+{
+    private const float GroundLine = -1.37f;
+    private const float ShadowDepth = 0.5f;
+
+    // Spelt so in the scene data.
+    public float maxHight;
+
+    public float minHight;
+
+    public Transform? parentTransform;
+
+    public bool constShadow;
+
+    // Spelt so in the scene data.
+    public float shadowScaleMultipler = 1f;
+
+    private float scaleFactor;
+
+#pragma warning disable CS0169 // declared by the scene's data, read by nothing
+    private Hazards.BallType ballType;
+#pragma warning restore CS0169
+
+    /// <summary>The last height factor (0 at or above the top height, 1 at the bottom one).</summary>
+    public float currentScaleFactor => scaleFactor;
+
+    protected override void Start()
+    {
+        parentTransform = transform.parent;
+        var mask = GameManager.instance?.maskTransform;
+        transform.SetParent(mask, worldPositionStays: true);
+        SpriteMask.ApplyTo(gameObject);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (parentTransform == null || !parentTransform.gameObject.IsAlive())
+        {
+            Destroy(gameObject);
+            return;
+        }
+
+        var owner = parentTransform.position;
+        transform.position = new Vector3(owner.X, GroundLine, ShadowDepth);
+        transform.rotation = Quaternion.Identity;
+        if (constShadow)
+        {
+            return;
+        }
+
+        // Not clamped: an owner below the bottom height casts a larger shadow.
+        float factor = owner.Y > maxHight ? 0f : (maxHight - owner.Y) / (maxHight - minHight);
+        scaleFactor = factor;
+        transform.localScale = new Vector3(shadowScaleMultipler * factor, shadowScaleMultipler * factor * 0.5f, factor);
+    }
+}
