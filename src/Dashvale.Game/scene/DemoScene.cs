@@ -49,5 +49,53 @@ public static class DemoScene
         var character = new GameObject("hero");
         character.transform.position = new Vector3(1f, -1.2f, 0);
         character.AddComponent(new SpriteRenderer { sprite = hero, sortingOrder = 1 });
+
+        var burstObject = new GameObject("burst");
+        burstObject.transform.position = new Vector3(0f, 1.5f, 0f);
+        var burst = burstObject.AddComponent(new ParticleSystem
+        {
+            burstCount = 40,
+            startSpeed = 3f,
+            startLifetime = 1.2f,
+            gravityModifier = 0.4f,
+            startColor = Color.Hex("#FFD23F"),
+            endColor = Color.Hex("#EE4266").WithAlpha(0f),
+            startSize = 0.22f,
+            sortingOrder = 5,
+        });
+        burstObject.AddComponent(new DemoBurstTimer { burst = burst });
+
+        var canvas = new GameObject("Canvas").AddComponent<Engine.UI.Canvas>();
+        var title = Engine.UI.RectTransform.Create("title", canvas.transform);
+        title.anchorMin = title.anchorMax = new Vector2(0.5f, 1f);
+        title.anchoredPosition = new Vector2(0, -90);
+        title.sizeDelta = new Vector2(420, 80);
+        title.gameObject.AddComponent(new Engine.UI.Text { text = "Dashvale", fontSize = 56, color = Color.Hex("#2E2E3A") });
+
+        var buttonRect = Engine.UI.RectTransform.Create("burst button", canvas.transform);
+        buttonRect.anchorMin = buttonRect.anchorMax = new Vector2(0.5f, 0f);
+        buttonRect.anchoredPosition = new Vector2(0, 110);
+        buttonRect.sizeDelta = new Vector2(260, 84);
+        var buttonSprite = new Sprite("button", 260, 84, 100, c =>
+        {
+            c.RoundedRectangle(0, 6, 260, 78, 30, Color.Hex("#2F7D32"));
+            c.RoundedRectangle(0, 0, 260, 76, 30, Color.Hex("#4CAF50"));
+        });
+        buttonRect.gameObject.AddComponent(new Engine.UI.Image { sprite = buttonSprite });
+        var button = buttonRect.gameObject.AddComponent<Engine.UI.Button>();
+        button.onClick.AddListener(burst.Play);
+        var label = Engine.UI.RectTransform.Create("label", buttonRect.transform);
+        label.StretchToParent();
+        label.gameObject.AddComponent(new Engine.UI.Text { text = "Burst!", fontSize = 34, color = Color.white });
+    }
+
+    /// <summary>Fires the demo burst now and then.</summary>
+    private sealed class DemoBurstTimer : Component
+    {
+        public ParticleSystem? burst;
+
+        protected override void Start() => InvokeRepeating(Fire, 0.5f, 1.5f);
+
+        private void Fire() => burst?.Play();
     }
 }
