@@ -39,6 +39,7 @@ internal sealed class WindowHost
         capture.grabFrame = () => renderer.ReadFrame();
         capture.renderCamera = camera => renderer.RenderCamera(runtime, camera);
         runtime.draw = () => renderer.DrawFrame(runtime);
+        runtime.urlOpener = OpenInBrowser;
 
         bool focused = true;
         int frames = 0;
@@ -110,5 +111,21 @@ internal sealed class WindowHost
         }
 
         return 0;
+    }
+
+    /// <summary>Hands a checked web address to the desktop's opener as a single argument.</summary>
+    private static void OpenInBrowser(string url)
+    {
+        string opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        try
+        {
+            var start = new System.Diagnostics.ProcessStartInfo(opener) { UseShellExecute = false };
+            start.ArgumentList.Add(url);
+            System.Diagnostics.Process.Start(start)?.Dispose();
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Engine.Diagnostics.Debug.LogWarning("Cannot open " + url + ": " + e.Message);
+        }
     }
 }

@@ -28,6 +28,28 @@ public static class Application
     /// <summary>Asks the host to close the game after this frame (the quit notification still runs).</summary>
     public static void Quit() => GameRuntime.Current.quitRequested = true;
 
+    /// <summary>
+    /// Opens a web address in the user's browser. Only http and https addresses are opened;
+    /// the address is handed over as one argument, never through a shell.
+    /// </summary>
+    public static void OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            Diagnostics.Debug.LogWarning("Not opening '" + url + "': only web addresses are opened.");
+            return;
+        }
+
+        var opener = GameRuntime.Current.urlOpener;
+        if (opener == null)
+        {
+            Diagnostics.Debug.Log("Would open " + uri.AbsoluteUri);
+            return;
+        }
+
+        opener(uri.AbsoluteUri);
+    }
+
     /// <summary>The XDG data home's "dashvale" folder: $XDG_DATA_HOME/dashvale, else ~/.local/share/dashvale.</summary>
     public static string DefaultDataPath()
     {

@@ -86,6 +86,9 @@ public sealed class GameRuntime : IDisposable
 
     public Func<DateTime>? clockOverride { get; set; }
 
+    /// <summary>Opens a checked web address with the operating system (the desktop host sets it; headless only logs).</summary>
+    public Action<string>? urlOpener { get; set; }
+
     public int screenWidth { get; set; }
 
     public int screenHeight { get; set; }
