@@ -1,5 +1,6 @@
 using Dashvale.Engine.UI;
 using Dashvale.Game.Economy;
+using Dashvale.Game.Hazards;
 using Dashvale.Game.Platform;
 using Dashvale.Game.Player;
 using Dashvale.Game.Services;
@@ -52,6 +53,10 @@ public sealed class GameManager : Component
 
     public Camera? mainCamera;
 
+    public BallSpawner? ballSpawner;
+
+    public CoinSpawner? coinSpawner;
+
     public GameObject? activeStrips;
 
     public GameObject? prevStrips;
@@ -96,6 +101,8 @@ public sealed class GameManager : Component
 
     public void Initialize()
     {
+        ballSpawner = GetComponent<BallSpawner>();
+        coinSpawner = GetComponent<CoinSpawner>();
         if (state != GameState.StartScreen)
         {
             Store(GameState.StartScreen);
@@ -118,6 +125,7 @@ public sealed class GameManager : Component
         if (s == GameState.Gameplay && previous == GameState.SpecialBallEvent)
         {
             // Back from the sniper event: the run simply goes on.
+            ballSpawner?.StartSpawningBalls(false);
             return;
         }
 
@@ -248,6 +256,8 @@ public sealed class GameManager : Component
         {
             case GameState.Falling:
                 Invoke(SetGameOver, 2f);
+                coinSpawner?.StopSpawningBalls();
+                ballSpawner?.StopSpawningBalls();
                 MoveCamera(player != null && player.transform.position.X > 0f ? 4f : -4f);
                 break;
             case GameState.GameOver:
@@ -320,6 +330,8 @@ public sealed class GameManager : Component
         }
 
         SaveManager.instance!.SaveData();
+        ballSpawner?.Reset();
+        coinSpawner?.Reset();
     }
 
     private void OnRunStart()
@@ -329,6 +341,8 @@ public sealed class GameManager : Component
         lastRunCurrency = 0;
         inGameScore?.gameObject.SetActive(true);
         DrawInGameScore();
+        ballSpawner?.ResetChances();
+        coinSpawner?.ResetChances();
         TutorialManager.instance!.Reset();
         if (highscore > 500)
         {
@@ -340,6 +354,8 @@ public sealed class GameManager : Component
             TutorialManager.instance.StartGame();
         }
 
+        ballSpawner?.StartSpawningBalls(false);
+        coinSpawner?.StartSpawningBalls();
         gamesPlayed += 1;
     }
 

@@ -177,10 +177,7 @@ public sealed class PlayerController : Component
         GameManager.instance!.Score(1);
     }
 
-    public void CollectCurrency(Collider2D other)
-    {
-        // Coins arrive with the hazards; until then there is nothing to collect.
-    }
+    public void CollectCurrency(Collider2D other) => other.gameObject.GetComponent<Hazards.CoinController>()?.KillCoin();
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {

@@ -5,6 +5,14 @@ public sealed class Remover : Component
 {
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        Destroy(other.gameObject);
+        var ball = other.gameObject.GetComponent<Hazards.BallController>();
+        if (ball != null)
+        {
+            ball.DestroyBall();
+        }
+        else
+        {
+            Destroy(other.gameObject);
+        }
     }
 }

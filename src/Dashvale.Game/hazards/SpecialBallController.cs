@@ -1,0 +1,86 @@
+namespace Dashvale.Game.Hazards;
+
+/// <summary>
+/// The sniper's shot: it rises from below the screen to just above the crosshair's last point
+/// while shrinking away, and can hit only in the one frame it nears the top of its path.
+/// </summary>
+public sealed class SpecialBallController : Component
+{
+    private const float HitHeightAbove = 0.3f;
+    private const float FlightTime = 0.95f;
+
+    public float epsilon = 0.05f;
+
+    public GameObject? shadow;
+
+    private Collider2D? col;
+
+    private SpriteRenderer? rend;
+
+    private Vector3 onScreenTarget;
+
+    private readonly Vector3[] pathGizmos = new Vector3[3];
+
+    private bool fired;
+
+    /// <summary>Whether the hit moment has passed.</summary>
+    public bool hasFired => fired;
+
+    protected override void Start()
+    {
+        col = GetComponent<Collider2D>();
+        rend = GetComponent<SpriteRenderer>();
+        fired = false;
+    }
+
+    protected override void Update()
+    {
+        float d = MathF.Abs(onScreenTarget.Y - transform.position.Y + HitHeightAbove);
+        if (d < epsilon && !fired)
+        {
+            if (col != null)
+            {
+                col.enabled = true;
+            }
+
+            fired = true;
+            return;
+        }
+
+        if (fired)
+        {
+            // Past its moment the ball sinks behind the scene and touches nothing.
+            if (rend != null)
+            {
+                rend.sortingLayerName = "Default";
+                rend.sortingOrder = -5;
+            }
+
+            if (col != null)
+            {
+                col.enabled = false;
+            }
+        }
+    }
+
+    public void Initialize(Vector3 target)
+    {
+        onScreenTarget = target;
+        pathGizmos[0] = transform.position;
+        pathGizmos[1] = new Vector3(target.X, -0.3f, 0f);
+        pathGizmos[2] = new Vector3(target.X, -2f, 0f);
+        Tween.MoveAlongPath(gameObject, pathGizmos, FlightTime, Ease.EaseInOutSine);
+        Tween.ScaleTo(gameObject, Vector3.Zero, FlightTime, Ease.EaseInOutSine);
+        Invoke(Clean, 2f);
+    }
+
+    public void Clean()
+    {
+        if (shadow != null)
+        {
+            Destroy(shadow);
+        }
+
+        Destroy(gameObject);
+    }
+}

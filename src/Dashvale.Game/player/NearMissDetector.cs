@@ -1,0 +1,55 @@
+using Dashvale.Game.Core;
+
+namespace Dashvale.Game.Player;
+
+/// <summary>
+/// A trigger area that travels with the character: every ball that leaves it during normal
+/// play pays one unit of run currency and flashes the indicator.
+/// </summary>
+public sealed class NearMissDetector : Component
+{
+    public GameObject? nearMissIndicator;
+
+    public GameObject? player;
+
+    protected override void Awake() => nearMissIndicator?.SetActive(false);
+
+    protected override void Start() => player = GameManager.instance?.player?.gameObject;
+
+    protected override void Update()
+    {
+        // A new skin replaces the character; follow whichever is current.
+        var current = GameManager.instance?.player;
+        if (current != null && current.gameObject != player)
+        {
+            player = current.gameObject;
+        }
+
+        if (player.IsAlive())
+        {
+            transform.position = player!.transform.position;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (GameManager.instance?.gameState != GameState.Gameplay)
+        {
+            HideNMIndicator();
+        }
+    }
+
+    protected override void OnTriggerExit2D(Collider2D other)
+    {
+        if (!other.CompareTag("Obstacle") || GameManager.instance?.gameState != GameState.Gameplay)
+        {
+            return;
+        }
+
+        GameManager.instance.CollectCurrency(1);
+        nearMissIndicator?.SetActive(true);
+        Invoke(HideNMIndicator, 0.5f);
+    }
+
+    public void HideNMIndicator() => nearMissIndicator?.SetActive(false);
+}

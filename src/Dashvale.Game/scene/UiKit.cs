@@ -1,0 +1,65 @@
+using Dashvale.Engine.UI;
+
+namespace Dashvale.Game.Scene;
+
+/// <summary>Small builders for the screens: boxes, images, labels and buttons in reference pixels (450 x 800).</summary>
+public static class UiKit
+{
+    public static readonly Color Ink = Color.Hex("#2B2D42");
+    public static readonly Color Paper = Color.Hex("#FFFFFF");
+    public static readonly Color Accent = Color.Hex("#FF6B35");
+
+    /// <summary>A box anchored at a point of its parent (0..1), placed relative to that point.</summary>
+    public static RectTransform Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var rt = RectTransform.Create(name, parent);
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return rt;
+    }
+
+    /// <summary>A box that fills its parent.</summary>
+    public static RectTransform Fill(Transform parent, string name)
+    {
+        var rt = RectTransform.Create(name, parent);
+        rt.StretchToParent();
+        return rt;
+    }
+
+    /// <summary>A picture that lets presses through (decoration).</summary>
+    public static Image Picture(RectTransform at, Sprite? sprite, Color? color = null, bool blocksPointer = false)
+    {
+        return at.gameObject.AddComponent(new Image { sprite = sprite, color = color ?? Color.white, raycastTarget = blocksPointer });
+    }
+
+    public static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var rt = Box(parent, name, anchor, position, size);
+        return rt.gameObject.AddComponent(new Text { text = text, fontSize = fontSize, color = color ?? Ink, alignment = alignment });
+    }
+
+    /// <summary>A button with a background sprite and either a caption or an icon on top.</summary>
+    public static Button Button(Transform parent, string name, Sprite background, Vector2 anchor, Vector2 position, Vector2 size, Action onClick, string? caption = null, Sprite? icon = null, float fontSize = 30f)
+    {
+        var rt = Box(parent, name, anchor, position, size);
+        var image = rt.gameObject.AddComponent(new Image { sprite = background });
+        var button = rt.gameObject.AddComponent(new Button { targetGraphic = image });
+        button.onClick.AddListener(onClick);
+        if (icon != null)
+        {
+            var iconBox = Box(rt.transform, name + " icon", new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), size * 0.62f);
+            Picture(iconBox, icon);
+        }
+
+        if (caption != null)
+        {
+            var captionBox = Fill(rt.transform, name + " caption");
+            captionBox.anchoredPosition = new Vector2(0f, 4f);
+            captionBox.gameObject.AddComponent(new Text { text = caption, fontSize = fontSize, color = Color.white });
+        }
+
+        return button;
+    }
+}
