@@ -1,0 +1,166 @@
+using Dashvale.Game.Hazards;
+using Dashvale.Game.Player;
+using Dashvale.Game.Presentation;
+
+namespace Dashvale.Game.Scene;
+
+/// <summary>
+/// Builds what flies at the character: six ball templates and the tutorial ball, six coins and
+/// their burst, the near-miss area with its "+1", and the sniper's crosshair with its shot.
+/// A push acts for one physics step, so a force F gives a 1 kg ball F × 0.02 units per second.
+/// </summary>
+public static class HazardsBuilder
+{
+    /// <summary>The extra-bouncy material a top ball of template 4 gets.</summary>
+    public static readonly PhysicsMaterial2D AlternativeCoinMaterial = new("super bouncy", bounciness: 0.92f, friction: 0.2f);
+
+    private static readonly (string name, float bounce, float minForce, float maxForce, float wait, float torque, float gravity)[] BallTuning =
+    [
+        ("ball red", 0.55f, 230f, 300f, 0.9f, 22f, 1f),
+        ("ball purple", 0.7f, 210f, 280f, 1.0f, 26f, 0.9f),
+        ("ball spiky", 0.35f, 260f, 330f, 0.85f, 18f, 1.1f),
+        ("ball bomb", 0.3f, 200f, 250f, 1.1f, 14f, 1.2f),
+        ("ball blue", 0.8f, 220f, 290f, 0.95f, 24f, 0.85f),
+        ("ball green", 0.6f, 240f, 310f, 0.9f, 20f, 1f),
+    ];
+
+    private static readonly int[] CoinValues = [1, 2, 3, 5, 8, 10];
+
+    public static Template[] BallTemplates()
+    {
+        var templates = new Template[BallTuning.Length];
+        for (int i = 0; i < templates.Length; i++)
+        {
+            int index = i;
+            templates[i] = new Template(BallTuning[i].name, () => BuildBall(index));
+        }
+
+        return templates;
+    }
+
+    public static Template TutorialBall() => new("tutorial ball", () => BuildBall(0));
+
+    public static Template[] CoinTemplates()
+    {
+        var templates = new Template[CoinValues.Length];
+        for (int i = 0; i < templates.Length; i++)
+        {
+            int index = i;
+            templates[i] = new Template("coin " + CoinValues[i], () => BuildCoin(index));
+        }
+
+        return templates;
+    }
+
+    /// <summary>Registers the coin burst under its resource name.</summary>
+    public static void RegisterCoinBurst()
+    {
+        Resources.Register(CoinController.BurstResource, new Template(CoinController.BurstResource, () =>
+        {
+            var burst = new GameObject("coin explosion") { tag = "CoinExplosion" };
+            burst.AddComponent(new ParticleSystem
+            {
+                burstCount = 18,
+                startLifetime = 0.55f,
+                startSpeed = 3.2f,
+                speedVariation = 0.4f,
+                spreadAngle = 140f,
+                gravityModifier = 0.6f,
+                startSize = 0.16f,
+                endSize = 0.02f,
+                startColor = Color.Hex("#FFE066"),
+                endColor = Color.Hex("#FF9F1C").WithAlpha(0f),
+                sortingLayerName = "Effects",
+            });
+            return burst;
+        }));
+    }
+
+    public static NearMissDetector NearMiss()
+    {
+        var detector = new GameObject("near miss detector") { layer = Layers.NearMiss };
+        detector.transform.position = new Vector3(0f, -0.24f, 0f);
+        detector.AddComponent(new Rigidbody2D { isKinematic = true, gravityScale = 0f });
+        detector.AddComponent(new CircleCollider2D { radius = 1.05f, offset = new Vector2(0f, -0.35f), isTrigger = true });
+        var indicator = new GameObject("near miss indicator", detector.transform, new Vector3(0f, 1.8f, 0f));
+        indicator.AddComponent(new SpriteRenderer { sprite = HazardArt.plusOne, sortingLayerName = "Effects" });
+        indicator.AddComponent<NearMissController>();
+        return detector.AddComponent(new NearMissDetector { nearMissIndicator = indicator });
+    }
+
+    public static SniperScript Crosshair()
+    {
+        var crosshair = new GameObject("crosshair") { layer = Layers.Hazards };
+        crosshair.transform.position = SniperScript.RestPosition;
+        crosshair.AddComponent(new SpriteRenderer { sprite = HazardArt.crosshair, sortingLayerName = "Effects" });
+        crosshair.AddComponent(new CircleCollider2D { radius = 0.5f, isTrigger = true });
+        return crosshair.AddComponent(new SniperScript { ball = new Template("special ball", BuildSpecialBall) });
+    }
+
+    private static GameObject BuildBall(int index)
+    {
+        var tuning = BallTuning[index];
+        var ball = new GameObject(tuning.name) { tag = "Obstacle", layer = Layers.Hazards };
+        ball.AddComponent(new SpriteRenderer { sprite = HazardArt.balls[index], sortingOrder = 6 });
+        ball.AddComponent(new Rigidbody2D { isKinematic = true, mass = 1f, gravityScale = tuning.gravity });
+        ball.AddComponent(new CircleCollider2D { radius = 0.28f, sharedMaterial = new PhysicsMaterial2D(tuning.name, tuning.bounce, 0.3f) });
+
+        var icon = new GameObject("warning icon", ball.transform) { layer = Layers.Hazards };
+        icon.AddComponent(new SpriteRenderer { sprite = HazardArt.warningIcon, sortingLayerName = "Foreground", sortingOrder = 10 });
+        icon.AddComponent<WarningPulse>();
+
+        AddShadow(ball, HazardArt.ballShadow, maxHeight: 4f, scale: 1f);
+        ball.AddComponent(new BallController
+        {
+            minForce = tuning.minForce,
+            maxForce = tuning.maxForce,
+            waitTime = tuning.wait,
+            torqueFromUp = tuning.torque,
+            warningIcon = icon,
+        });
+        return ball;
+    }
+
+    private static GameObject BuildCoin(int index)
+    {
+        var coin = new GameObject("coin " + CoinValues[index]) { tag = "Coin", layer = Layers.Hazards };
+        coin.AddComponent(new SpriteRenderer { sprite = HazardArt.coins[index], sortingOrder = 6 });
+        coin.AddComponent(new Rigidbody2D { isKinematic = true, mass = 0.5f, gravityScale = 0.8f });
+        coin.AddComponent(new CircleCollider2D { radius = 0.22f, sharedMaterial = new PhysicsMaterial2D("coin", 0.5f, 0.3f) });
+        AddShadow(coin, HazardArt.ballShadow, maxHeight: 4f, scale: 0.8f);
+        coin.AddComponent(new CoinController
+        {
+            coinValue = CoinValues[index],
+            minForce = 90f,
+            maxForce = 130f,
+            waitTime = 0.5f,
+            torqueFromUp = 4f,
+            isCoin = true,
+        });
+        return coin;
+    }
+
+    private static GameObject BuildSpecialBall()
+    {
+        var ball = new GameObject("special ball") { tag = "Obstacle", layer = Layers.Hazards };
+        ball.AddComponent(new SpriteRenderer { sprite = HazardArt.specialBall, sortingLayerName = "Foreground", sortingOrder = 5 });
+        ball.AddComponent(new Rigidbody2D { isKinematic = true, gravityScale = 0f });
+        var collider = ball.AddComponent(new CircleCollider2D { radius = 0.34f, isTrigger = true });
+        collider.enabled = false;
+
+        // The shadow waits on the ground line under the target (the ball is made at y = -7).
+        var shadow = new GameObject("special ball shadow", ball.transform, new Vector3(0f, -1.37f + 7f, 0.5f));
+        shadow.AddComponent(new SpriteRenderer { sprite = HazardArt.specialBallShadow, sortingOrder = 1 });
+        shadow.AddComponent<specialBallShadowScript>();
+        ball.AddComponent(new SpecialBallController { epsilon = 0.12f, shadow = shadow });
+        return ball;
+    }
+
+    private static void AddShadow(GameObject owner, Sprite sprite, float maxHeight, float scale)
+    {
+        var shadow = new GameObject("shadow", owner.transform);
+        shadow.AddComponent(new SpriteRenderer { sprite = sprite, sortingOrder = 1 });
+        shadow.AddComponent(new ShadowController { maxHight = maxHeight, minHight = Tuning.WalkwayTop + 0.3f, shadowScaleMultipler = scale });
+        shadow.AddComponent<BallBottomShadowScript>();
+    }
+}
