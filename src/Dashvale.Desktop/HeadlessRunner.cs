@@ -16,6 +16,7 @@ internal static class HeadlessRunner
             {
                 frame++;
                 settings.inputScript?.Apply(runtime, HeadlessHost.FrameSeconds);
+                settings.autoplay?.Apply(runtime, HeadlessHost.FrameSeconds);
                 settings.BeforeFrame(runtime, frame);
                 runtime.RunFrame(HeadlessHost.FrameSeconds);
             }

@@ -61,6 +61,7 @@ public static class Program
                 sceneLoader = GameScenes.Load,
                 frames = options.frames,
                 inputScript = options.input == null ? null : new InputScriptPlayer(options.input),
+                autoplay = options.autoplay ? new Game.Scene.AttractMode() : null,
                 screenshotPath = options.screenshotPath,
                 screenshotFrame = options.screenshotFrame,
             };

@@ -13,6 +13,9 @@ internal sealed class RunSettings
 
     public InputScriptPlayer? inputScript { get; init; }
 
+    /// <summary>Plays by itself in place of the player (--autoplay).</summary>
+    public Game.Scene.AttractMode? autoplay { get; init; }
+
     public string? screenshotPath { get; init; }
 
     public int? screenshotFrame { get; init; }

@@ -73,8 +73,13 @@ internal sealed class WindowHost
                 }
 
                 var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), runtime.screenWidth, runtime.screenHeight);
-                float dt = frames == 0 ? 1f / 60f : GetFrameTime();
-                if (settings.inputScript == null)
+                // The first frames pay for making every texture; the game should not see that as lost time.
+                float dt = frames < 2 ? 1f / 60f : GetFrameTime();
+                if (settings.autoplay != null)
+                {
+                    settings.autoplay.Apply(runtime, dt);
+                }
+                else if (settings.inputScript == null)
                 {
                     bool down = IsMouseButtonDown(MouseButton.Left) || IsKeyDown(KeyboardKey.Space);
                     runtime.pointer.Report(down, box.WindowToViewport(GetMousePosition()));

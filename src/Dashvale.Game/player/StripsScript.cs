@@ -30,15 +30,15 @@ public sealed class StripsScript : Component
         gm.prevStrips = gm.activeStrips;
         gm.activeStrips = gameObject;
         rig = GetComponent<Rigidbody2D>();
+
+        // Move from the first physics step on: a new strip waiting for its first update would
+        // fall behind its predecessor and open a gap in the track after a long frame.
+        ApplySpeed();
     }
 
     protected override void Update()
     {
-        if (rig != null)
-        {
-            rig.velocity = GameManager.instance!.gameState == GameState.GameOver ? Vector2.Zero : new Vector2(-Speed, 0f);
-        }
-
+        ApplySpeed();
         var p = transform.position;
         if (p.X < SpawnX && spawnNext)
         {
@@ -54,6 +54,14 @@ public sealed class StripsScript : Component
             }
 
             spawnNext = false;
+        }
+    }
+
+    private void ApplySpeed()
+    {
+        if (rig != null)
+        {
+            rig.velocity = GameManager.instance!.gameState == GameState.GameOver ? Vector2.Zero : new Vector2(-Speed, 0f);
         }
     }
 

@@ -7,6 +7,7 @@ public static class GameScenes
     public static void Load(GameRuntime runtime)
     {
         runtime.RegisterScene(DemoScene.Name, DemoScene.Build);
-        runtime.LoadSceneNow(DemoScene.Name);
+        runtime.RegisterScene(GameScene.Name, GameScene.Build);
+        runtime.LoadSceneNow(GameScene.Name);
     }
 }

@@ -8,6 +8,7 @@ namespace Dashvale.Game.Scene;
 /// Builds what flies at the character: six ball templates and the tutorial ball, six coins and
 /// their burst, the near-miss area with its "+1", and the sniper's crosshair with its shot.
 /// A push acts for one physics step, so a force F gives a 1 kg ball F × 0.02 units per second.
+/// The character cannot jump, so every ball bounces high: a run is about slipping under the arcs.
 /// </summary>
 public static class HazardsBuilder
 {
@@ -16,12 +17,12 @@ public static class HazardsBuilder
 
     private static readonly (string name, float bounce, float minForce, float maxForce, float wait, float torque, float gravity)[] BallTuning =
     [
-        ("ball red", 0.55f, 230f, 300f, 0.9f, 22f, 1f),
-        ("ball purple", 0.7f, 210f, 280f, 1.0f, 26f, 0.9f),
-        ("ball spiky", 0.35f, 260f, 330f, 0.85f, 18f, 1.1f),
-        ("ball bomb", 0.3f, 200f, 250f, 1.1f, 14f, 1.2f),
-        ("ball blue", 0.8f, 220f, 290f, 0.95f, 24f, 0.85f),
-        ("ball green", 0.6f, 240f, 310f, 0.9f, 20f, 1f),
+        ("ball red", 0.88f, 190f, 240f, 0.9f, 22f, 0.75f),
+        ("ball purple", 0.92f, 180f, 230f, 1.0f, 26f, 0.7f),
+        ("ball spiky", 0.86f, 210f, 260f, 0.85f, 18f, 0.8f),
+        ("ball bomb", 0.85f, 170f, 210f, 1.1f, 14f, 0.85f),
+        ("ball blue", 0.93f, 185f, 235f, 0.95f, 24f, 0.65f),
+        ("ball green", 0.9f, 195f, 250f, 0.9f, 20f, 0.75f),
     ];
 
     private static readonly int[] CoinValues = [1, 2, 3, 5, 8, 10];

@@ -6,8 +6,8 @@ namespace Dashvale.Game.Scene;
 /// </summary>
 public static class Tuning
 {
-    public const float ForwardSpeed = 2.4f;
-    public const float BackwardSpeed = 2.2f;
+    public const float ForwardSpeed = 2.7f;
+    public const float BackwardSpeed = 2.5f;
 
     /// <summary>The walkway's top edge, where feet stand and balls bounce.</summary>
     public const float WalkwayTop = -1.3f;

@@ -84,7 +84,6 @@ internal static class ArtKit
     public static Vector2[] RoundedTriangle(Vector2 a, Vector2 b, Vector2 c, float radius, int perCorner = 8)
     {
         var corners = new[] { a, b, c };
-        var centroid = (a + b + c) / 3f;
         var pts = new List<Vector2>();
         for (int i = 0; i < 3; i++)
         {
@@ -118,7 +117,6 @@ internal static class ArtKit
             }
         }
 
-        _ = centroid;
         return [.. pts];
     }
 

@@ -1,0 +1,250 @@
+using Dashvale.Engine.UI;
+using Dashvale.Game.Core;
+using Dashvale.Game.Hazards;
+
+namespace Dashvale.Game.Scene;
+
+/// <summary>
+/// Plays the game by itself, as a player would: it only presses and releases the pointer.
+/// Before each frame it predicts every ball's flight (gravity and bounces) for the next
+/// second, tries a handful of plans (hold or let go now, and switch later or not), and takes
+/// the first move of the safest. It keeps clear of the sniper's low aim and of the screen's
+/// edges, and after a game over it taps "Play again". Used for the arcade demo and for long
+/// soak and performance runs.
+/// </summary>
+public sealed class AttractMode
+{
+    private const float Horizon = 1.0f;
+    private const float Step = 0.05f;
+    private const int Steps = (int)(Horizon / Step);
+    private const int MaxBalls = 16;
+    private const int Segments = 5;
+    private const int StepsPerSegment = Steps / Segments;
+    private const float SafeEdge = 2.0f;
+    private const float BallRadius = 0.3f;
+    private const float BodyHalfWidth = 0.31f;
+    private const float BodyBottom = Tuning.WalkwayTop;
+    private const float BodyTop = -0.18f;
+
+    // Predicted ball centres, [ball, step], reused every frame.
+    private readonly float[,] ballX = new float[MaxBalls, Steps + 1];
+    private readonly float[,] ballY = new float[MaxBalls, Steps + 1];
+    private int ballCount;
+
+    private bool held;
+    private float stateTime;
+    private GameState lastState;
+    private int tapFrames;
+    private float aimX;
+    private float aimMemory;
+    private Vector2 pressAt;
+
+    /// <summary>Reports this frame's pointer to the runtime; call before the frame runs.</summary>
+    public void Apply(GameRuntime runtime, float frameSeconds)
+    {
+        var gm = GameManager.instance;
+        if (gm == null || !gm.IsAlive())
+        {
+            runtime.pointer.Report(false, Vector2.Zero);
+            return;
+        }
+
+        var state = gm.gameState;
+        stateTime = state == lastState ? stateTime + frameSeconds : 0f;
+        lastState = state;
+        pressAt = new Vector2(runtime.screenWidth * 0.5f, runtime.screenHeight * 0.45f);
+        held = state switch
+        {
+            // Hold on an empty part of the screen: the run starts with the character running.
+            GameState.StartScreen => stateTime > 1f,
+            GameState.Gameplay or GameState.SpecialBallEvent => Decide(gm, runtime, frameSeconds),
+            GameState.GameOver => TapPlayAgain(runtime),
+            _ => false,
+        };
+        runtime.pointer.Report(held, pressAt);
+    }
+
+    private bool TapPlayAgain(GameRuntime runtime)
+    {
+        if (stateTime < 1.6f)
+        {
+            tapFrames = 0;
+            return false;
+        }
+
+        var objects = runtime.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.activeInHierarchy && go.name == "play again button")
+            {
+                var rect = go.GetComponent<RectTransform>()!.GetViewportRect();
+                pressAt = new Vector2(rect.x + (rect.width / 2f), rect.y + (rect.height / 2f));
+                break;
+            }
+        }
+
+        // Down for a few frames, then up over the button: a click.
+        tapFrames++;
+        return tapFrames % 12 < 4;
+    }
+
+    private bool Decide(GameManager gm, GameRuntime runtime, float frameSeconds)
+    {
+        var player = gm.player;
+        if (player == null)
+        {
+            return false;
+        }
+
+        PredictBalls(runtime);
+        WatchSniper(gm, frameSeconds);
+
+        // Every plan of hold / let go over five fifths of the next second.
+        float x = player.transform.position.X;
+        float best = float.MaxValue;
+        bool choice = held;
+        for (int plan = 0; plan < 1 << Segments; plan++)
+        {
+            bool hold = (plan & 1) != 0;
+            float risk = PlanRisk(x, plan, player.forwardSpeed, player.backwardSpeed);
+
+            // A small bias for what we already do, so the character does not dither.
+            if (hold != held)
+            {
+                risk += 0.02f;
+            }
+
+            if (risk < best)
+            {
+                best = risk;
+                choice = hold;
+            }
+        }
+
+        return choice;
+    }
+
+    private float PlanRisk(float x0, int plan, float forward, float backward)
+    {
+        float risk = 0f;
+        float x = x0;
+        for (int s = 1; s <= Steps; s++)
+        {
+            int segment = Math.Min((s - 1) / StepsPerSegment, Segments - 1);
+            bool holding = (plan & (1 << segment)) != 0;
+            x += (holding ? forward : -backward) * Step;
+            float weight = 1.3f - ((float)s / Steps);
+            float edge = MathF.Abs(x) - SafeEdge;
+            if (edge > 0f)
+            {
+                risk += edge * 6f * weight;
+            }
+
+            for (int b = 0; b < ballCount; b++)
+            {
+                float gap = Gap(x, ballX[b, s], ballY[b, s]);
+                if (gap < 0.35f)
+                {
+                    risk += (gap < 0f ? 10f : 0.35f - gap) * weight;
+                }
+            }
+
+            if (aimMemory > 0f && s * Step < aimMemory + 0.3f)
+            {
+                float dx = MathF.Abs(x - aimX);
+                if (dx < 0.9f)
+                {
+                    risk += (0.9f - dx) * 4f * weight;
+                }
+            }
+        }
+
+        return risk;
+    }
+
+    /// <summary>Distance between the character's box and a ball's edge (negative when touching).</summary>
+    private static float Gap(float px, float bx, float by)
+    {
+        float dx = MathF.Max(MathF.Abs(bx - px) - BodyHalfWidth, 0f);
+        float dy = by > BodyTop ? by - BodyTop : by < BodyBottom ? BodyBottom - by : 0f;
+        return MathF.Sqrt((dx * dx) + (dy * dy)) - BallRadius;
+    }
+
+    /// <summary>Remembers where the sniper aims low, for a moment after its shot too.</summary>
+    private void WatchSniper(GameManager gm, float frameSeconds)
+    {
+        aimMemory = MathF.Max(0f, aimMemory - frameSeconds);
+        var sniper = gm.ballSpawner?.sniperScript;
+        if (sniper == null || !sniper.duringEvent)
+        {
+            return;
+        }
+
+        var p = sniper.transform.position;
+        if (p.Y < 0.5f && p.X > -5f)
+        {
+            aimX = p.X;
+            aimMemory = 1.2f;
+        }
+    }
+
+    private void PredictBalls(GameRuntime runtime)
+    {
+        ballCount = 0;
+        var objects = runtime.Objects;
+        for (int i = 0; i < objects.Count && ballCount < MaxBalls; i++)
+        {
+            var go = objects[i];
+            if (!go.activeInHierarchy || !go.CompareTag("Obstacle"))
+            {
+                continue;
+            }
+
+            var p = go.transform.position;
+            var body = go.GetComponent<Rigidbody2D>();
+            var ball = go.GetComponent<BallController>();
+            Vector2 v = body?.velocity ?? Vector2.Zero;
+            float g = body == null || body.isKinematic ? 0f : 9.81f * body.gravityScale;
+            if (ball != null && body != null && body.isKinematic)
+            {
+                // Still hanging at its launch place: it will fly soon, guess how.
+                if (ball.lifeTime < ball.waitTime - 0.6f)
+                {
+                    continue;
+                }
+
+                float speed = 0.02f * 0.5f * (ball.minForce + ball.maxForce) / MathF.Max(body.mass, 0.01f);
+                v = ball.ballType switch
+                {
+                    BallType.Left => new Vector2(speed, 0f),
+                    BallType.Right => new Vector2(-speed, 0f),
+                    _ => Vector2.Zero,
+                };
+                g = 9.81f * body.gravityScale;
+            }
+
+            float bounce = go.GetComponent<Collider2D>()?.sharedMaterial?.bounciness ?? 0.5f;
+            float floor = Tuning.WalkwayTop + BallRadius;
+            float x = p.X, y = p.Y;
+            ballX[ballCount, 0] = x;
+            ballY[ballCount, 0] = y;
+            for (int s = 1; s <= Steps; s++)
+            {
+                v.Y -= g * Step;
+                x += v.X * Step;
+                y += v.Y * Step;
+                if (y < floor && g > 0f)
+                {
+                    y = floor;
+                    v.Y = MathF.Abs(v.Y) * bounce;
+                }
+
+                ballX[ballCount, s] = x;
+                ballY[ballCount, s] = y;
+            }
+
+            ballCount++;
+        }
+    }
+}

@@ -1,0 +1,250 @@
+using Dashvale.Engine.UI;
+using Dashvale.Game.Core;
+using Dashvale.Game.Platform;
+using Dashvale.Game.Presentation;
+
+namespace Dashvale.Game.Scene;
+
+/// <summary>
+/// Builds the interface: one screen per state as direct children of the canvas manager (on the
+/// UI layer), the four overlay panels, the tutorial hints and the rating dialog. Buttons call
+/// the managers' public operations. Sizes are reference pixels of a 450 x 800 screen.
+/// </summary>
+public static class ScreensBuilder
+{
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
+
+    public sealed class Built
+    {
+        public required CanvasManager canvasManager;
+        public required Text inGameScore;
+        public required Text inGameCurrency;
+        public required GameObject scoreText;
+        public required GameObject highscoreText;
+        public required Text bestOnStart;
+        public required List<Text> currencyLabels;
+        public required GameObject howToRun;
+        public required GameObject howToStop;
+        public required GameObject howToAwoid;
+        public required Image soundButtonIcon;
+    }
+
+    public static Built Build()
+    {
+        var root = new GameObject("CanvasManager");
+        root.AddComponent<Canvas>();
+        root.AddComponent<RectTransform>().StretchToParent();
+        var manager = root.AddComponent<CanvasManager>();
+        var currency = new List<Text>();
+
+        manager.loadingScreen = Loading(root.transform);
+        manager.startScreen = StartScreen(root.transform, currency, out var bestOnStart);
+        manager.gameplayScreen = Gameplay(root.transform, out var hints);
+        manager.gameOverScreen = GameOver(root.transform, currency, out var scoreText, out var highscoreText);
+        manager.unlockablesScreen = SimpleScreen(root.transform, "unlockables screen", "Skins", currency);
+        manager.currencyShopScreen = SimpleScreen(root.transform, "currency screen", "Gems", currency);
+
+        // Panels sit above the screens in their own canvas, so hiding screens never hides them.
+        var panels = new GameObject("panels");
+        panels.AddComponent(new Canvas { sortingOrder = 10 });
+        panels.AddComponent<RectTransform>().StretchToParent();
+        var settings = Settings(panels.transform, out var soundIcon);
+        var reward = Notice(panels.transform, "reward panel", "Reward!", "+40 gems are yours.", () => CanvasManager.instance!.ShowReward());
+        var confirm = Confirm(panels.transform, out var confirmValue);
+        var noCoins = Notice(panels.transform, "no coins panel", "Not enough gems", "Collect more gems and come back.", () => CanvasManager.instance!.ShowNoCoinsPanel());
+        manager.SetPanels(settings, reward, confirm, confirmValue, noCoins);
+        Hud(out var score, out var runCurrency);
+        RateDialog();
+
+        return new Built
+        {
+            canvasManager = manager,
+            inGameScore = score,
+            inGameCurrency = runCurrency,
+            scoreText = scoreText,
+            highscoreText = highscoreText,
+            bestOnStart = bestOnStart,
+            currencyLabels = currency,
+            howToRun = hints[0],
+            howToStop = hints[1],
+            howToAwoid = hints[2],
+            soundButtonIcon = soundIcon,
+        };
+    }
+
+    private static GameObject Screen(Transform root, string name)
+    {
+        var screen = UiKit.Fill(root, name).gameObject;
+        screen.SetActive(false);
+        return screen;
+    }
+
+    private static GameObject Loading(Transform root)
+    {
+        var screen = Screen(root, "loading screen");
+        UiKit.Picture(UiKit.Fill(screen.transform, "backdrop"), UiArt.dimmer, Color.Hex("#FFF4E0"), blocksPointer: true);
+        UiKit.Picture(UiKit.Box(screen.transform, "logo", Centre, new Vector2(0, 60), new Vector2(400, 145)), UiArt.logo);
+        UiKit.Label(screen.transform, "loading", "Loading...", Centre, new Vector2(0, -60), new Vector2(300, 40), 26);
+        return screen;
+    }
+
+    private static GameObject StartScreen(Transform root, List<Text> currency, out Text best)
+    {
+        var screen = Screen(root, "start screen");
+        UiKit.Picture(UiKit.Box(screen.transform, "logo", Top, new Vector2(0, -130), new Vector2(400, 145)), UiArt.logo);
+        best = UiKit.Label(screen.transform, "best", "Best: 0", Top, new Vector2(0, -225), new Vector2(300, 40), 26);
+        best.gameObject.AddComponent<BestScoreLabel>();
+        currency.Add(Badge(screen.transform, TopRight, new Vector2(-90, -40)));
+
+        var hint = UiKit.Box(screen.transform, "hold to run", Centre, new Vector2(0, 150), new Vector2(340, 100));
+        UiKit.Picture(hint, UiArt.hintBubble);
+        UiKit.Label(hint.transform, "caption", "Hold to run!", Centre, new Vector2(30, 6), new Vector2(260, 60), 30);
+        UiKit.Picture(UiKit.Box(hint.transform, "hand", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(62, 76)), UiArt.handPointer);
+
+        float y = 70;
+        UiKit.Button(screen.transform, "settings button", UiArt.buttonRound, Bottom, new Vector2(-120, y), new Vector2(86, 86), () => CanvasManager.instance!.ShowSettings(), icon: UiArt.iconSettings);
+        UiKit.Button(screen.transform, "shop button", UiArt.buttonRound, Bottom, new Vector2(0, y), new Vector2(86, 86), () => GameManager.instance!.Unlocables(), icon: UiArt.iconShop);
+        UiKit.Button(screen.transform, "currency button", UiArt.buttonRound, Bottom, new Vector2(120, y), new Vector2(86, 86), () => GameManager.instance!.SetShopScreen(), icon: UiArt.iconCurrency);
+        return screen;
+    }
+
+    /// <summary>
+    /// The run's counters live in their own canvas rather than on the gameplay screen: the game
+    /// shows them at the start of a run and hides them at game over, so they stay up through
+    /// the sniper event, after which no screen is shown.
+    /// </summary>
+    private static void Hud(out Text score, out Text runCurrency)
+    {
+        var hud = new GameObject("hud");
+        hud.AddComponent(new Canvas { sortingOrder = 5 });
+        hud.AddComponent<RectTransform>().StretchToParent();
+        score = UiKit.Label(hud.transform, "in game score", "0", Top, new Vector2(0, -90), new Vector2(260, 90), 76, UiKit.Ink);
+        runCurrency = Badge(score.transform, TopRight, new Vector2(110, 40));
+        score.gameObject.SetActive(false);
+    }
+
+    private static GameObject Gameplay(Transform root, out GameObject[] hints)
+    {
+        var screen = Screen(root, "gameplay screen");
+        hints =
+        [
+            Hint(screen.transform, "how to run", "Hold to run right"),
+            Hint(screen.transform, "how to stop", "Let go to go back"),
+            Hint(screen.transform, "how to avoid", "Dodge the balls!"),
+        ];
+        return screen;
+    }
+
+    private static GameObject Hint(Transform parent, string name, string text)
+    {
+        var box = UiKit.Box(parent, name, Centre, new Vector2(0, 170), new Vector2(340, 100));
+        UiKit.Picture(box, UiArt.hintBubble);
+        UiKit.Label(box.transform, "caption", text, Centre, new Vector2(30, 6), new Vector2(260, 60), 28);
+        UiKit.Picture(UiKit.Box(box.transform, "hand", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(62, 76)), UiArt.handPointer);
+        box.gameObject.SetActive(false);
+        return box.gameObject;
+    }
+
+    private static GameObject GameOver(Transform root, List<Text> currency, out GameObject scoreText, out GameObject highscoreText)
+    {
+        var screen = Screen(root, "game over screen");
+        UiKit.Picture(UiKit.Fill(screen.transform, "dim"), UiArt.dimmer, Color.black.WithAlpha(0.35f), blocksPointer: true);
+        var card = UiKit.Box(screen.transform, "card", Centre, new Vector2(0, 90), new Vector2(360, 380));
+        UiKit.Picture(card, UiArt.panel, blocksPointer: true);
+        UiKit.Label(card.transform, "title", "Game Over", Top, new Vector2(0, -50), new Vector2(320, 56), 40);
+        UiKit.Label(card.transform, "score caption", "Score", Top, new Vector2(0, -110), new Vector2(300, 30), 22, Color.Hex("#6C6F7D"));
+        scoreText = UiKit.Label(card.transform, "score", "0", Top, new Vector2(0, -160), new Vector2(300, 70), 64, UiKit.Accent).gameObject;
+        UiKit.Label(card.transform, "best caption", "Best", Top, new Vector2(0, -220), new Vector2(300, 30), 22, Color.Hex("#6C6F7D"));
+        highscoreText = UiKit.Label(card.transform, "best", "0", Top, new Vector2(0, -258), new Vector2(300, 48), 40).gameObject;
+        currency.Add(Badge(card.transform, Bottom, new Vector2(0, 50)));
+
+        UiKit.Button(screen.transform, "play again button", UiArt.buttonPrimary, Centre, new Vector2(0, -160), new Vector2(300, 92), () => GameManager.instance!.SetGameplay(), caption: "Play again", fontSize: 34);
+        float y = -270;
+        UiKit.Button(screen.transform, "home button", UiArt.buttonRound, Centre, new Vector2(-150, y), new Vector2(80, 80), () => GameManager.instance!.SetStartScreen(), icon: UiArt.iconHome);
+        UiKit.Button(screen.transform, "shop button", UiArt.buttonRound, Centre, new Vector2(-50, y), new Vector2(80, 80), () => GameManager.instance!.Unlocables(), icon: UiArt.iconShop);
+        UiKit.Button(screen.transform, "currency button", UiArt.buttonRound, Centre, new Vector2(50, y), new Vector2(80, 80), () => GameManager.instance!.SetShopScreen(), icon: UiArt.iconCurrency);
+        UiKit.Button(screen.transform, "settings button", UiArt.buttonRound, Centre, new Vector2(150, y), new Vector2(80, 80), () => CanvasManager.instance!.ShowSettings(), icon: UiArt.iconSettings);
+        return screen;
+    }
+
+    private static GameObject SimpleScreen(Transform root, string name, string title, List<Text> currency)
+    {
+        var screen = Screen(root, name);
+        UiKit.Picture(UiKit.Fill(screen.transform, "backdrop"), UiArt.dimmer, Color.Hex("#FFF4E0").WithAlpha(0.96f), blocksPointer: true);
+        UiKit.Label(screen.transform, "title", title, Top, new Vector2(0, -110), new Vector2(360, 70), 52);
+        currency.Add(Badge(screen.transform, TopRight, new Vector2(-90, -40)));
+        UiKit.Label(screen.transform, "coming soon", "More to come here soon.", Centre, Vector2.Zero, new Vector2(380, 40), 24, Color.Hex("#6C6F7D"));
+        UiKit.Button(screen.transform, "close button", UiArt.buttonRound, TopLeft, new Vector2(56, -46), new Vector2(72, 72), () => CanvasManager.instance!.CloseScreen(), icon: UiArt.iconClose);
+        return screen;
+    }
+
+    private static GameObject Panel(Transform parent, string name, string title, out RectTransform card)
+    {
+        card = UiKit.Box(parent, name, Centre, new Vector2(0, 30), new Vector2(360, 400));
+        UiKit.Picture(card, UiArt.panel, blocksPointer: true);
+        UiKit.Label(card.transform, "title", title, Top, new Vector2(0, -52), new Vector2(320, 56), 36);
+
+        // Panels start closed; the manager's animation opens them.
+        card.localScale = Vector2.Zero;
+        return card.gameObject;
+    }
+
+    private static GameObject Settings(Transform parent, out Image soundIcon)
+    {
+        var panel = Panel(parent, "settings panel", "Settings", out var card);
+        var sound = UiKit.Button(card.transform, "sound button", UiArt.buttonRound, Centre, new Vector2(-70, 20), new Vector2(100, 100), () => SoundManager.instance!.Sound_On_Off(), icon: UiArt.iconSoundOn);
+        soundIcon = sound.transform.children[0].gameObject.GetComponent<Image>()!;
+        UiKit.Button(card.transform, "rate button", UiArt.buttonRound, Centre, new Vector2(70, 20), new Vector2(100, 100), () => GameManager.instance!.ShowRatePanel(), icon: UiArt.iconRate);
+        UiKit.Label(card.transform, "sound caption", "Sound", Centre, new Vector2(-70, -50), new Vector2(140, 30), 22);
+        UiKit.Label(card.transform, "rate caption", "Rate us", Centre, new Vector2(70, -50), new Vector2(140, 30), 22);
+        UiKit.Button(card.transform, "close button", UiArt.buttonSecondary, Bottom, new Vector2(0, 60), new Vector2(220, 70), () => CanvasManager.instance!.ShowSettings(), caption: "Close", fontSize: 28);
+        return panel;
+    }
+
+    private static GameObject Notice(Transform parent, string name, string title, string message, Action ok)
+    {
+        var panel = Panel(parent, name, title, out var card);
+        UiKit.Label(card.transform, "message", message, Centre, new Vector2(0, 20), new Vector2(320, 80), 22);
+        UiKit.Button(card.transform, "ok button", UiArt.buttonPrimary, Bottom, new Vector2(0, 60), new Vector2(220, 70), ok, caption: "OK", fontSize: 28);
+        return panel;
+    }
+
+    private static GameObject Confirm(Transform parent, out Text value)
+    {
+        var panel = Panel(parent, "confirm panel", "Buy this skin?", out var card);
+        value = UiKit.Label(card.transform, "price", "-0", Centre, new Vector2(0, 20), new Vector2(300, 70), 56, UiKit.Accent);
+        UiKit.Button(card.transform, "no button", UiArt.buttonSecondary, Bottom, new Vector2(-85, 60), new Vector2(150, 70), () => CanvasManager.instance!.ShowConfirm(), caption: "No", fontSize: 28);
+        UiKit.Button(card.transform, "yes button", UiArt.buttonPrimary, Bottom, new Vector2(85, 60), new Vector2(150, 70), () => CanvasManager.instance!.ShowConfirm(), caption: "Yes", fontSize: 28);
+        return panel;
+    }
+
+    private static void RateDialog()
+    {
+        var canvasObject = new GameObject("rate prompt");
+        canvasObject.AddComponent(new Canvas { sortingOrder = 20 });
+        canvasObject.AddComponent<RectTransform>().StretchToParent();
+        var dialog = canvasObject.AddComponent<RatePromptDialog>();
+        var panel = UiKit.Fill(canvasObject.transform, "rate dialog");
+        UiKit.Picture(panel, UiArt.dimmer, Color.black.WithAlpha(0.45f), blocksPointer: true);
+        var card = UiKit.Box(panel.transform, "card", Centre, Vector2.Zero, new Vector2(360, 360));
+        UiKit.Picture(card, UiArt.panel, blocksPointer: true);
+        UiKit.Label(card.transform, "title", "Enjoying Dashvale?", Top, new Vector2(0, -52), new Vector2(330, 50), 30);
+        UiKit.Label(card.transform, "message", "A rating helps a lot!", Top, new Vector2(0, -100), new Vector2(330, 36), 22, Color.Hex("#6C6F7D"));
+        UiKit.Button(card.transform, "rate now", UiArt.buttonPrimary, Centre, new Vector2(0, -10), new Vector2(260, 66), () => dialog.RateNow(), caption: "Rate now", fontSize: 28);
+        UiKit.Button(card.transform, "later", UiArt.buttonSecondary, Centre, new Vector2(0, -86), new Vector2(260, 58), () => dialog.Later(), caption: "Later", fontSize: 24);
+        UiKit.Button(card.transform, "no thanks", UiArt.buttonSecondary, Centre, new Vector2(0, -152), new Vector2(260, 58), () => dialog.NoThanks(), caption: "No thanks", fontSize: 24);
+        dialog.panel = panel.gameObject;
+    }
+
+    /// <summary>A gem badge with a number, for the currency labels.</summary>
+    private static Text Badge(Transform parent, Vector2 anchor, Vector2 position)
+    {
+        var badge = UiKit.Box(parent, "currency badge", anchor, position, new Vector2(150, 48));
+        UiKit.Picture(badge, UiArt.currencyBadge);
+        return UiKit.Label(badge.transform, "value", "0", Centre, new Vector2(18, 2), new Vector2(100, 40), 26, UiKit.Ink);
+    }
+}

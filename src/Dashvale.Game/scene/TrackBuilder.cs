@@ -1,0 +1,112 @@
+using Dashvale.Game.Player;
+
+namespace Dashvale.Game.Scene;
+
+/// <summary>Builds the play area: background, track strips with their markers, ground, gears, the shadow mask and the clean-up zones.</summary>
+public static class TrackBuilder
+{
+    /// <summary>The strip every strip creates as its successor.</summary>
+    public static readonly Template StripTemplate = new("strip", BuildStrip);
+
+    public static BackgroundScroller Background()
+    {
+        var go = new GameObject("background");
+        go.transform.position = new Vector3(0f, 0f, 10f);
+        var renderer = go.AddComponent(new SpriteRenderer { sprite = TrackArt.background, sortingLayerName = "Background" });
+        return go.AddComponent(new BackgroundScroller { bgMaterial = renderer.material, scrollSpeed = Tuning.BackgroundScroll });
+    }
+
+    /// <summary>The parent of every strip; the first strip starts centred under the character.</summary>
+    public static GameObject Track()
+    {
+        var track = new GameObject("track");
+        var first = BuildStrip();
+        first.transform.SetParent(track.transform, worldPositionStays: false);
+        first.transform.position = new Vector3(0f, Tuning.WalkwayTop, 0f);
+        return track;
+    }
+
+    public static GameObject Ground()
+    {
+        var ground = new GameObject("ground") { tag = "Ground", layer = Layers.Ground };
+        ground.transform.position = new Vector3(0f, Tuning.WalkwayTop - 0.5f, 0f);
+        ground.AddComponent(new BoxCollider2D { size = new Vector2(40f, 1f) });
+        return ground;
+    }
+
+    /// <summary>The walkway's band: shadows show only on it.</summary>
+    public static Transform ShadowMask()
+    {
+        var mask = new GameObject("shadow mask");
+        mask.transform.position = new Vector3(0f, Tuning.WalkwayTop - 0.3f, 0f);
+        mask.AddComponent(new SpriteMask { size = new Vector2(8f, 0.6f) });
+        return mask.transform;
+    }
+
+    public static void Gears()
+    {
+        Gear(TrackArt.gearLarge, new Vector3(-1.7f, -3.6f, 0f), 40f);
+        Gear(TrackArt.gearSmall, new Vector3(-0.65f, -3.05f, 0f), -70f);
+        Gear(TrackArt.gearLarge, new Vector3(1.9f, -3.9f, 0f), -35f);
+        Gear(TrackArt.gearSmall, new Vector3(0.8f, -4.4f, 0f), 60f);
+    }
+
+    /// <summary>Zones off the screen's sides and below it; hazards and pickups end there, the character never does.</summary>
+    public static void Removers()
+    {
+        Remover("remover left", new Vector3(-9f, 0f, 0f), new Vector2(2f, 30f));
+        Remover("remover right", new Vector3(9f, 0f, 0f), new Vector2(2f, 30f));
+        Remover("remover bottom", new Vector3(0f, -9f, 0f), new Vector2(30f, 2f));
+    }
+
+    private static void Gear(Sprite sprite, Vector3 at, float speed)
+    {
+        var gear = new GameObject("gear");
+        gear.transform.position = at;
+        gear.AddComponent(new SpriteRenderer { sprite = sprite, sortingOrder = 3 });
+        gear.AddComponent(new GearRotator { rotationSpeed = speed });
+    }
+
+    private static void Remover(string name, Vector3 at, Vector2 size)
+    {
+        var zone = new GameObject(name) { layer = Layers.Remover };
+        zone.transform.position = at;
+        zone.AddComponent(new BoxCollider2D { size = size, isTrigger = true });
+        zone.AddComponent<Remover>();
+    }
+
+    private static GameObject BuildStrip()
+    {
+        var strip = new GameObject("strip") { layer = Layers.Track };
+        strip.AddComponent(new SpriteRenderer { sprite = TrackArt.strip, sortingOrder = 0 });
+        strip.AddComponent(new Rigidbody2D { isKinematic = true, gravityScale = 0f });
+
+        // Two gates and two gems, evenly spread: a point every 0.8 s of sliding.
+        var markers = new GameObject?[4];
+        markers[0] = Line(strip.transform, -4.8f);
+        markers[1] = Gem(strip.transform, -1.6f);
+        markers[2] = Line(strip.transform, 1.6f);
+        markers[3] = Gem(strip.transform, 4.8f);
+        strip.AddComponent(new StripsScript { strip = StripTemplate, pkt = markers, spawnNext = true });
+        return strip;
+    }
+
+    private static GameObject Line(Transform strip, float x)
+    {
+        var line = new GameObject("line", strip, new Vector3(x, 0f, 0f)) { tag = "Line", layer = Layers.Track };
+        line.AddComponent(new SpriteRenderer { sprite = TrackArt.lineMarker, sortingOrder = 2 });
+        line.AddComponent(new BoxCollider2D { size = new Vector2(0.16f, 1.4f), offset = new Vector2(0f, 0.7f), isTrigger = true });
+        return line;
+    }
+
+    private static GameObject Gem(Transform strip, float x)
+    {
+        var gem = new GameObject("gem", strip, new Vector3(x, 1.05f, 0f)) { tag = "ScoreGem", layer = Layers.Track };
+        gem.AddComponent(new SpriteRenderer { sprite = TrackArt.scoreGem, sortingOrder = 2 });
+        gem.AddComponent(new CircleCollider2D { radius = 0.2f, isTrigger = true });
+
+        // Gems made outside a run stay out of play.
+        gem.AddComponent<PointPointController>();
+        return gem;
+    }
+}

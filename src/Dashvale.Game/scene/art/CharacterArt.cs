@@ -1,0 +1,270 @@
+namespace Dashvale.Game.Scene;
+
+/// <summary>
+/// The runner: a round, big-eyed blob in a cap, facing right. Every pose is the same drawing
+/// with the body leaned and the limbs moved, so all skins share one set of poses.
+/// </summary>
+public static class CharacterArt
+{
+    public const float PixelsPerUnit = 100f;
+    public const int FrameWidth = 95;
+    public const int FrameHeight = 130;
+
+    /// <summary>Falling poses are turned, so they get a square canvas.</summary>
+    public const int FallSize = 130;
+
+    public static readonly CharacterSkin Bramlo = new("bramlo", Color.Hex("#FFC93C"), Color.Hex("#FF5E5B"));
+    public static readonly CharacterSkin Pipsa = new("pipsa", Color.Hex("#72E0B5"), Color.Hex("#7056E8"));
+    public static readonly CharacterSkin Tovi = new("tovi", Color.Hex("#7CC2FF"), Color.Hex("#FF9F1C"));
+    public static readonly CharacterSkin Rumi = new("rumi", Color.Hex("#FF9CC2"), Color.Hex("#22B5BF"));
+    public static readonly CharacterSkin Oska = new("oska", Color.Hex("#C9A4FF"), Color.Hex("#3DBE6B"));
+
+    public static readonly IReadOnlyList<CharacterSkin> Skins = [Bramlo, Pipsa, Tovi, Rumi, Oska];
+
+    private static readonly Color Ink = Color.Hex("#2B2540");
+    private static readonly Color Blush = Color.Hex("#FF7A8A").WithAlpha(0.55f);
+    private static readonly Dictionary<(string, Color, Color), CharacterSprites> Cache = [];
+    private static readonly Lock CacheLock = new();
+
+    // Body-space landmarks, in frame pixels with the ground at y = 126.5 under the shoes.
+    private static readonly Vector2 Pelvis = new(47f, 104f);
+    private static readonly Vector2 BodyCentre = new(47f, 66f);
+    private static readonly Vector2 BodyHalf = new(31f, 37f);
+    private const float BodyRadius = 29f;
+    private static readonly Vector2 BackShoulder = new(27f, 85f);
+    private static readonly Vector2 FrontShoulder = new(65f, 87f);
+    private static readonly Vector2 BackHip = new(39f, 98f);
+    private static readonly Vector2 FrontHip = new(55f, 98f);
+    private const float GroundFoot = 119f;
+    private const float Outline = 3f;
+
+    private enum Face
+    {
+        Calm,
+        Grin,
+        Worried,
+        Shocked,
+    }
+
+    private readonly record struct Pose(
+        float lean,
+        float bob,
+        float squash,
+        Vector2 backFoot,
+        Vector2 frontFoot,
+        float backFootTilt,
+        float frontFootTilt,
+        float backArm,
+        float frontArm,
+        Face face,
+        float spin = 0f,
+        Vector2 shift = default,
+        int dust = 0,
+        bool speedLines = false);
+
+    public static CharacterSprites Create(CharacterSkin skin) => Create(skin.name, skin.body, skin.accent);
+
+    public static CharacterSprites Create(string skinName, Color body, Color accent)
+    {
+        lock (CacheLock)
+        {
+            if (Cache.TryGetValue((skinName, body, accent), out var cached))
+            {
+                return cached;
+            }
+
+            var made = Build(skinName, body, accent);
+            Cache[(skinName, body, accent)] = made;
+            return made;
+        }
+    }
+
+    /// <summary>The preset of that name, or the default skin when there is none.</summary>
+    public static CharacterSkin Find(string skinName)
+    {
+        foreach (var skin in Skins)
+        {
+            if (string.Equals(skin.name, skinName, StringComparison.OrdinalIgnoreCase))
+            {
+                return skin;
+            }
+        }
+
+        return Bramlo;
+    }
+
+    private static CharacterSprites Build(string skinName, Color body, Color accent)
+    {
+        var ground = GroundFoot;
+        Sprite Frame(string pose, Pose p) =>
+            new($"{skinName}_{pose}", FrameWidth, FrameHeight, PixelsPerUnit, new Vector2(0.5f, 0f), c => Paint(c, p, body, accent, Matrix3x2.CreateTranslation(p.shift)));
+
+        Sprite Fall(string pose, Pose p)
+        {
+            // Turn the whole figure about its middle and sit the result on the canvas floor.
+            var centre = new Vector2(47f, 80f);
+            var place = Matrix3x2.CreateRotation(p.spin, centre) * Matrix3x2.CreateTranslation(new Vector2(FallSize / 2f, 74f) - centre + p.shift);
+            return new Sprite($"{skinName}_{pose}", FallSize, FallSize, PixelsPerUnit, new Vector2(0.5f, 0f), c => Paint(c, p, body, accent, place));
+        }
+
+        var idle = new[]
+        {
+            Frame("idle0", new Pose(0f, 0f, 1f, new(39f, ground), new(56f, ground), 0f, 0f, -0.2f, 0.25f, Face.Calm)),
+            Frame("idle1", new Pose(0f, -0.5f, 0.955f, new(39f, ground), new(56f, ground), 0f, 0f, -0.3f, 0.35f, Face.Calm)),
+        };
+
+        var run = new[]
+        {
+            Frame("run0", new Pose(0.2f, 0f, 1f, new(21f, 108f), new(74f, ground), 0.6f, -0.2f, 1.1f, -1.0f, Face.Grin, shift: new(-4f, 0f), speedLines: true)),
+            Frame("run1", new Pose(0.2f, 3f, 1.02f, new(47f, ground), new(63f, 105f), 0f, 0.3f, 0.25f, -0.2f, Face.Grin, shift: new(-4f, 0f), speedLines: true)),
+            Frame("run2", new Pose(0.2f, 0f, 1f, new(72f, ground), new(23f, 108f), -0.2f, 0.6f, -1.0f, 1.1f, Face.Grin, shift: new(-4f, 0f), speedLines: true)),
+            Frame("run3", new Pose(0.2f, 3f, 1.02f, new(61f, 105f), new(49f, ground), 0.3f, 0f, -0.2f, 0.25f, Face.Grin, shift: new(-4f, 0f), speedLines: true)),
+        };
+
+        var stop = new[]
+        {
+            Frame("stop0", new Pose(-0.22f, 0f, 0.98f, new(36f, ground), new(71f, ground), 0f, -0.35f, -2.3f, 2.1f, Face.Worried, shift: new(3f, 0f), dust: 1)),
+            Frame("stop1", new Pose(-0.27f, 1f, 0.97f, new(34f, ground), new(72f, ground), 0f, -0.4f, -2.6f, 2.45f, Face.Worried, shift: new(3f, 0f), dust: 2)),
+        };
+
+        var fallForward = Fall("fall_forward", new Pose(0f, 0f, 1f, new(24f, 112f), new(38f, 116f), 0.5f, 0.8f, 2.5f, 2.0f, Face.Shocked, spin: 1.15f, shift: new(6f, 0f)));
+        var fallBackward = Fall("fall_backward", new Pose(0f, 0f, 1f, new(66f, 108f), new(80f, 104f), -0.6f, -0.8f, -2.6f, -2.0f, Face.Shocked, spin: -1.15f, shift: new(-6f, 0f)));
+
+        var shadow = new Sprite($"{skinName}_shadow", 100, 30, PixelsPerUnit, c =>
+            ArtKit.SoftEllipse(c, new Vector2(50f, 15f), 46f, 13f, Ink.WithAlpha(0.32f), 6));
+
+        return new CharacterSprites(skinName, idle, run, stop, fallForward, fallBackward, shadow);
+    }
+
+    private static void Paint(VectorCanvas c, Pose p, Color body, Color accent, Matrix3x2 place)
+    {
+        var bodyMatrix =
+            Matrix3x2.CreateScale(new Vector2(1f + ((1f - p.squash) * 0.6f), p.squash), Pelvis) *
+            Matrix3x2.CreateTranslation(0f, -p.bob) *
+            Matrix3x2.CreateRotation(p.lean, Pelvis) *
+            place;
+        Vector2 B(Vector2 v) => Vector2.Transform(v, bodyMatrix);
+        Vector2 W(Vector2 v) => Vector2.Transform(v, place);
+        Vector2[] BPoly(Vector2[] pts) => [.. pts.Select(B)];
+
+        var skinShade = ArtKit.Darken(body, 0.18f);
+        var legFar = ArtKit.Darken(body, 0.3f);
+        var accentShade = ArtKit.Darken(accent, 0.2f);
+
+        if (p.speedLines)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                float y = 58f + (i * 16f);
+                c.Line(W(new(8f + (i * 3f), y)), W(new(17f + (i * 2f), y)), 3.5f, Ink.WithAlpha(0.28f));
+            }
+        }
+
+        // Far arm, then both legs: all tucked behind the body.
+        Arm(c, B(BackShoulder), p.lean + p.spin, p.backArm, skinShade);
+        Leg(c, B(BackHip), W(p.backFoot), p.backFootTilt + p.spin, legFar, accentShade);
+        Leg(c, B(FrontHip), W(p.frontFoot), p.frontFootTilt + p.spin, skinShade, accent);
+
+        var blob = BPoly(ArtKit.RoundedBox(BodyCentre, BodyHalf, BodyRadius, 0f, 10));
+        ArtKit.Outlined(c, body, Ink, Outline, blob);
+        c.Polygon(ArtKit.Lighten(body, 0.4f), BPoly(ArtKit.Ellipse(new(52f, 88f), 16f, 11f, 32)));
+        c.Polygon(ArtKit.Lighten(body, 0.55f).WithAlpha(0.7f), BPoly(ArtKit.Ellipse(new(27f, 60f), 4f, 9f, 20, 0.25f)));
+
+        // Cap: a dome over the top of the body with the peak pointing the way we run.
+        var dome = BPoly(ArtKit.EllipseSlice(new(47f, 44f), 29.5f, 20f, MathF.PI, MathF.Tau, 20));
+        ArtKit.OutlinedLine(c, B(new(62f, 43.5f)), B(new(80f, 45.5f)), 7f, accentShade, Ink, Outline);
+        ArtKit.Outlined(c, accent, Ink, Outline, dome);
+        c.Polygon(ArtKit.Lighten(accent, 0.35f), BPoly(ArtKit.EllipseSlice(new(40f, 38f), 14f, 8f, MathF.PI * 1.1f, MathF.PI * 1.6f, 8).Prepend(new Vector2(36f, 38f)).ToArray()));
+        ArtKit.OutlinedCircle(c, B(new(47f, 24.5f)), 3.5f, accentShade, Ink, 2f);
+
+        FaceFeatures(c, p.face, B, p.lean + p.spin);
+
+        Arm(c, B(FrontShoulder), p.lean + p.spin, p.frontArm, body);
+
+        if (p.dust > 0)
+        {
+            var dust = Color.Hex("#D8CBB4");
+            var dustInk = Color.Hex("#A8977C");
+            float grow = p.dust == 2 ? 1.3f : 1f;
+            ArtKit.OutlinedCircle(c, W(new(84f, 123f)), 4f * grow, dust, dustInk, 1.5f);
+            ArtKit.OutlinedCircle(c, W(new(86f - grow, 115f - (grow * 2f))), 2.6f * grow, dust, dustInk, 1.5f);
+            if (p.dust == 2)
+            {
+                ArtKit.OutlinedCircle(c, W(new(80f, 111f)), 2.2f, dust, dustInk, 1.3f);
+            }
+        }
+    }
+
+    /// <summary>An arm swung <paramref name="angle"/> radians forward from hanging straight down.</summary>
+    private static void Arm(VectorCanvas c, Vector2 shoulder, float bodyTurn, float angle, Color colour)
+    {
+        float a = angle + bodyTurn;
+        var hand = shoulder + (new Vector2(MathF.Sin(a), MathF.Cos(a)) * 15f);
+        ArtKit.OutlinedLine(c, shoulder, hand, 9f, colour, Ink, Outline);
+        ArtKit.OutlinedCircle(c, hand, 5.5f, colour, Ink, Outline);
+
+        // Paint the arm again so the hand's rim does not cut across the wrist.
+        c.Line(shoulder, hand, 9f, colour);
+    }
+
+    private static void Leg(VectorCanvas c, Vector2 hip, Vector2 foot, float tilt, Color colour, Color shoe)
+    {
+        ArtKit.OutlinedLine(c, hip, foot, 10f, colour, Ink, Outline);
+        var rot = Matrix3x2.CreateRotation(tilt);
+        var shoeCentre = foot + Vector2.Transform(new Vector2(3f, 2f), rot);
+        var shape = ArtKit.RoundedBox(shoeCentre, new Vector2(9.5f, 5.5f), 5f, tilt, 6);
+        ArtKit.Outlined(c, shoe, Ink, Outline, shape);
+        c.Polygon(ArtKit.Lighten(shoe, 0.5f), ArtKit.RoundedBox(shoeCentre + Vector2.Transform(new Vector2(-1f, 3.2f), rot), new Vector2(8f, 1.6f), 1.5f, tilt, 4));
+    }
+
+    private static void FaceFeatures(VectorCanvas c, Face face, Func<Vector2, Vector2> at, float turn)
+    {
+        var white = Color.white;
+        bool shocked = face == Face.Shocked;
+        float nearR = shocked ? 11f : 9.5f, farR = shocked ? 9.5f : 8f;
+        float pupilNear = shocked ? 3.4f : 5.6f, pupilFar = shocked ? 3f : 4.8f;
+        var nearEye = at(new(52f, 60f));
+        var farEye = at(new(69f, 59f));
+        var look = Vector2.Transform(new Vector2(shocked ? 0f : 2.4f, shocked ? 0f : 0.8f), Matrix3x2.CreateRotation(turn));
+
+        ArtKit.OutlinedCircle(c, nearEye, nearR, white, Ink, 2.2f);
+        ArtKit.OutlinedCircle(c, farEye, farR, white, Ink, 2.2f);
+        c.Circle(nearEye + look, pupilNear, Ink);
+        c.Circle(farEye + look, pupilFar, Ink);
+        var glint = Vector2.Transform(new Vector2(-1.8f, -2.4f), Matrix3x2.CreateRotation(turn));
+        c.Circle(nearEye + look + glint, shocked ? 1.3f : 2.2f, white);
+        c.Circle(farEye + look + glint, shocked ? 1.1f : 1.8f, white);
+
+        c.Circle(at(new(72f, 73f)), 4.5f, Blush);
+        c.Circle(at(new(42f, 74f)), 4f, Blush);
+
+        var mouth = at(new(61f, 72f));
+        switch (face)
+        {
+            case Face.Calm:
+                ArtKit.Arc(c, mouth, 4.5f, turn + 0.35f, turn + MathF.PI - 0.35f, 2.4f, Ink, 8);
+                break;
+            case Face.Grin:
+                {
+                    var open = ArtKit.EllipseSlice(Vector2.Zero, 6f, 5.5f, 0f, MathF.PI, 10);
+                    var rot = Matrix3x2.CreateRotation(turn) * Matrix3x2.CreateTranslation(mouth + new Vector2(0f, -1f));
+                    c.Polygon(Ink, [.. open.Select(v => Vector2.Transform(v, rot))]);
+                    var tongue = ArtKit.EllipseSlice(new Vector2(0.5f, 5f), 3.5f, 2.2f, MathF.PI, MathF.Tau, 8);
+                    c.Polygon(Color.Hex("#FF6F7D"), [.. tongue.Select(v => Vector2.Transform(v, rot))]);
+                    break;
+                }
+
+            case Face.Worried:
+                c.Circle(mouth + new Vector2(0f, 1f), 3.2f, Ink);
+                Brow(c, at(new(46f, 47.5f)), at(new(55f, 49.5f)));
+                Brow(c, at(new(66f, 49.5f)), at(new(74f, 47.5f)));
+                break;
+            case Face.Shocked:
+                c.Circle(mouth + new Vector2(0f, 2f), 5f, Ink);
+                c.Circle(mouth + new Vector2(0.5f, 4f), 2.4f, Color.Hex("#FF6F7D"));
+                break;
+        }
+    }
+
+    private static void Brow(VectorCanvas c, Vector2 a, Vector2 b) => c.Line(a, b, 2.6f, Ink);
+}

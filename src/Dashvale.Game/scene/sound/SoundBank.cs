@@ -1,0 +1,224 @@
+using Dashvale.Engine.Audio;
+
+namespace Dashvale.Game.Scene;
+
+/// <summary>
+/// Every sound of the game, synthesized once on first use: mono, 44.1 kHz, within -1..1.
+/// Noise comes from fixed seeds, so the sounds are the same on every run.
+/// </summary>
+public static class SoundBank
+{
+    public const int SampleRate = Synth.Rate;
+
+    public const int BallBounce = 0;
+    public const int BallBounceAlt = 1;
+    public const int Whoosh = 2;
+    public const int CoinCollected = 3;
+    public const int CharacterHit = 4;
+    public const int SpecialBallFired = 5;
+    public const int ProductSelected = 6;
+
+    private const float EffectPeak = 0.82f;
+
+    /// <summary>The effect clips, indexed by the sound ids above.</summary>
+    public static readonly AudioClip[] effects =
+    [
+        Clip("ball_bounce_a", MakeBounce(0.16f, 250f, 92f, 11u)),
+        Clip("ball_bounce_b", MakeBounce(0.14f, 300f, 112f, 23u)),
+        Clip("whoosh", MakeWhoosh()),
+        Clip("coin", MakeCoin()),
+        Clip("hit", MakeHit()),
+        Clip("sniper_shot", MakeShot()),
+        Clip("product_tick", MakeTick()),
+    ];
+
+    /// <summary>The looping background tune; its last sample flows into its first.</summary>
+    public static readonly AudioClip music = new("music", MusicLoop.Render(), SampleRate);
+
+    public static readonly AudioClip click = Clip("ui_click", MakeClick());
+
+    public static readonly AudioClip musicalPop = Clip("ui_pop", MakePop());
+
+    public static readonly AudioClip beep = Clip("ui_beep", MakeBeep());
+
+    private static AudioClip Clip(string name, float[] samples, float peak = EffectPeak)
+    {
+        Synth.FadeEdges(samples);
+        Synth.Normalize(samples, peak);
+        return new AudioClip(name, samples, SampleRate);
+    }
+
+    /// <summary>A rubbery bounce: a dropping, slightly wobbling tone over a tiny slap of noise.</summary>
+    private static float[] MakeBounce(float seconds, float from, float to, uint seed)
+    {
+        var s = Synth.Buffer(seconds);
+        var noise = new Synth.Noise(seed);
+        float phase = 0f, slap = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Synth.Rate;
+            float wobble = 1f + (0.07f * MathF.Sin(MathF.Tau * 26f * t) * MathF.Exp(-t / 0.05f));
+            float f = (to + ((from - to) * MathF.Exp(-t / 0.035f))) * wobble;
+            phase += MathF.Tau * f / Synth.Rate;
+            float tone = MathF.Sin(phase) + (0.22f * MathF.Sin(2f * phase));
+            slap += 0.25f * (noise.Next() - slap);
+            s[i] = (tone * Synth.Envelope(t, 0.003f, seconds * 0.3f)) + (0.45f * slap * Synth.Envelope(t, 0.0005f, 0.008f));
+        }
+
+        Synth.SoftClip(s, 1.4f);
+        return s;
+    }
+
+    private static float[] MakeWhoosh()
+    {
+        const float seconds = 0.45f;
+        var s = Synth.Buffer(seconds);
+        var noise = new Synth.Noise(31u);
+        var band = new Synth.BandPass(2.2f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Synth.Rate;
+            float u = t / seconds;
+            float centre = 350f + (2600f * MathF.Sin(MathF.PI * MathF.Pow(u, 0.8f)));
+            float env = MathF.Pow(MathF.Sin(MathF.PI * u), 2f);
+            s[i] = band.Next(noise.Next(), centre) * env;
+        }
+
+        return s;
+    }
+
+    /// <summary>Two bright bell notes a fifth apart.</summary>
+    private static float[] MakeCoin()
+    {
+        var s = Synth.Buffer(0.26f);
+        foreach (var (start, freq, decay) in new[] { (0f, 1046.5f, 0.06f), (0.07f, 1568f, 0.09f) })
+        {
+            for (int i = (int)(start * Synth.Rate); i < s.Length; i++)
+            {
+                float t = (i / (float)Synth.Rate) - start;
+                float ph = MathF.Tau * freq * t;
+                float v = MathF.Sin(ph) + (0.3f * MathF.Sin(2f * ph)) + (0.12f * MathF.Sin(3.01f * ph) * MathF.Exp(-t / 0.03f));
+                s[i] += 0.5f * v * Synth.Envelope(t, 0.0015f, decay);
+            }
+        }
+
+        return s;
+    }
+
+    /// <summary>A thump with a noisy smack on top.</summary>
+    private static float[] MakeHit()
+    {
+        var s = Synth.Buffer(0.35f);
+        var noise = new Synth.Noise(47u);
+        float phase = 0f, smack = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Synth.Rate;
+            float f = 42f + (130f * MathF.Exp(-t / 0.04f));
+            phase += MathF.Tau * f / Synth.Rate;
+            float thud = MathF.Sin(phase) * Synth.Envelope(t, 0.002f, 0.09f);
+            smack += 0.35f * (noise.Next() - smack);
+            float burst = smack * Synth.Envelope(t, 0.001f, 0.045f);
+            s[i] = thud + (0.9f * burst);
+        }
+
+        Synth.SoftClip(s, 2f);
+        return s;
+    }
+
+    /// <summary>A rifle crack: a hard click, a bright burst, a low boom and two faint echoes.</summary>
+    private static float[] MakeShot()
+    {
+        const float seconds = 0.5f;
+        var s = Synth.Buffer(seconds);
+        var noise = new Synth.Noise(59u);
+        var band = new Synth.BandPass(1.1f);
+        float phase = 0f, tail = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Synth.Rate;
+            float n = noise.Next();
+            float crack = n * Synth.Envelope(t, 0.0003f, 0.004f);
+            float body = band.Next(n, 2200f - (1400f * MathF.Min(1f, t / 0.05f))) * Synth.Envelope(t, 0.0005f, 0.03f) * 2.5f;
+            float f = 38f + (70f * MathF.Exp(-t / 0.05f));
+            phase += MathF.Tau * f / Synth.Rate;
+            float boom = 0.55f * MathF.Sin(phase) * Synth.Envelope(t, 0.002f, 0.11f);
+            tail += 0.06f * (n - tail);
+            float rumble = tail * 1.4f * Synth.Envelope(t, 0.01f, 0.16f);
+            s[i] = crack + body + boom + rumble;
+        }
+
+        // Echoes off the hills: delayed, darker copies.
+        var echo = (float[])s.Clone();
+        Synth.LowPass(echo, 1800f);
+        foreach (var (delay, gain) in new[] { (0.085f, 0.28f), (0.19f, 0.12f) })
+        {
+            int d = (int)(delay * Synth.Rate);
+            for (int i = s.Length - 1; i >= d; i--)
+            {
+                s[i] += echo[i - d] * gain;
+            }
+        }
+
+        Synth.SoftClip(s, 1.5f);
+        return s;
+    }
+
+    private static float[] MakeTick()
+    {
+        var s = Synth.Buffer(0.08f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Synth.Rate;
+            float ph = MathF.Tau * (1900f - (300f * t / 0.08f)) * t;
+            s[i] = (MathF.Sin(ph) + (0.25f * MathF.Sin(1.5f * ph))) * Synth.Envelope(t, 0.001f, 0.016f);
+        }
+
+        return s;
+    }
+
+    private static float[] MakeClick()
+    {
+        var s = Synth.Buffer(0.045f);
+        var noise = new Synth.Noise(71u);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Synth.Rate;
+            s[i] = (0.6f * noise.Next() * Synth.Envelope(t, 0.0003f, 0.0025f)) + (MathF.Sin(MathF.Tau * 2400f * t) * Synth.Envelope(t, 0.0005f, 0.008f));
+        }
+
+        return s;
+    }
+
+    /// <summary>A bubbly pop that rises as it fades.</summary>
+    private static float[] MakePop()
+    {
+        var s = Synth.Buffer(0.18f);
+        float phase = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Synth.Rate;
+            float f = 380f + (640f * (1f - MathF.Exp(-t / 0.02f)));
+            phase += MathF.Tau * f / Synth.Rate;
+            s[i] = (MathF.Sin(phase) + (0.2f * MathF.Sin(2f * phase))) * Synth.Envelope(t, 0.002f, 0.045f);
+        }
+
+        return s;
+    }
+
+    private static float[] MakeBeep()
+    {
+        const float seconds = 0.16f;
+        var s = Synth.Buffer(seconds);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Synth.Rate;
+            float ph = MathF.Tau * 880f * t;
+            float v = MathF.Sin(ph) + (0.18f * MathF.Sin(3f * ph)) + (0.07f * MathF.Sin(5f * ph));
+            float gate = MathF.Min(1f, t / 0.005f) * MathF.Min(1f, (seconds - t) / 0.03f);
+            s[i] = v * gate;
+        }
+
+        return s;
+    }
+}

@@ -1,0 +1,296 @@
+using System.Reflection;
+using Dashvale.Engine.Rendering;
+using Dashvale.Game.Scene;
+
+namespace Dashvale.Game.Tests.Scene;
+
+public class ArtTests
+{
+    [Flags]
+    public enum Edges
+    {
+        None = 0,
+        Top = 1,
+        Bottom = 2,
+        Left = 4,
+        Right = 8,
+        All = Top | Bottom | Left | Right,
+    }
+
+    private static readonly Lazy<Dictionary<string, Sprite>> Sprites = new(Collect);
+    private static readonly Dictionary<Sprite, byte[]> Pixels = [];
+
+    public static TheoryData<string> SpriteNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (string name in Sprites.Value.Keys)
+        {
+            data.Add(name);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SpriteNames))]
+    public void EverySpritePaintsAVisibleShape(string name)
+    {
+        var sprite = Sprites.Value[name];
+        var px = Rasterize(sprite);
+        int painted = 0, solid = 0;
+        for (int i = 3; i < px.Length; i += 4)
+        {
+            painted += px[i] > 0 ? 1 : 0;
+            solid += px[i] > 40 ? 1 : 0;
+        }
+
+        int area = sprite.width * sprite.height;
+        Assert.True(painted >= area / 10, $"{name} paints only {painted} of {area} pixels");
+        Assert.True(solid > 0, $"{name} is too faint to see");
+    }
+
+    /// <summary>
+    /// A figure that touches its canvas border has had part of it cut off. Only pieces that are
+    /// tiled or stretched may fill to the border, and standing figures to their bottom edge.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SpriteNames))]
+    public void FiguresAreNotCutOffAtTheCanvasBorder(string name)
+    {
+        var sprite = Sprites.Value[name];
+        var clear = EdgesThatMustStayClear(name);
+        var px = Rasterize(sprite);
+        int w = sprite.width, h = sprite.height;
+        int Alpha(int x, int y) => px[(((y * w) + x) * 4) + 3];
+
+        foreach (var (edge, length, at) in new (Edges, int, Func<int, (int x, int y)>)[]
+        {
+            (Edges.Top, w, i => (i, 0)),
+            (Edges.Bottom, w, i => (i, h - 1)),
+            (Edges.Left, h, i => (0, i)),
+            (Edges.Right, h, i => (w - 1, i)),
+        })
+        {
+            if (!clear.HasFlag(edge))
+            {
+                continue;
+            }
+
+            int worst = 0;
+            for (int i = 0; i < length; i++)
+            {
+                var (x, y) = at(i);
+                worst = Math.Max(worst, Alpha(x, y));
+            }
+
+            Assert.True(worst <= 8, $"{name} is painted up to its {edge} edge (alpha {worst})");
+        }
+    }
+
+    [Theory]
+    [InlineData("track_strip")]
+    [InlineData("background")]
+    public void TilesMeetWithoutASeam(string name)
+    {
+        var sprite = Sprites.Value[name];
+        var px = Rasterize(sprite);
+        int w = sprite.width, h = sprite.height;
+        int mismatched = 0;
+        for (int y = 0; y < h; y++)
+        {
+            int left = y * w * 4, right = ((y * w) + w - 1) * 4;
+            int d = 0;
+            for (int k = 0; k < 4; k++)
+            {
+                d = Math.Max(d, Math.Abs(px[left + k] - px[right + k]));
+            }
+
+            mismatched += d > 6 ? 1 : 0;
+        }
+
+        Assert.True(mismatched <= h / 50, $"{name}'s left and right edges disagree on {mismatched} of {h} rows");
+    }
+
+    [Theory]
+    [InlineData("track_strip", 12.8f, 3f, 0.5f, 1f)]
+    [InlineData("background", 6f, 10f, 0.5f, 0.5f)]
+    [InlineData("score_gem", 0.42f, 0.42f, 0.5f, 0.5f)]
+    [InlineData("gear_large", 1.4f, 1.4f, 0.5f, 0.5f)]
+    [InlineData("gear_small", 0.8f, 0.8f, 0.5f, 0.5f)]
+    [InlineData("ball_red", 0.6f, 0.6f, 0.5f, 0.5f)]
+    [InlineData("ball_bomb", 0.6f, 0.6f, 0.5f, 0.5f)]
+    [InlineData("warning_icon", 0.6f, 0.6f, 0.5f, 0.5f)]
+    [InlineData("ball_shadow", 0.6f, 0.325f, 0.5f, 0.5f)]
+    [InlineData("coin_gold", 0.5f, 0.5f, 0.5f, 0.5f)]
+    [InlineData("crosshair", 1.1f, 1.1f, 0.5f, 0.5f)]
+    [InlineData("special_ball", 0.7f, 0.7f, 0.5f, 0.5f)]
+    [InlineData("bramlo_run0", 0.95f, 1.3f, 0.5f, 0f)]
+    [InlineData("bramlo_stop1", 0.95f, 1.3f, 0.5f, 0f)]
+    public void WorldSpritesHaveTheSizesTheSceneIsBuiltAround(string name, float width, float height, float pivotX, float pivotY)
+    {
+        var sprite = Sprites.Value[name];
+        Assert.Equal(width, sprite.worldSize.X, 0.02f);
+        Assert.Equal(height, sprite.worldSize.Y, 0.02f);
+        Assert.Equal(new Vector2(pivotX, pivotY), sprite.pivot);
+    }
+
+    [Fact]
+    public void LineMarkerStandsOnTheWalkwayAtAboutOneAndAHalfUnits()
+    {
+        var marker = TrackArt.lineMarker;
+        Assert.Equal(new Vector2(0.5f, 0f), marker.pivot);
+        Assert.InRange(marker.worldSize.Y, 1.3f, 1.6f);
+        Assert.InRange(marker.worldSize.X, 0.1f, 0.4f);
+    }
+
+    [Fact]
+    public void SkinsAreDistinctAndEachBuildsOneCachedSet()
+    {
+        Assert.True(CharacterArt.Skins.Count >= 4);
+        Assert.Equal(CharacterArt.Skins.Count, CharacterArt.Skins.Select(s => s.name).Distinct().Count());
+        Assert.Equal(CharacterArt.Skins.Count, CharacterArt.Skins.Select(s => (s.body, s.accent)).Distinct().Count());
+        Assert.Same(CharacterArt.Bramlo, CharacterArt.Find("no such skin"));
+
+        foreach (var skin in CharacterArt.Skins)
+        {
+            var set = CharacterArt.Create(skin);
+            Assert.Same(set, CharacterArt.Create(skin.name, skin.body, skin.accent));
+            Assert.Equal(skin.name, set.skinName);
+            Assert.Equal(2, set.idle.Length);
+            Assert.Equal(4, set.run.Length);
+            Assert.Equal(2, set.stop.Length);
+        }
+    }
+
+    /// <summary>Each frame of the idle, run and stop cycles is its own pose, not a copy of another.</summary>
+    [Fact]
+    public void EveryAnimationFrameIsADifferentPose()
+    {
+        var set = CharacterArt.Create(CharacterArt.Bramlo);
+        Sprite[][] sameCanvas = [[.. set.idle, .. set.run, .. set.stop], [set.fallForward, set.fallBackward]];
+        foreach (var frames in sameCanvas)
+        {
+            for (int a = 0; a < frames.Length; a++)
+            {
+                for (int b = a + 1; b < frames.Length; b++)
+                {
+                    double changed = ChangedFraction(frames[a], frames[b]);
+                    Assert.True(changed > 0.01, $"{frames[a].name} and {frames[b].name} differ in only {changed:P1} of pixels");
+                }
+            }
+        }
+    }
+
+    /// <summary>Running leans into the run (top of the figure to the right); stopping leans back.</summary>
+    [Fact]
+    public void RunLeansForwardAndStopLeansBack()
+    {
+        var set = CharacterArt.Create(CharacterArt.Bramlo);
+        float idle = TopCentreX(set.idle[0]);
+        foreach (var run in set.run)
+        {
+            Assert.True(TopCentreX(run) > idle + 2f, $"{run.name} does not lean forward");
+        }
+
+        foreach (var stop in set.stop)
+        {
+            Assert.True(TopCentreX(stop) < idle - 2f, $"{stop.name} does not lean back");
+        }
+    }
+
+    private static Edges EdgesThatMustStayClear(string name)
+    {
+        if (name is "track_strip" or "background" or "dimmer" or "panel" or "currency_badge" || name.StartsWith("button_", StringComparison.Ordinal))
+        {
+            return Edges.None;
+        }
+
+        bool standing = name == "line_marker" || name.Contains("_idle", StringComparison.Ordinal) || name.Contains("_run", StringComparison.Ordinal) || name.Contains("_stop", StringComparison.Ordinal);
+        return standing ? Edges.Top | Edges.Left | Edges.Right : Edges.All;
+    }
+
+    /// <summary>Mean x of the painted pixels in the top third of the frame (the head and cap).</summary>
+    private static float TopCentreX(Sprite sprite)
+    {
+        var px = Rasterize(sprite);
+        double sum = 0, weight = 0;
+        for (int y = 0; y < sprite.height / 3; y++)
+        {
+            for (int x = 0; x < sprite.width; x++)
+            {
+                int a = px[(((y * sprite.width) + x) * 4) + 3];
+                sum += x * a;
+                weight += a;
+            }
+        }
+
+        return (float)(sum / weight);
+    }
+
+    private static double ChangedFraction(Sprite a, Sprite b)
+    {
+        Assert.Equal((a.width, a.height), (b.width, b.height));
+        var pa = Rasterize(a);
+        var pb = Rasterize(b);
+        int changed = 0;
+        for (int i = 0; i < pa.Length; i += 4)
+        {
+            int d = 0;
+            for (int k = 0; k < 4; k++)
+            {
+                d = Math.Max(d, Math.Abs(pa[i + k] - pb[i + k]));
+            }
+
+            changed += d > 24 ? 1 : 0;
+        }
+
+        return changed / (pa.Length / 4.0);
+    }
+
+    private static byte[] Rasterize(Sprite sprite)
+    {
+        lock (Pixels)
+        {
+            if (!Pixels.TryGetValue(sprite, out var px))
+            {
+                px = SpriteRasterizer.Rasterize(sprite);
+                Pixels[sprite] = px;
+            }
+
+            return px;
+        }
+    }
+
+    private static Dictionary<string, Sprite> Collect()
+    {
+        var all = new Dictionary<string, Sprite>();
+        void Add(Sprite s) => Assert.True(all.TryAdd(s.name, s), $"two sprites are called {s.name}");
+
+        foreach (var type in new[] { typeof(TrackArt), typeof(HazardArt), typeof(UiArt) })
+        {
+            foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Static))
+            {
+                switch (field.GetValue(null))
+                {
+                    case Sprite s:
+                        Add(s);
+                        break;
+                    case Sprite[] many:
+                        Array.ForEach(many, Add);
+                        break;
+                }
+            }
+        }
+
+        foreach (var skin in CharacterArt.Skins)
+        {
+            var set = CharacterArt.Create(skin);
+            foreach (var s in set.idle.Concat(set.run).Concat(set.stop).Append(set.fallForward).Append(set.fallBackward).Append(set.shadow))
+            {
+                Add(s);
+            }
+        }
+
+        return all;
+    }
+}
