@@ -156,19 +156,7 @@ public sealed class BallSpawner : Component
             Launch();
         }
 
-        SpawnRules.Clamp(ref chanceToSniperEvent);
-        SpawnRules.Clamp(ref chanceToCoin);
-        SpawnRules.Clamp(ref chanceToLeftBal);
-        SpawnRules.Clamp(ref chanceToRightBall);
-        SpawnRules.Clamp(ref chanceToTopLeftBall);
-        SpawnRules.Clamp(ref chanceToTopRightBall);
-
-        chanceToSniperEvent += 1f;
-        chanceToCoin += 0f;
-        chanceToLeftBal += SpawnRules.SideGrowth;
-        chanceToRightBall += SpawnRules.SideGrowth;
-        chanceToTopLeftBall += SpawnRules.SideGrowth;
-        chanceToTopRightBall += SpawnRules.SideGrowth;
+        SpawnRules.SettleWeights(ref chanceToSniperEvent, ref chanceToCoin, ref chanceToLeftBal, ref chanceToRightBall, ref chanceToTopLeftBall, ref chanceToTopRightBall);
         Debug.Log(chanceToCoin.ToString(CultureInfo.InvariantCulture));
 
         nextObstacleHight = Random.Range(minObstacleHeight, maxObstacleHeight);
@@ -185,35 +173,12 @@ public sealed class BallSpawner : Component
         prevBallNr = nextBallNr;
         Debug.Log("next ball: " + nextBallNr.ToString(CultureInfo.InvariantCulture));
 
-        random = Random.Range(0f, chanceToLeftBal + chanceToRightBall + chanceToTopLeftBall + chanceToTopRightBall);
-        var side = SpawnRules.ChooseSide(random, chanceToLeftBal, chanceToRightBall, chanceToTopLeftBall);
-        switch (side)
+        var side = SpawnRules.DrawSide(ref chanceToLeftBal, ref chanceToRightBall, ref chanceToTopLeftBall, ref chanceToTopRightBall, out random);
+        if (balls.Length > 0)
         {
-            case BallType.Left: chanceToLeftBal -= SpawnRules.SidePenalty; break;
-            case BallType.Right: chanceToRightBall -= SpawnRules.SidePenalty; break;
-            case BallType.TopLeft: chanceToTopLeftBall -= SpawnRules.SidePenalty; break;
-            default: chanceToTopRightBall -= SpawnRules.SidePenalty; break;
+            SpawnRules.Make(balls[nextBallNr], nextBallNr, side, nextObstacleHight, alternativeCoinMaterial, ballsFired + 5);
         }
 
-        if (balls.Length == 0)
-        {
-            return;
-        }
-
-        var (position, rotation) = SpawnRules.LaunchPlace(side, nextObstacleHight);
-        var ball = Instantiate(balls[nextBallNr], position, rotation);
-        var controller = ball.GetComponent<BallController>();
-        if (controller != null)
-        {
-            controller.ballType = side;
-        }
-
-        if (nextBallNr == 4 && side is BallType.TopLeft or BallType.TopRight)
-        {
-            SpawnRules.SetMaterial(ball, alternativeCoinMaterial);
-        }
-
-        SpawnRules.SetOrder(ball, ballsFired + 5);
         TutorialManager.instance?.BallSpawned();
     }
 }

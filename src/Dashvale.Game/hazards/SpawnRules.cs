@@ -58,6 +58,62 @@ public static class SpawnRules
         }
     }
 
+    /// <summary>The end of every step: no weight below zero, then the sniper grows by 1 and each side by 1.5.</summary>
+    public static void SettleWeights(ref float sniper, ref float coin, ref float left, ref float right, ref float topLeft, ref float topRight)
+    {
+        Clamp(ref sniper);
+        Clamp(ref coin);
+        Clamp(ref left);
+        Clamp(ref right);
+        Clamp(ref topLeft);
+        Clamp(ref topRight);
+        sniper += 1f;
+        coin += 0f;
+        left += SideGrowth;
+        right += SideGrowth;
+        topLeft += SideGrowth;
+        topRight += SideGrowth;
+    }
+
+    /// <summary>Draws the side by the four weights (the draw is returned in <paramref name="draw"/>) and takes 10 off the chosen one.</summary>
+    public static BallType DrawSide(ref float left, ref float right, ref float topLeft, ref float topRight, out float draw)
+    {
+        draw = Random.Range(0f, left + right + topLeft + topRight);
+        var side = ChooseSide(draw, left, right, topLeft);
+        switch (side)
+        {
+            case BallType.Left: left -= SidePenalty; break;
+            case BallType.Right: right -= SidePenalty; break;
+            case BallType.TopLeft: topLeft -= SidePenalty; break;
+            default: topRight -= SidePenalty; break;
+        }
+
+        return side;
+    }
+
+    /// <summary>
+    /// Makes a ball or coin of a template at its side's launch place: a top one of template 4
+    /// gets the other material, and each is drawn over the ones before.
+    /// </summary>
+    public static GameObject Make(Template template, int number, BallType side, float sideHeight, PhysicsMaterial2D? alternative, int order)
+    {
+        var (position, rotation) = LaunchPlace(side, sideHeight);
+        var made = Component.Instantiate(template, position, rotation);
+        var controller = made.GetComponent<BallController>();
+        if (controller != null)
+        {
+            controller.ballType = side;
+        }
+
+        if (number == 4 && side is BallType.TopLeft or BallType.TopRight)
+        {
+            SetMaterial(made, alternative);
+        }
+
+        SetOrder(made, order);
+        return made;
+    }
+
     /// <summary>Where a ball or coin of a side appears, and how it is turned about z.</summary>
     public static (Vector3 position, Quaternion rotation) LaunchPlace(BallType side, float sideHeight)
     {
