@@ -86,7 +86,7 @@ public static class ScreensBuilder
     private static GameObject Loading(Transform root)
     {
         var screen = Screen(root, "loading screen");
-        UiKit.Picture(UiKit.Fill(screen.transform, "backdrop"), UiArt.dimmer, Color.Hex("#FFF4E0"), blocksPointer: true);
+        UiKit.Picture(UiKit.Fill(screen.transform, "backdrop"), null, Color.Hex("#FFF4E0"), blocksPointer: true);
         UiKit.Picture(UiKit.Box(screen.transform, "logo", Centre, new Vector2(0, 60), new Vector2(400, 145)), UiArt.logo);
         UiKit.Label(screen.transform, "loading", "Loading...", Centre, new Vector2(0, -60), new Vector2(300, 40), 26);
         return screen;
@@ -174,7 +174,7 @@ public static class ScreensBuilder
     private static GameObject SimpleScreen(Transform root, string name, string title, List<Text> currency)
     {
         var screen = Screen(root, name);
-        UiKit.Picture(UiKit.Fill(screen.transform, "backdrop"), UiArt.dimmer, Color.Hex("#FFF4E0").WithAlpha(0.96f), blocksPointer: true);
+        UiKit.Picture(UiKit.Fill(screen.transform, "backdrop"), null, Color.Hex("#FFF4E0").WithAlpha(0.96f), blocksPointer: true);
         UiKit.Label(screen.transform, "title", title, Top, new Vector2(0, -110), new Vector2(360, 70), 52);
         currency.Add(Badge(screen.transform, TopRight, new Vector2(-90, -40)));
         UiKit.Label(screen.transform, "coming soon", "More to come here soon.", Centre, Vector2.Zero, new Vector2(380, 40), 24, Color.Hex("#6C6F7D"));
