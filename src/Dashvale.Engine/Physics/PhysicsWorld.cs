@@ -201,6 +201,7 @@ public sealed class PhysicsWorld
         // A real removal: its contacts end now and are reported after the next step.
         Detach(c);
         colliders.Remove(c);
+        ids.Remove(c);
     }
 
     internal static void ApplyMaterial(Fixture fixture, PhysicsMaterial2D? material)
@@ -631,13 +632,6 @@ public sealed class PhysicsWorld
         }
 
         events.Clear();
-        for (int i = colliders.Count - 1; i >= 0; i--)
-        {
-            if (!colliders[i].IsAlive())
-            {
-                ids.Remove(colliders[i]);
-            }
-        }
     }
 
     /// <summary>Tells the components of a collider's object, and of its body's object, about the other collider.</summary>
