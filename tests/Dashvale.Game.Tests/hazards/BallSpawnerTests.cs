@@ -1,0 +1,285 @@
+using Dashvale.Engine.Physics;
+using Dashvale.Engine.Rendering;
+using Dashvale.Game.Core;
+using Dashvale.Game.Hazards;
+
+namespace Dashvale.Game.Tests.Hazards;
+
+/// <summary>When the next hazard comes, what it is and where it appears.</summary>
+public class BallSpawnerTests
+{
+    private static Stage Load(TestGame game, int templates = 6)
+    {
+        return Stage.Load(game, s => s.managers.AddComponent(new BallSpawner
+        {
+            minObstacleHeight = 2f,
+            maxObstacleHeight = 2f,
+            balls = Stubs.Balls(templates),
+            alternativeCoinMaterial = new PhysicsMaterial2D("bouncy", 0.9f),
+        }));
+    }
+
+    private static BallController[] Balls() => Component.FindObjectsOfType<BallController>();
+
+    private static float[] Weights(BallSpawner b) =>
+        [b.chanceToSniperEvent, b.chanceToCoin, b.chanceToLeftBal, b.chanceToRightBall, b.chanceToTopLeftBall, b.chanceToTopRightBall];
+
+    [Theory]
+    [InlineData(false, 0, 1f, 1f)]
+    [InlineData(false, 1, 1.75f, 2f)]
+    [InlineData(false, 4, 1.75f, 2f)]
+    [InlineData(false, 5, 1.5f, 1.75f)]
+    [InlineData(false, 9, 1.5f, 1.75f)]
+    [InlineData(false, 10, 1.25f, 1.25f)]
+    [InlineData(false, 40, 1.25f, 1.25f)]
+    [InlineData(true, 0, 1f, 1f)]
+    [InlineData(true, 1, 1.75f, 60f)]
+    [InlineData(true, 4, 1.75f, 60f)]
+    [InlineData(true, 5, 1.5f, 60f)]
+    [InlineData(true, 9, 1.5f, 60f)]
+    [InlineData(true, 10, 30f, 30f)]
+    public void TheWaitShortensWithTheStepsTaken(bool coins, int fired, float shortest, float longest)
+    {
+        using var game = new TestGame();
+        var waits = Enumerable.Range(0, 300).Select(_ => coins ? CoinSpawner.WaitFor(fired) : BallSpawner.WaitFor(fired)).ToArray();
+
+        Assert.All(waits, w => Assert.InRange(w, shortest, longest));
+        Assert.True(waits.Max() - waits.Min() >= (longest - shortest) * 0.8f, "the wait is not drawn over its whole range");
+    }
+
+    /// <summary>
+    /// After a run's first ball the chosen side has lost 10 and every side gained 1.5, the
+    /// sniper weight is 1: with 25 on each side at the start the total is 97, so the second
+    /// step starts the event with a chance of 1 in 97.
+    /// </summary>
+    [Fact]
+    public void TheFirstBallComesAfterOneSecondAndSettlesTheWeights()
+    {
+        using var game = new TestGame();
+        var stage = Load(game);
+        var spawner = stage.gm.ballSpawner!;
+        stage.gm.SetGameState(GameState.Gameplay);
+
+        game.host.Advance(0.95f);
+        Assert.Empty(Balls());
+        game.host.Advance(0.1f);
+
+        var ball = Assert.Single(Balls());
+        var expected = new[] { 1f, 0f, 26.5f, 26.5f, 26.5f, 26.5f };
+        expected[2 + (int)ball.ballType] = 16.5f;
+        Assert.Equal(expected, Weights(spawner));
+        Assert.Equal(97f, Weights(spawner).Sum());
+        Assert.Equal(1, spawner.ballsFired);
+        Assert.Equal(spawner.prevBallNr, spawner.nextBallNr);
+        Assert.Equal(6, ball.GetComponent<SpriteRenderer>()!.sortingOrder);
+        Assert.True(game.host.log.Contains("next ball: " + spawner.nextBallNr));
+        Assert.True(game.host.log.Contains("0"));
+    }
+
+    [Fact]
+    public void ADrawEqualToTheSniperWeightMakesABall()
+    {
+        using var game = new TestGame();
+        var stage = Load(game);
+        var spawner = stage.gm.ballSpawner!;
+        stage.gm.SetGameState(GameState.Gameplay);
+
+        // With every weight 0 the draw is exactly 0, the sniper weight.
+        spawner.chanceToLeftBal = spawner.chanceToRightBall = spawner.chanceToTopLeftBall = spawner.chanceToTopRightBall = 0f;
+        game.host.Advance(1.05f);
+
+        var ball = Assert.Single(Balls());
+        Assert.Equal(BallType.TopRight, ball.ballType);
+        Assert.Equal(GameState.Gameplay, stage.state);
+        Assert.False(game.host.log.Contains("StartSpecialEvent"));
+        Assert.Equal(new[] { 1f, 0f, 1.5f, 1.5f, 1.5f, 1.5f }, Weights(spawner));
+    }
+
+    /// <summary>A sniper step stops ball spawning whatever the state; only in normal play does it start the event.</summary>
+    [Theory]
+    [InlineData(GameState.Gameplay, true)]
+    [InlineData(GameState.Dying, false)]
+    public void ASniperStepStartsTheEventOnlyInNormalPlay(GameState during, bool starts)
+    {
+        using var game = new TestGame();
+        var stage = Load(game);
+        var spawner = stage.gm.ballSpawner!;
+        stage.gm.SetGameState(GameState.Gameplay);
+        stage.gm.SetGameState(during);
+        spawner.chanceToSniperEvent = 5f;
+        spawner.chanceToLeftBal = spawner.chanceToRightBall = spawner.chanceToTopLeftBall = spawner.chanceToTopRightBall = 0f;
+
+        game.host.Advance(1.05f);
+
+        Assert.Equal(starts ? GameState.SpecialBallEvent : during, stage.state);
+        Assert.Equal(starts, game.host.log.Contains("StartSpecialEvent"));
+        Assert.False(spawner.spawningBalls);
+        Assert.Equal(1f, spawner.chanceToSniperEvent);
+
+        // The successor finds spawning off and ends.
+        game.host.Advance(2.5f);
+        Assert.Empty(Balls());
+        Assert.Equal(1, spawner.ballsFired);
+    }
+
+    [Theory]
+    [InlineData(0f, BallType.Left)]
+    [InlineData(24.99f, BallType.Left)]
+    [InlineData(25f, BallType.Right)]
+    [InlineData(49.99f, BallType.Right)]
+    [InlineData(50f, BallType.TopLeft)]
+    [InlineData(75f, BallType.TopRight)]
+    [InlineData(100f, BallType.TopRight)]
+    public void TheSideFollowsTheDrawThroughTheFourWeights(float draw, BallType side)
+    {
+        Assert.Equal(side, SpawnRules.ChooseSide(draw, 25f, 25f, 25f));
+    }
+
+    [Fact]
+    public void ASideWithNoWeightIsNeverChosen()
+    {
+        Assert.Equal(BallType.Right, SpawnRules.ChooseSide(0f, 0f, 10f, 10f));
+        Assert.Equal(BallType.TopRight, SpawnRules.ChooseSide(20f, 10f, 10f, 0f));
+    }
+
+    [Fact]
+    public void AChosenSideOfFourDropsToZeroThenGrowsToOneAndAHalf()
+    {
+        float sniper = 0f, coin = 0f, left = 4f, right = 0f, topLeft = 0f, topRight = 0f;
+        using var game = new TestGame();
+
+        var side = SpawnRules.DrawSide(ref left, ref right, ref topLeft, ref topRight, out float draw);
+        SpawnRules.SettleWeights(ref sniper, ref coin, ref left, ref right, ref topLeft, ref topRight);
+
+        Assert.Equal(BallType.Left, side);
+        Assert.InRange(draw, 0f, 4f);
+        Assert.Equal(new[] { 1f, 0f, 1.5f, 1.5f, 1.5f, 1.5f }, new[] { sniper, coin, left, right, topLeft, topRight });
+    }
+
+    [Fact]
+    public void TemplatesNeverRepeatAndTheLastIsNeverUsed()
+    {
+        using var game = new TestGame();
+        int previous = 0;
+        var used = new HashSet<int>();
+        for (int i = 0; i < 2000; i++)
+        {
+            int next = SpawnRules.NextTemplate(previous, previous, 6);
+            Assert.NotEqual(previous, next);
+            used.Add(next);
+            previous = next;
+        }
+
+        Assert.Equal([0, 1, 2, 3, 4], used.Order());
+    }
+
+    /// <summary>With fewer than three templates "different from the last, not the final one" cannot hold; the draw takes what there is.</summary>
+    [Theory]
+    [InlineData(0, new[] { 0 })]
+    [InlineData(1, new[] { 0 })]
+    [InlineData(2, new[] { 0, 1 })]
+    public void FewerThanThreeTemplatesStillGiveATemplate(int count, int[] possible)
+    {
+        using var game = new TestGame();
+        var drawn = new HashSet<int>();
+        for (int i = 0; i < 200; i++)
+        {
+            drawn.Add(SpawnRules.NextTemplate(0, 0, count));
+        }
+
+        Assert.Equal(possible, drawn.Order());
+    }
+
+    [Fact]
+    public void ASpawnerWithOneTemplateKeepsLaunchingIt()
+    {
+        using var game = new TestGame();
+        var stage = Load(game, templates: 1);
+        stage.gm.SetGameState(GameState.Gameplay);
+
+        game.host.Advance(5.2f);
+
+        Assert.Equal(3, game.LoggedStartingWith("next ball: "));
+        Assert.Equal(3, game.Logged("next ball: 0"));
+    }
+
+    [Theory]
+    [InlineData(4, BallType.TopLeft, true)]
+    [InlineData(4, BallType.TopRight, true)]
+    [InlineData(4, BallType.Left, false)]
+    [InlineData(4, BallType.Right, false)]
+    [InlineData(3, BallType.TopLeft, false)]
+    public void OnlyTopBallsOfTemplateFourTakeTheBouncyMaterial(int number, BallType side, bool bouncy)
+    {
+        using var game = new TestGame();
+        var stage = Load(game);
+        var alternative = stage.gm.ballSpawner!.alternativeCoinMaterial!;
+
+        var made = SpawnRules.Make(stage.gm.ballSpawner.balls[number], number, side, 2f, alternative, 9);
+
+        Assert.Equal(bouncy, ReferenceEquals(alternative, made.GetComponent<Collider2D>()!.sharedMaterial));
+        Assert.Equal(side, made.GetComponent<BallController>()!.ballType);
+        Assert.Equal(9, made.GetComponent<SpriteRenderer>()!.sortingOrder);
+    }
+
+    /// <summary>The camera shows x from -2.8125 to 2.8125; side balls start one unit beyond, top balls at y 7.</summary>
+    [Theory]
+    [InlineData(BallType.Left, -3.8125f, -3.8125f, 2f, -30f)]
+    [InlineData(BallType.Right, 3.8125f, 3.8125f, 2f, 30f)]
+    [InlineData(BallType.TopLeft, -2f, 0f, 7f, -30f)]
+    [InlineData(BallType.TopRight, 0f, 2f, 7f, 30f)]
+    public void EachSideHasItsLaunchPlace(BallType side, float minX, float maxX, float y, float turn)
+    {
+        using var game = new TestGame();
+        Load(game);
+
+        for (int i = 0; i < 50; i++)
+        {
+            var (position, rotation) = SpawnRules.LaunchPlace(side, 2f);
+            Assert.InRange(position.X, minX - 0.0001f, maxX + 0.0001f);
+            Assert.Equal(y, position.Y);
+            Assert.Equal(0f, position.Z);
+            Assert.Equal(turn, 2f * MathF.Atan2(rotation.Z, rotation.W) * 180f / MathF.PI, 0.01f);
+        }
+    }
+
+    [Theory]
+    [InlineData(GameState.Falling)]
+    [InlineData(GameState.GameOver)]
+    public void EndingTheRunEndsTheChain(GameState end)
+    {
+        using var game = new TestGame();
+        var stage = Load(game);
+        stage.gm.SetGameState(GameState.Gameplay);
+        game.host.Advance(1.5f);
+        Assert.Single(Balls());
+
+        stage.gm.SetGameState(end);
+        game.host.Advance(2.5f);
+
+        Assert.Empty(Balls());
+        Assert.Equal(1, game.LoggedStartingWith("next ball: "));
+    }
+
+    [Fact]
+    public void EveryRunStartsWithTheOneSecondWaitAndFreshWeights()
+    {
+        using var game = new TestGame();
+        var stage = Load(game);
+        var spawner = stage.gm.ballSpawner!;
+        stage.gm.SetGameState(GameState.Gameplay);
+        game.host.Advance(7f);
+        Assert.True(spawner.ballsFired >= 3);
+        stage.gm.SetGameState(GameState.GameOver);
+        game.host.Step();
+        Assert.Equal(0, spawner.ballsFired);
+
+        stage.gm.SetGameplay();
+        Assert.Equal(new[] { 0f, 0f, 25f, 25f, 25f, 25f }, Weights(spawner));
+        int before = game.LoggedStartingWith("next ball: ");
+        game.host.Advance(0.95f);
+        Assert.Equal(before, game.LoggedStartingWith("next ball: "));
+        game.host.Advance(0.1f);
+        Assert.Equal(before + 1, game.LoggedStartingWith("next ball: "));
+    }
+}

@@ -1,0 +1,203 @@
+using Dashvale.Engine.Physics;
+using Dashvale.Engine.Rendering;
+using Dashvale.Engine.Tweening;
+using Dashvale.Game.Core;
+using Dashvale.Game.Hazards;
+using Dashvale.Game.Scene;
+
+namespace Dashvale.Game.Tests.Hazards;
+
+/// <summary>The sniper event: four glides of the crosshair, the shot, and the quiet return to play.</summary>
+public class SniperTests
+{
+    // Far enough right that "near the character" and "anywhere in [-2, 2]" cannot overlap.
+    private const float PlayerX = 2.9f;
+
+    private sealed class Event
+    {
+        public readonly List<Vector3> targets = [];
+        public double shotAt;
+        public double backAt;
+        public SpecialBallController? shot;
+        public Vector3 shotStart;
+    }
+
+    private sealed class Setup
+    {
+        public required Stage stage;
+        public required SniperScript sniper;
+        public required AudioRecorder recorder;
+    }
+
+    private static Setup Load(TestGame game)
+    {
+        var recorder = new AudioRecorder();
+        SniperScript sniper = null!;
+        var stage = Stage.Load(game, s =>
+        {
+            s.AddPlayer();
+            s.AddSound(recorder);
+            sniper = HazardsBuilder.Crosshair();
+            s.managers.AddComponent(new BallSpawner { sniperScript = sniper });
+        });
+        stage.gm.SetGameState(GameState.Gameplay);
+
+        // Events are started by hand here; the spawner's own chain stays out of the way.
+        stage.gm.ballSpawner!.Reset();
+        stage.gm.player!.transform.position = new Vector3(PlayerX, -0.24f, 0f);
+        game.host.Step();
+        return new Setup { stage = stage, sniper = sniper, recorder = recorder };
+    }
+
+    /// <summary>Starts an event the way the spawner does and follows it until play resumes.</summary>
+    private static Event Run(TestGame game, Setup t)
+    {
+        var e = new Event();
+        t.stage.gm.ballSpawner!.StartSpecialEvent();
+        t.stage.gm.ballSpawner.StopSpawningBalls();
+        Assert.Equal(GameState.SpecialBallEvent, t.stage.state);
+        Assert.True(t.sniper.duringEvent);
+        int moves = t.sniper.i_;
+        double end = game.runtime.time + 10;
+        while (t.stage.state == GameState.SpecialBallEvent)
+        {
+            Assert.True(game.runtime.time < end, "the event never ended");
+            game.host.Step();
+            if (t.sniper.i_ != moves)
+            {
+                // A glide ended this frame: the crosshair stands on its target.
+                e.targets.Add(t.sniper.transform.position);
+                moves = t.sniper.i_;
+                if (moves == 0)
+                {
+                    e.shotAt = game.runtime.time;
+                    e.shot = Component.FindObjectsOfType<SpecialBallController>().Single(b => !b.hasFired && b.transform.position.Y <= -6.9f);
+                    e.shotStart = e.shot.transform.position;
+                }
+            }
+        }
+
+        e.backAt = game.runtime.time;
+        return e;
+    }
+
+    [Fact]
+    public void TheCrosshairVisitsTwoHighAndTwoLowTargetsTheSecondNearTheCharacter()
+    {
+        using var game = new TestGame(seed: 5);
+        var t = Load(game);
+        var fourthKinds = new HashSet<string>();
+
+        for (int n = 0; n < 10; n++)
+        {
+            var e = Run(game, t);
+
+            Assert.Equal(4, e.targets.Count);
+            Assert.Equal(new[] { 2f, -0.6f, 2f, -0.6f }, e.targets.Select(p => p.Y));
+            Assert.InRange(e.targets[0].X, -2f, 2f);
+            Assert.InRange(e.targets[1].X, PlayerX - 0.5f, PlayerX + 0.5f);
+            Assert.InRange(e.targets[2].X, -2f, 2f);
+            float fourth = e.targets[3].X;
+            bool near = fourth >= PlayerX - 0.5f && fourth <= PlayerX + 0.5f;
+            Assert.True(near || (fourth >= -2f && fourth <= 2f), $"the fourth target is at {fourth}");
+            fourthKinds.Add(near ? "near" : "anywhere");
+            t.stage.gm.ballSpawner!.Reset();
+            game.host.Advance(2.5f);
+        }
+
+        Assert.Equal(2, fourthKinds.Count);
+    }
+
+    [Fact]
+    public void TheShotComesWithTheFourthArrivalAndPlayResumesATenthOfASecondLater()
+    {
+        using var game = new TestGame();
+        var t = Load(game);
+        var spawner = t.stage.gm.ballSpawner!;
+        int announced = game.Logged("Handling GameState change to: Gameplay");
+
+        var e = Run(game, t);
+
+        Assert.True(game.host.log.Contains("StartSpecialEvent"));
+        Assert.Equal(new Vector3(e.targets[3].X, -7f, 0f), e.shotStart);
+        var sound = Assert.Single(t.recorder.played, p => p.clip.name == "clip 5");
+        Assert.Equal(e.shotAt, sound.time);
+        Assert.InRange(e.backAt - e.shotAt, 0.1 - 1e-6, 0.1 + HeadlessHost.FrameSeconds);
+        Assert.Equal(GameState.Gameplay, t.stage.state);
+        Assert.Equal(announced, game.Logged("Handling GameState change to: Gameplay"));
+        Assert.Equal(SniperScript.RestPosition, t.sniper.transform.position);
+        Assert.False(t.sniper.duringEvent);
+        Assert.True(spawner.spawningBalls);
+    }
+
+    /// <summary>The special ball can hit in one frame only, the first near the top of its path, after play has resumed.</summary>
+    [Fact]
+    public void TheSpecialBallIsDangerousForExactlyOneFrame()
+    {
+        using var game = new TestGame(seed: 2);
+        var t = Load(game);
+        var e = Run(game, t);
+        var ball = e.shot!;
+        var collider = ball.GetComponent<Collider2D>()!;
+        var shadow = ball.shadow!;
+        int dangerous = 0;
+        double dangerousAt = 0;
+
+        while (ball.IsAlive())
+        {
+            if (collider.enabled)
+            {
+                dangerous++;
+                dangerousAt = game.runtime.time;
+            }
+
+            game.host.Step();
+        }
+
+        Assert.Equal(1, dangerous);
+        Assert.True(dangerousAt > e.backAt, "the hit moment came before play resumed");
+        Assert.InRange(game.runtime.time - e.shotAt, 2.0 - 1e-6, 2.0 + HeadlessHost.FrameSeconds);
+        Assert.False(shadow.IsAlive());
+    }
+
+    [Fact]
+    public void PastItsMomentTheBallSinksBehindTheScene()
+    {
+        using var game = new TestGame(seed: 2);
+        var t = Load(game);
+        var ball = Run(game, t).shot!;
+
+        game.host.Advance(0.9f);
+
+        Assert.True(ball.hasFired);
+        var sprite = ball.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(("Default", -5), (sprite.sortingLayerName, sprite.sortingOrder));
+        Assert.False(ball.GetComponent<Collider2D>()!.enabled);
+    }
+
+    [Fact]
+    public void GameOverAbortsTheEventAndTheNextOneStartsAfresh()
+    {
+        using var game = new TestGame();
+        var t = Load(game);
+        t.stage.gm.ballSpawner!.StartSpecialEvent();
+        game.host.Advance(0.3f);
+        Assert.True(Tween.IsMoving(t.sniper.gameObject));
+
+        t.stage.gm.SetGameState(GameState.GameOver);
+        game.host.Step();
+
+        Assert.Equal(1, game.Logged("Stop"));
+        Assert.Equal(SniperScript.RestPosition, t.sniper.transform.position);
+        Assert.False(Tween.IsMoving(t.sniper.gameObject));
+        Assert.False(t.sniper.duringEvent);
+        game.host.Advance(4f);
+        Assert.Empty(Component.FindObjectsOfType<SpecialBallController>());
+        Assert.DoesNotContain(t.recorder.played, p => p.clip.name == "clip 5");
+
+        t.stage.gm.SetGameplay();
+        var e = Run(game, t);
+        Assert.Equal(4, e.targets.Count);
+        Assert.Equal(1, game.Logged("Stop"));
+    }
+}

@@ -1,0 +1,76 @@
+using Dashvale.Game.Presentation;
+
+namespace Dashvale.Game.Tests.Presentation;
+
+/// <summary>Effects by id, the one-at-a-time rule for bounces, and the sound switch.</summary>
+public class SoundTests
+{
+    private static (SoundManager sound, AudioRecorder recorder) Load(TestGame game)
+    {
+        var recorder = new AudioRecorder();
+        SoundManager sound = null!;
+        Stage.Load(game, s => sound = s.AddSound(recorder));
+        return (sound, recorder);
+    }
+
+    [Fact]
+    public void OneShotsInTheSameFrameAllSound()
+    {
+        using var game = new TestGame();
+        var (sound, recorder) = Load(game);
+
+        sound.PlaySound(3);
+        sound.PlaySound(4);
+        sound.PlaySound(3);
+
+        Assert.Equal(["clip 3", "clip 4", "clip 3"], recorder.OneShots);
+    }
+
+    [Fact]
+    public void ASingleEffectWaitsUntilTheOutputIsFree()
+    {
+        using var game = new TestGame();
+        var (sound, recorder) = Load(game);
+
+        sound.PlaySingle(0, true);
+        sound.PlaySingle(1, true);
+        Assert.Equal(["clip 0"], recorder.Singles);
+        Assert.InRange(sound.effectsSources!.pitch, 0.95f, 1.05f);
+        Assert.Same(sound.soundsClip[0], sound.effectsSources.clip);
+
+        // A one-shot keeps the output busy too.
+        game.host.Advance(0.15f);
+        sound.PlaySound(5);
+        sound.PlaySingle(1, false);
+        Assert.Equal(["clip 0"], recorder.Singles);
+
+        game.host.Advance(0.15f);
+        float pitch = sound.effectsSources.pitch;
+        sound.PlaySingle(1, false);
+        Assert.Equal(["clip 0", "clip 1"], recorder.Singles);
+        Assert.Equal(pitch, sound.effectsSources.pitch);
+    }
+
+    [Fact]
+    public void TheSwitchSilencesBothOutputsAndRestoresThemToFixedLevels()
+    {
+        using var game = new TestGame();
+        var (sound, recorder) = Load(game);
+
+        sound.Sound_On_Off();
+        Assert.False(sound.sound_on);
+        Assert.Equal((0f, 0f), (sound.musicSource!.volume, sound.effectsSources!.volume));
+        Assert.Same(sound.sound_offIco, sound.soundButtonIco!.sprite);
+
+        // Off, bounces are skipped; one-shots still go out, silent through the volume.
+        sound.PlaySingle(0, true);
+        sound.PlaySound(3);
+        Assert.Empty(recorder.Singles);
+        Assert.Equal(["clip 3"], recorder.OneShots);
+
+        sound.Sound_On_Off();
+        Assert.True(sound.sound_on);
+        Assert.Equal((0.8f, 1f), (sound.musicSource.volume, sound.effectsSources.volume));
+        Assert.Same(sound.sound_onIco, sound.soundButtonIco.sprite);
+    }
+}
