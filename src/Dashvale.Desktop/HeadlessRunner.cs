@@ -1,5 +1,6 @@
 using Dashvale.Engine.Hosting;
 using Dashvale.Engine.Loop;
+using Dashvale.Engine.Rendering;
 
 namespace Dashvale.Desktop;
 
@@ -10,6 +11,11 @@ internal static class HeadlessRunner
     {
         try
         {
+            // Captures still work without a window, painted on the CPU (without text).
+            var software = new SoftwareRenderer();
+            var capture = FrameCapture.Of(runtime);
+            capture.grabFrame = () => software.Render(runtime);
+            capture.renderCamera = camera => software.Render(runtime, camera);
             settings.sceneLoader(runtime);
             int frame = 0;
             while (!runtime.quitRequested && (settings.frames is not int limit || frame < limit))

@@ -13,6 +13,16 @@ public static class TrackBuilder
         var go = new GameObject("background");
         go.transform.position = new Vector3(0f, 0f, 10f);
         var renderer = go.AddComponent(new SpriteRenderer { sprite = TrackArt.background, sortingLayerName = "Background" });
+
+        // Copies on both sides share the material, so the scenery scrolls as one and still
+        // fills the view when the camera swings aside for a fall.
+        float width = TrackArt.background.worldSize.X;
+        foreach (float side in new[] { -width, width })
+        {
+            var copy = new GameObject("background copy", go.transform, new Vector3(side, 0f, 0f));
+            copy.AddComponent(new SpriteRenderer { sprite = TrackArt.background, sortingLayerName = "Background", material = renderer.material });
+        }
+
         return go.AddComponent(new BackgroundScroller { bgMaterial = renderer.material, scrollSpeed = Tuning.BackgroundScroll });
     }
 
@@ -79,6 +89,12 @@ public static class TrackBuilder
     {
         var strip = new GameObject("strip") { layer = Layers.Track };
         strip.AddComponent(new SpriteRenderer { sprite = TrackArt.strip, sortingOrder = 0 });
+
+        // The picture of the track also where the successor will stand: the camera's swing
+        // for a fall can look further right than the chain reaches. The art tiles seamlessly,
+        // so the successor lands exactly on this copy.
+        var ahead = new GameObject("strip ahead", strip.transform, new Vector3(Tuning.StripLength, 0f, 0f)) { layer = Layers.Track };
+        ahead.AddComponent(new SpriteRenderer { sprite = TrackArt.strip, sortingOrder = -1 });
         strip.AddComponent(new Rigidbody2D { isKinematic = true, gravityScale = 0f });
 
         // Two gates and two gems, evenly spread: a point every 0.8 s of sliding.
