@@ -26,18 +26,15 @@ public sealed class GameRuntime : IDisposable
     private readonly List<Component> pendingWake = [];
     private readonly List<EngineObject> destroyQueue = [];
     private readonly List<(EngineObject target, double due)> timedDestroys = [];
-    private readonly List<DelayedCall> delayedCalls = [];
-    private readonly List<DelayedCall> dueCalls = [];
-    private readonly List<Coroutine> routines = [];
     private readonly Dictionary<string, Action> sceneBuilders = [];
     private readonly Dictionary<string, Template> resources = [];
     private readonly Scene.Scene keptScene = new("DontDestroyOnLoad");
     private int constructionDepth;
-    private long callOrder;
     private double fixedAccumulator;
     private string? pendingSceneLoad;
     private PreferenceStore? prefs;
     private readonly Dictionary<Type, object> systems = [];
+    private readonly Scheduler scheduler;
 
     public GameRuntime(RuntimeOptions? options = null)
     {
@@ -47,6 +44,7 @@ public sealed class GameRuntime : IDisposable
         screenWidth = options.screenWidth;
         screenHeight = options.screenHeight;
         rethrowCallbackErrors = options.rethrowCallbackErrors;
+        scheduler = new Scheduler(this);
         random = new RandomSource(options.seed);
         effectsRandom = new RandomSource(options.seed ^ 0x5EED);
         ActiveScene = new Scene.Scene("Untitled");
@@ -188,8 +186,8 @@ public sealed class GameRuntime : IDisposable
         RunUpdates();
 
         // Invokes and routines see the state Update left.
-        RunDelayedCalls();
-        RunRoutines();
+        scheduler.RunDelayedCalls();
+        scheduler.RunRoutines();
 
         tweenStep?.Invoke(deltaTime);
 
@@ -582,130 +580,12 @@ public sealed class GameRuntime : IDisposable
         StopRoutines(c);
     }
 
-    // ---- Delayed calls ----
-    internal void Schedule(Component owner, Action method, float delay, float repeatRate)
-    {
-        ArgumentNullException.ThrowIfNull(method);
-        delayedCalls.Add(new DelayedCall
-        {
-            owner = owner,
-            method = method,
-            due = time + Math.Max(0f, delay),
-            repeatRate = repeatRate,
-            order = callOrder++,
-        });
-    }
+    // ---- Delayed calls and routines (kept by the scheduler) ----
+    internal void Schedule(Component owner, Action method, float delay, float repeatRate) => scheduler.Schedule(owner, method, delay, repeatRate);
 
-    private void RunDelayedCalls()
-    {
-        // Take the due calls out first, so calls scheduled by them wait for a later frame.
-        dueCalls.Clear();
-        int kept = 0;
-        for (int i = 0; i < delayedCalls.Count; i++)
-        {
-            var call = delayedCalls[i];
-            if (call.owner.destroyed || call.owner.gameObject.destroyed)
-            {
-                continue;
-            }
+    internal Coroutine? StartRoutine(Component owner, IEnumerator body) => scheduler.StartRoutine(owner, body);
 
-            if (call.due <= time + 1e-6)
-            {
-                dueCalls.Add(call);
-                if (call.repeatRate > 0f)
-                {
-                    call.due += call.repeatRate;
-                    delayedCalls[kept++] = call;
-                }
-
-                continue;
-            }
-
-            delayedCalls[kept++] = call;
-        }
-
-        delayedCalls.RemoveRange(kept, delayedCalls.Count - kept);
-        if (dueCalls.Count > 1)
-        {
-            dueCalls.Sort(static (a, b) => a.due != b.due ? a.due.CompareTo(b.due) : a.order.CompareTo(b.order));
-        }
-
-        for (int i = 0; i < dueCalls.Count; i++)
-        {
-            var call = dueCalls[i];
-            if (call.owner.destroyed)
-            {
-                continue;
-            }
-
-            try
-            {
-                call.method();
-            }
-            catch (Exception e)
-            {
-                ReportError(call.owner, "a delayed call", e);
-            }
-        }
-
-        dueCalls.Clear();
-    }
-
-    // ---- Routines ----
-    internal Coroutine? StartRoutine(Component owner, IEnumerator body)
-    {
-        ArgumentNullException.ThrowIfNull(body);
-        if (!owner.gameObject.activeInTree || owner.destroyed)
-        {
-            Debug.LogWarning("A routine of " + owner.GetType().Name + " on " + owner.name + " was not started: the object is inactive.");
-            return null;
-        }
-
-        var routine = new Coroutine(owner, body);
-        routines.Add(routine);
-        StepRoutine(routine);
-        return routine;
-    }
-
-    internal void StopRoutines(Component owner)
-    {
-        for (int i = 0; i < routines.Count; i++)
-        {
-            if (routines[i].owner == owner)
-            {
-                routines[i].Stop();
-            }
-        }
-    }
-
-    private void RunRoutines()
-    {
-        // Routines started during this pass have already run their first step.
-        int count = routines.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var r = routines[i];
-            if (!r.isDone && r.IsReady(time, frameCount))
-            {
-                StepRoutine(r);
-            }
-        }
-
-        routines.RemoveAll(static r => r.isDone);
-    }
-
-    private void StepRoutine(Coroutine routine)
-    {
-        try
-        {
-            routine.Step(this);
-        }
-        catch (Exception e)
-        {
-            routine.Stop();
-            ReportError(routine.owner, "a routine", e);
-        }
-    }
+    internal void StopRoutines(Component owner) => scheduler.StopRoutines(owner);
 
     // ---- Frame phases ----
     private void AdvanceClock(float realDelta)
@@ -878,8 +758,7 @@ public sealed class GameRuntime : IDisposable
         }
 
         ProcessDestructions();
-        delayedCalls.Clear();
-        routines.Clear();
+        scheduler.Clear();
         disposed?.Invoke();
         if (current == this)
         {
