@@ -1,7 +1,6 @@
 using Dashvale.Engine.Loop;
 using Dashvale.Engine.Scene;
 using nkast.Aether.Physics2D.Dynamics;
-using nkast.Aether.Physics2D.Dynamics.Contacts;
 using PVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Dashvale.Engine.Physics;
@@ -16,20 +15,12 @@ namespace Dashvale.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    // An ended contact that may only be a rebuilt shape is reported after this many steps without a new touch.
-    private const int LimboSteps = 2;
-
     private readonly GameRuntime runtime;
     private readonly World world;
     private readonly List<Rigidbody2D> bodies = [];
     private readonly List<Collider2D> colliders = [];
-    private readonly List<ContactEvent> events = [];
-    private readonly Dictionary<long, PairState> pairs = [];
-    private readonly List<PairState> limbo = [];
-    private readonly Dictionary<Collider2D, int> ids = [];
+    private readonly ContactTracker contacts;
     private readonly uint[] layerMasks = new uint[32];
-    private int nextId = 1;
-    private int quietEnds;
     private bool ownersDirty;
 
     private PhysicsWorld(GameRuntime runtime)
@@ -38,8 +29,9 @@ public sealed class PhysicsWorld
 
         // Gravity is applied per body (it has a scale), so the library's own is off.
         world = new World(new PVector2(0f, 0f));
-        world.ContactManager.BeginContact += OnBeginContact;
-        world.ContactManager.EndContact += OnEndContact;
+        contacts = new ContactTracker(runtime);
+        world.ContactManager.BeginContact += contacts.OnBeginContact;
+        world.ContactManager.EndContact += contacts.OnEndContact;
         Array.Fill(layerMasks, uint.MaxValue);
         runtime.physicsStep = Step;
     }
@@ -110,14 +102,9 @@ public sealed class PhysicsWorld
         }
 
         // The colliders may carry on under another body; their contacts end only if nothing touches again.
-        quietEnds++;
-        try
+        using (contacts.Quiet())
         {
             world.Remove(rb.body);
-        }
-        finally
-        {
-            quietEnds--;
         }
 
         foreach (var c in colliders)
@@ -142,14 +129,9 @@ public sealed class PhysicsWorld
         }
 
         // The library drops the body's contacts on a type change and finds them again later.
-        quietEnds++;
-        try
+        using (contacts.Quiet())
         {
             rb.body.BodyType = type;
-        }
-        finally
-        {
-            quietEnds--;
         }
 
         ApplyMass(rb);
@@ -190,7 +172,7 @@ public sealed class PhysicsWorld
     // ---- Colliders ----
     internal void AddCollider(Collider2D c)
     {
-        ids[c] = nextId++;
+        contacts.Register(c);
         colliders.Add(c);
         c.shapeDirty = true;
         Attach(c, NearestBody(c));
@@ -201,7 +183,7 @@ public sealed class PhysicsWorld
         // A real removal: its contacts end now and are reported after the next step.
         Detach(c);
         colliders.Remove(c);
-        ids.Remove(c);
+        contacts.Forget(c);
     }
 
     internal static void ApplyMaterial(Fixture fixture, PhysicsMaterial2D? material)
@@ -233,14 +215,9 @@ public sealed class PhysicsWorld
             var wanted = NearestBody(c);
             if (wanted != c.owner || (wanted == null && c.staticBody == null))
             {
-                quietEnds++;
-                try
+                using (contacts.Quiet())
                 {
                     Detach(c);
-                }
-                finally
-                {
-                    quietEnds--;
                 }
 
                 Attach(c, wanted);
@@ -291,14 +268,9 @@ public sealed class PhysicsWorld
 
         if (c.fixture != null)
         {
-            quietEnds++;
-            try
+            using (contacts.Quiet())
             {
                 body.Remove(c.fixture);
-            }
-            finally
-            {
-                quietEnds--;
             }
 
             c.fixture = null;
@@ -370,8 +342,8 @@ public sealed class PhysicsWorld
         Prepare();
         world.Step(dt);
         Settle();
-        AgeLimbo();
-        Dispatch();
+        contacts.AgeLimbo();
+        contacts.Dispatch();
     }
 
     private void Prepare()
@@ -478,221 +450,6 @@ public sealed class PhysicsWorld
 
             rb.syncedPosition = pos;
             rb.syncedAngle = angle;
-        }
-    }
-
-    // ---- Contacts ----
-    private sealed class PairState
-    {
-        public required Collider2D a;
-        public required Collider2D b;
-        public required long key;
-        public int touching;
-        public bool trigger;
-        public int limboSteps;
-    }
-
-    private readonly struct ContactEvent
-    {
-        public ContactEvent(Collider2D a, Collider2D b, bool begin, bool trigger, Vector2 relativeVelocity)
-        {
-            this.a = a;
-            this.b = b;
-            this.begin = begin;
-            this.trigger = trigger;
-            this.relativeVelocity = relativeVelocity;
-        }
-
-        public Collider2D a { get; }
-
-        public Collider2D b { get; }
-
-        public bool begin { get; }
-
-        public bool trigger { get; }
-
-        public Vector2 relativeVelocity { get; }
-    }
-
-    private bool OnBeginContact(Contact contact)
-    {
-        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b || a == b)
-        {
-            return true;
-        }
-
-        var pair = Pair(a, b, create: true)!;
-        pair.touching++;
-        if (pair.touching == 1)
-        {
-            if (pair.limboSteps > 0)
-            {
-                // The same two shapes touch again after a rebuild: nothing happened for the game.
-                pair.limboSteps = 0;
-                limbo.Remove(pair);
-            }
-            else
-            {
-                pair.trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
-                events.Add(new ContactEvent(pair.a, pair.b, true, pair.trigger, Relative(pair.a, pair.b)));
-            }
-        }
-
-        return true;
-    }
-
-    private void OnEndContact(Contact contact)
-    {
-        if (contact.FixtureA?.Tag is not Collider2D a || contact.FixtureB?.Tag is not Collider2D b || a == b)
-        {
-            return;
-        }
-
-        var pair = Pair(a, b, create: false);
-        if (pair == null || pair.touching == 0)
-        {
-            return;
-        }
-
-        pair.touching--;
-        if (pair.touching > 0)
-        {
-            return;
-        }
-
-        if (quietEnds > 0)
-        {
-            pair.limboSteps = LimboSteps;
-            limbo.Add(pair);
-            return;
-        }
-
-        EndPair(pair);
-    }
-
-    private void EndPair(PairState pair)
-    {
-        pairs.Remove(pair.key);
-        events.Add(new ContactEvent(pair.a, pair.b, false, pair.trigger, Vector2.Zero));
-    }
-
-    private void AgeLimbo()
-    {
-        for (int i = limbo.Count - 1; i >= 0; i--)
-        {
-            var pair = limbo[i];
-            if (--pair.limboSteps > 0)
-            {
-                continue;
-            }
-
-            limbo.RemoveAt(i);
-            if (pair.touching == 0)
-            {
-                EndPair(pair);
-            }
-        }
-    }
-
-    private PairState? Pair(Collider2D a, Collider2D b, bool create)
-    {
-        int ia = ids.GetValueOrDefault(a);
-        int ib = ids.GetValueOrDefault(b);
-        if (ia > ib)
-        {
-            (a, b, ia, ib) = (b, a, ib, ia);
-        }
-
-        long key = ((long)ia << 32) | (uint)ib;
-        if (pairs.TryGetValue(key, out var pair) || !create)
-        {
-            return pair;
-        }
-
-        pair = new PairState { a = a, b = b, key = key };
-        pairs[key] = pair;
-        return pair;
-    }
-
-    private static Vector2 Relative(Collider2D a, Collider2D b)
-    {
-        var va = a.owner?.velocity ?? Vector2.Zero;
-        var vb = b.owner?.velocity ?? Vector2.Zero;
-        return vb - va;
-    }
-
-    private void Dispatch()
-    {
-        // Callbacks may end more contacts (disabling a collider); those join this pass.
-        for (int i = 0; i < events.Count; i++)
-        {
-            var e = events[i];
-            Deliver(e.a, e.b, e, -e.relativeVelocity);
-            Deliver(e.b, e.a, e, e.relativeVelocity);
-        }
-
-        events.Clear();
-    }
-
-    /// <summary>Tells the components of a collider's object, and of its body's object, about the other collider.</summary>
-    private void Deliver(Collider2D self, Collider2D other, in ContactEvent e, Vector2 relativeVelocity)
-    {
-        var go = self.gameObject;
-        DeliverTo(go, self, other, e, relativeVelocity);
-        var bodyObject = self.owner?.gameObject;
-        if (bodyObject != null && bodyObject != go)
-        {
-            DeliverTo(bodyObject, self, other, e, relativeVelocity);
-        }
-    }
-
-    private void DeliverTo(GameObject go, Collider2D self, Collider2D other, in ContactEvent e, Vector2 relativeVelocity)
-    {
-        if (go.destroyed)
-        {
-            return;
-        }
-
-        Collision2D? collision = null;
-        var list = go.Components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c.isActiveAndEnabled || c.destroyed)
-            {
-                continue;
-            }
-
-            try
-            {
-                if (e.trigger)
-                {
-                    if (e.begin)
-                    {
-                        c.RunOnTriggerEnter2D(other);
-                    }
-                    else
-                    {
-                        c.RunOnTriggerExit2D(other);
-                    }
-                }
-                else
-                {
-                    collision ??= new Collision2D(other, self, relativeVelocity);
-                    if (e.begin)
-                    {
-                        c.RunOnCollisionEnter2D(collision);
-                    }
-                    else
-                    {
-                        c.RunOnCollisionExit2D(collision);
-                    }
-                }
-            }
-            catch (Exception ex)
-            {
-                runtime.ReportError(c, e.begin ? "contact enter" : "contact exit", ex);
-            }
         }
     }
 }
