@@ -6,7 +6,6 @@ public static class GameScenes
     /// <summary>Registers the scenes on the runtime and loads the first one.</summary>
     public static void Load(GameRuntime runtime)
     {
-        runtime.RegisterScene(DemoScene.Name, DemoScene.Build);
         runtime.RegisterScene(GameScene.Name, GameScene.Build);
         runtime.LoadSceneNow(GameScene.Name);
     }
