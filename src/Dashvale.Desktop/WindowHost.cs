@@ -89,6 +89,14 @@ internal sealed class WindowHost
                     settings.inputScript.Apply(runtime, dt);
                 }
 
+                // A minimised game stands still, as a phone game does in the background.
+                if (IsWindowMinimized())
+                {
+                    BeginDrawing();
+                    EndDrawing();
+                    continue;
+                }
+
                 settings.BeforeFrame(runtime, frames + 1);
                 runtime.RunFrame(dt);
                 audio.Update();
