@@ -230,7 +230,7 @@ public static class ScreensBuilder
         var dialog = canvasObject.AddComponent<RatePromptDialog>();
         var panel = UiKit.Fill(canvasObject.transform, "rate dialog");
         UiKit.Picture(panel, UiArt.dimmer, Color.black.WithAlpha(0.45f), blocksPointer: true);
-        var card = UiKit.Box(panel.transform, "card", Centre, Vector2.Zero, new Vector2(360, 360));
+        var card = UiKit.Box(panel.transform, "card", Centre, Vector2.Zero, new Vector2(360, 410));
         UiKit.Picture(card, UiArt.panel, blocksPointer: true);
         UiKit.Label(card.transform, "title", "Enjoying Dashvale?", Top, new Vector2(0, -52), new Vector2(330, 50), 30);
         UiKit.Label(card.transform, "message", "A rating helps a lot!", Top, new Vector2(0, -100), new Vector2(330, 36), 22, Color.Hex("#6C6F7D"));
