@@ -123,7 +123,8 @@ public static class ScreensBuilder
         hud.AddComponent(new Canvas { sortingOrder = 5 });
         hud.AddComponent<RectTransform>().StretchToParent();
         score = UiKit.Label(hud.transform, "in game score", "0", Top, new Vector2(0, -90), new Vector2(260, 90), 76, UiKit.Ink);
-        runCurrency = Badge(score.transform, TopRight, new Vector2(5f, 5f));
+        // Below the score, clear of the top edge where the warning signs of falling balls appear.
+        runCurrency = Badge(score.transform, Bottom, new Vector2(0f, -22f));
         score.gameObject.SetActive(false);
     }
 
