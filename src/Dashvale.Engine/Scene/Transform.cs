@@ -46,7 +46,6 @@ public sealed class Transform
         set
         {
             localPositionValue = value;
-            Changed();
         }
     }
 
@@ -56,7 +55,6 @@ public sealed class Transform
         set
         {
             localRotationValue = Quaternion.Normalize(value);
-            Changed();
         }
     }
 
@@ -66,7 +64,6 @@ public sealed class Transform
         set
         {
             localScaleValue = value;
-            Changed();
         }
     }
 
@@ -116,9 +113,6 @@ public sealed class Transform
             return parent == null ? local : local * parent.localToWorldMatrix;
         }
     }
-
-    /// <summary>Raised after any local value of this transform changes (the physics bridge listens).</summary>
-    internal event Action? OnChanged;
 
     public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, localToWorldMatrix);
 
@@ -215,10 +209,6 @@ public sealed class Transform
                 SafeDivide(worldScale.Y, parentScale.Y),
                 SafeDivide(worldScale.Z, parentScale.Z));
         }
-        else
-        {
-            Changed();
-        }
 
         gameObject.runtime.RefreshActivation(gameObject);
     }
@@ -230,13 +220,4 @@ public sealed class Transform
     }
 
     private static float SafeDivide(float a, float b) => b == 0f ? a : a / b;
-
-    private void Changed()
-    {
-        OnChanged?.Invoke();
-        foreach (var child in childList)
-        {
-            child.Changed();
-        }
-    }
 }

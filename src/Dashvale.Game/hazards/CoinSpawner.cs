@@ -60,15 +60,8 @@ public sealed class CoinSpawner : Component
         }
     }
 
-    public void ResetChances()
-    {
-        chanceToSniperEvent = 0f;
-        chanceToCoin = 0f;
-        chanceToLeftBal = 25f;
-        chanceToRightBall = 25f;
-        chanceToTopLeftBall = 25f;
-        chanceToTopRightBall = 25f;
-    }
+    public void ResetChances() =>
+        SpawnRules.ResetWeights(ref chanceToSniperEvent, ref chanceToCoin, ref chanceToLeftBal, ref chanceToRightBall, ref chanceToTopLeftBall, ref chanceToTopRightBall);
 
     public void StartSpawningBalls()
     {

@@ -58,6 +58,17 @@ public static class SpawnRules
         }
     }
 
+    /// <summary>A run's starting weights: the sniper and the coin weight 0, each side 25.</summary>
+    public static void ResetWeights(ref float sniper, ref float coin, ref float left, ref float right, ref float topLeft, ref float topRight)
+    {
+        sniper = 0f;
+        coin = 0f;
+        left = 25f;
+        right = 25f;
+        topLeft = 25f;
+        topRight = 25f;
+    }
+
     /// <summary>The end of every step: no weight below zero, then the sniper grows by 1 and each side by 1.5.</summary>
     public static void SettleWeights(ref float sniper, ref float coin, ref float left, ref float right, ref float topLeft, ref float topRight)
     {
