@@ -64,6 +64,7 @@ public static class Program
                 autoplay = options.autoplay ? new Game.Scene.AttractMode() : null,
                 screenshotPath = options.screenshotPath,
                 screenshotFrame = options.screenshotFrame,
+                screenshotLastFrame = options.screenshotLastFrame,
             };
 
             return options.headless ? HeadlessRunner.Run(runtime, settings) : new WindowHost(runtime, settings).Run();

@@ -20,12 +20,37 @@ internal sealed class RunSettings
 
     public int? screenshotFrame { get; init; }
 
+    /// <summary>With a range of frames, the last one; each file is numbered.</summary>
+    public int? screenshotLastFrame { get; init; }
+
     /// <summary>Called before each frame runs, with the number of that frame (1 for the first).</summary>
     public void BeforeFrame(GameRuntime runtime, int frame)
     {
-        if (screenshotPath != null && screenshotFrame == frame)
+        if (screenshotPath == null || screenshotFrame is not int first)
         {
-            FrameCapture.Of(runtime).Request(screenshotPath);
+            return;
         }
+
+        if (screenshotLastFrame is not int last)
+        {
+            if (frame == first)
+            {
+                FrameCapture.Of(runtime).Request(screenshotPath);
+            }
+
+            return;
+        }
+
+        if (frame >= first && frame <= last)
+        {
+            FrameCapture.Of(runtime).Request(NumberedPath(screenshotPath, frame));
+        }
+    }
+
+    /// <summary>shot.png and frame 300 make shot-00300.png.</summary>
+    internal static string NumberedPath(string path, int frame)
+    {
+        string extension = Path.GetExtension(path);
+        return path[..^extension.Length] + "-" + frame.ToString("D5", System.Globalization.CultureInfo.InvariantCulture) + extension;
     }
 }

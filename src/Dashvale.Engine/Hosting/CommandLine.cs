@@ -23,7 +23,8 @@ public static class CommandLine
         "  --data-dir DIR           the persistent data folder (default: ~/.local/share/dashvale)",
         "  --input SCRIPT           scripted pointer, e.g. \"down@0.5 up@1.25 down@3:225,400\": seconds of game time, optional X,Y in viewport pixels from the bottom-left (default: the centre)",
         "  --screen WxH             the viewport's size in pixels, each side " + MinScreenSide + " to " + MaxScreenSide + " (default: 450x800)",
-        "  --screenshot FILE@FRAME  save what frame FRAME (the first is 1) drew, as PNG",
+        "  --screenshot FILE@FRAME  save what frame FRAME (the first is 1) drew, as PNG; FILE@FIRST-LAST saves each of",
+        "                           those frames, numbered: shot.png@300-359 writes shot-00300.png to shot-00359.png",
         "  --autoplay               let the game play itself",
         "  --help                   show these options",
         "Values may also be written --option=value.");
@@ -95,6 +96,11 @@ public static class CommandLine
         if (options.frames is int last && options.screenshotFrame is int shot && shot > last)
         {
             return CommandLineResult.Failure("--screenshot frame " + shot + " comes after the last frame (--frames " + last + ")");
+        }
+
+        if (options.frames is int end && options.screenshotLastFrame is int lastShot && lastShot > end)
+        {
+            return CommandLineResult.Failure("--screenshot frame " + lastShot + " comes after the last frame (--frames " + end + ")");
         }
 
         return CommandLineResult.Success(options);
@@ -201,12 +207,25 @@ public static class CommandLine
             return "--screenshot needs FILE@FRAME, for example shot.png@60, not '" + value + "'";
         }
 
-        if (!TryCount(value[(at + 1)..], out int frame))
+        string frames = value[(at + 1)..];
+        int dash = frames.IndexOf('-');
+        if (dash < 0)
         {
-            return "--screenshot frame must be a positive whole number (the first frame is 1), not '" + value[(at + 1)..] + "'";
+            if (!TryCount(frames, out int frame))
+            {
+                return "--screenshot frame must be a positive whole number (the first frame is 1), not '" + frames + "'";
+            }
+
+            options = options with { screenshotPath = value[..at], screenshotFrame = frame };
+            return null;
         }
 
-        options = options with { screenshotPath = value[..at], screenshotFrame = frame };
+        if (!TryCount(frames[..dash], out int first) || !TryCount(frames[(dash + 1)..], out int lastFrame) || lastFrame < first)
+        {
+            return "--screenshot frames must be FIRST-LAST, positive whole numbers with FIRST no later than LAST, not '" + frames + "'";
+        }
+
+        options = options with { screenshotPath = value[..at], screenshotFrame = first, screenshotLastFrame = lastFrame };
         return null;
     }
 

@@ -28,6 +28,9 @@ public sealed record GameOptions
     /// <summary>The frame to save, counting the first frame as 1.</summary>
     public int? screenshotFrame { get; init; }
 
+    /// <summary>With a range, the last frame to save; each frame's file gets its number.</summary>
+    public int? screenshotLastFrame { get; init; }
+
     /// <summary>Let the game play itself.</summary>
     public bool autoplay { get; init; }
 
