@@ -28,6 +28,7 @@ internal static class HeadlessRunner
             }
 
             runtime.NotifyQuit();
+            settings.AfterRun(runtime);
         }
         finally
         {

@@ -43,9 +43,12 @@ internal sealed class RunSettings
 
         if (frame >= first && frame <= last)
         {
-            FrameCapture.Of(runtime).Request(NumberedPath(screenshotPath, frame));
+            FrameCapture.Of(runtime).RequestHeld(NumberedPath(screenshotPath, frame));
         }
     }
+
+    /// <summary>Saves the frames of a range, kept in memory so that saving them did not slow the run.</summary>
+    public void AfterRun(GameRuntime runtime) => FrameCapture.Of(runtime).WriteHeld();
 
     /// <summary>shot.png and frame 300 make shot-00300.png.</summary>
     internal static string NumberedPath(string path, int frame)

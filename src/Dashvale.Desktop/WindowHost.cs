@@ -115,6 +115,7 @@ internal sealed class WindowHost
             }
 
             runtime.NotifyQuit();
+            settings.AfterRun(runtime);
         }
         finally
         {

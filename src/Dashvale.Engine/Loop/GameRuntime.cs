@@ -75,6 +75,9 @@ public sealed class GameRuntime : IDisposable
 
     internal bool inFixedStep { get; private set; }
 
+    /// <summary>How far game time is into the next physics step, 0 to 1; drawing interpolates bodies by it.</summary>
+    public float fixedStepFraction => (float)Math.Clamp(fixedAccumulator / FixedStep, 0.0, 1.0);
+
     // ---- Machine and settings ----
     public string persistentDataPath { get; set; }
 

@@ -368,6 +368,10 @@ public sealed class PhysicsWorld
                 rb.frozenY = p.Y;
             }
 
+            // Drawing goes from here to where this step puts the body.
+            rb.drawFromPosition = rb.syncedPosition;
+            rb.drawFromAngle = rb.syncedAngle;
+
             bool frozenY = (rb.constraints & RigidbodyConstraints2D.FreezePositionY) != 0;
             bool frozenX = (rb.constraints & RigidbodyConstraints2D.FreezePositionX) != 0;
             if (frozenX || frozenY)
@@ -433,23 +437,26 @@ public sealed class PhysicsWorld
 
             var pos = body.Position;
             float angle = body.Rotation;
-            if (pos.X == rb.syncedPosition.X && pos.Y == rb.syncedPosition.Y && angle == rb.syncedAngle)
-            {
-                continue;
-            }
+            var t = rb.transform;
 
             // Unmoved bodies are left alone, so a body riding on a moving parent stays with it.
-            var t = rb.transform;
-            var old = t.position;
-            t.position = new Vector3(pos.X, pos.Y, old.Z);
-            if (angle != rb.syncedAngle)
+            if (pos.X != rb.syncedPosition.X || pos.Y != rb.syncedPosition.Y || angle != rb.syncedAngle)
             {
-                var e = t.eulerAngles;
-                t.rotation = Rotation.Euler(e.X, e.Y, angle * (180f / MathF.PI));
+                var old = t.position;
+                t.position = new Vector3(pos.X, pos.Y, old.Z);
+                if (angle != rb.syncedAngle)
+                {
+                    var e = t.eulerAngles;
+                    t.rotation = Rotation.Euler(e.X, e.Y, angle * (180f / MathF.PI));
+                }
+
+                rb.syncedPosition = pos;
+                rb.syncedAngle = angle;
             }
 
-            rb.syncedPosition = pos;
-            rb.syncedAngle = angle;
+            rb.settledPosition = t.position;
+            rb.settledRotation = t.rotation;
+            rb.settled = true;
         }
     }
 }

@@ -28,6 +28,16 @@ public sealed class Rigidbody2D : Component
     // The height a frozen vertical position holds.
     internal float frozenY;
 
+    // Drawing runs between physics steps: the body is shown between the pose before the last
+    // step (drawFrom) and the pose after it (synced), by how far the clock is into the next step.
+    // settledPosition and settledRotation are what the transform read right after the step, so a
+    // move by code since then is noticed exactly, and then the object is drawn where the code put it.
+    internal PVector2 drawFromPosition;
+    internal float drawFromAngle;
+    internal Vector3 settledPosition;
+    internal Quaternion settledRotation;
+    internal bool settled;
+
     public bool isKinematic
     {
         get => kinematic;
@@ -139,9 +149,51 @@ public sealed class Rigidbody2D : Component
         }
     }
 
+    /// <summary>
+    /// How far drawing shifts this body this frame: the interpolated pose minus the physics pose,
+    /// as a move of <paramref name="offset"/> and a turn of <paramref name="turn"/> radians about the
+    /// physics position <paramref name="pivot"/>. False when the body is drawn where it is.
+    /// </summary>
+    internal bool TryGetDrawShift(out Vector2 offset, out float turn, out Vector2 pivot)
+    {
+        offset = Vector2.Zero;
+        turn = 0f;
+        pivot = Vector2.Zero;
+        if (body == null || !settled)
+        {
+            return false;
+        }
+
+        var t = transform;
+        if (t.position != settledPosition || t.rotation != settledRotation)
+        {
+            // Moved by code since the last step (a teleport, a tween): shown there at once.
+            return false;
+        }
+
+        var from = drawFromPosition;
+        var to = syncedPosition;
+        float angleDelta = syncedAngle - drawFromAngle;
+        if (from == to && angleDelta == 0f)
+        {
+            return false;
+        }
+
+        float remaining = 1f - gameObject.runtime.fixedStepFraction;
+        offset = new Vector2((from.X - to.X) * remaining, (from.Y - to.Y) * remaining);
+
+        // The shorter way round, in case an angle was given back wrapped.
+        angleDelta = MathF.IEEERemainder(angleDelta, 2f * MathF.PI);
+        turn = -angleDelta * remaining;
+        pivot = new Vector2(to.X, to.Y);
+        return true;
+    }
+
     protected override void OnEnable()
     {
         world = PhysicsWorld.Of(gameObject.runtime);
+        transform.attachedBody = this;
+        settled = false;
         world.AddBody(this);
         if ((constraintsValue & RigidbodyConstraints2D.FreezePositionY) != 0)
         {
@@ -159,6 +211,10 @@ public sealed class Rigidbody2D : Component
         }
 
         world?.RemoveBody(this);
+        if (transform.attachedBody == this)
+        {
+            transform.attachedBody = null;
+        }
     }
 
     internal void OnBodyCreated(Body created)

@@ -75,7 +75,10 @@ public sealed class DrawListBuilder
 
         var sr = entry.renderer!;
         var t = sr.transform;
-        var screen = camera.WorldToScreenPoint(t.position);
+
+        // Bodies are drawn between their last two physics steps, children with them.
+        t.GetDrawnPose(out var drawn, out float turn);
+        var screen = camera.WorldToScreenPoint(drawn);
         var scale = t.lossyScale;
         var sprite = sr.sprite!;
         var size = sprite.worldSize * new Vector2(scale.X, scale.Y) * pixelsPerUnit;
@@ -110,7 +113,7 @@ public sealed class DrawListBuilder
             position = new Vector2(screen.X, screen.Y),
             size = size,
             pivot = sprite.pivot,
-            rotation = t.eulerAngles.Z,
+            rotation = t.eulerAngles.Z + (turn * (180f / MathF.PI)),
             color = sr.color,
             textureOffset = sr.materialIfAny?.mainTextureOffset ?? Vector2.Zero,
         });

@@ -12,6 +12,8 @@ namespace Dashvale.Engine.Rendering;
 public sealed class FrameCapture
 {
     private readonly List<string> pending = [];
+    private readonly List<string> pendingHeld = [];
+    private readonly List<(string path, (int width, int height, byte[] rgb)? image)> held = [];
     private readonly List<Camera> cameras = [];
 
     private FrameCapture(GameRuntime runtime)
@@ -35,6 +37,23 @@ public sealed class FrameCapture
     /// <summary>Asks for the frame being made to be saved to the path, replacing any earlier file.</summary>
     public void Request(string path) => pending.Add(path);
 
+    /// <summary>
+    /// Like <see cref="Request"/>, but the pixels wait in memory until <see cref="WriteHeld"/>:
+    /// a run of consecutive frames is saved without the encoding slowing the frames themselves.
+    /// </summary>
+    public void RequestHeld(string path) => pendingHeld.Add(path);
+
+    /// <summary>Writes the frames kept by <see cref="RequestHeld"/>, in the order they were drawn.</summary>
+    public void WriteHeld()
+    {
+        foreach (var (path, image) in held)
+        {
+            Write(path, image, "screen capture");
+        }
+
+        held.Clear();
+    }
+
     internal void NoteCameraRequest(Camera camera)
     {
         if (!cameras.Contains(camera))
@@ -45,6 +64,17 @@ public sealed class FrameCapture
 
     private void WritePending()
     {
+        if (pendingHeld.Count > 0)
+        {
+            var frame = grabFrame?.Invoke();
+            foreach (var path in pendingHeld)
+            {
+                held.Add((path, frame));
+            }
+
+            pendingHeld.Clear();
+        }
+
         if (pending.Count > 0)
         {
             var frame = grabFrame?.Invoke();

@@ -11,6 +11,9 @@ public sealed class Transform
     private Quaternion localRotationValue = Quaternion.Identity;
     private Vector3 localScaleValue = Vector3.One;
 
+    // The physics body on this object, if any; drawing asks it for its interpolated pose.
+    internal Physics.Rigidbody2D? attachedBody;
+
     internal Transform(GameObject owner)
     {
         gameObject = owner;
@@ -111,6 +114,50 @@ public sealed class Transform
                 * Matrix4x4.CreateFromQuaternion(localRotationValue)
                 * Matrix4x4.CreateTranslation(localPositionValue);
             return parent == null ? local : local * parent.localToWorldMatrix;
+        }
+    }
+
+    /// <summary>
+    /// Where the object is drawn this frame: its world position, carried along with the
+    /// interpolated pose of the nearest physics body at or above it. Physics steps less often
+    /// than frames are drawn, so bodies are shown between their last two steps; game logic reads
+    /// <see cref="position"/>, which is the physics pose.
+    /// </summary>
+    public Vector3 drawnPosition
+    {
+        get
+        {
+            GetDrawnPose(out var p, out _);
+            return p;
+        }
+    }
+
+    /// <summary>The drawn world position and the extra turn (radians, counter-clockwise) that drawing adds.</summary>
+    internal void GetDrawnPose(out Vector3 drawnPosition, out float extraTurn)
+    {
+        drawnPosition = position;
+        extraTurn = 0f;
+        for (var t = this; t != null; t = t.parent)
+        {
+            var body = t.attachedBody;
+            if (body == null)
+            {
+                continue;
+            }
+
+            if (body.TryGetDrawShift(out var offset, out float turn, out var pivot))
+            {
+                float dx = drawnPosition.X - pivot.X, dy = drawnPosition.Y - pivot.Y;
+                float cos = MathF.Cos(turn), sin = MathF.Sin(turn);
+                drawnPosition = new Vector3(
+                    pivot.X + offset.X + (dx * cos) - (dy * sin),
+                    pivot.Y + offset.Y + (dx * sin) + (dy * cos),
+                    drawnPosition.Z);
+                extraTurn = turn;
+            }
+
+            // The nearest body decides: one riding inside another is moved with it by physics.
+            return;
         }
     }
 

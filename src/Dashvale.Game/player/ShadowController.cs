@@ -48,7 +48,8 @@ public sealed class ShadowController : Component
             return;
         }
 
-        var owner = parentTransform.position;
+        // Under the owner as it is drawn, which runs between physics steps.
+        var owner = parentTransform.drawnPosition;
         transform.position = new Vector3(owner.X, GroundLine, ShadowDepth);
         transform.rotation = Quaternion.Identity;
         if (constShadow)
