@@ -40,7 +40,7 @@ public class CommandLineTests
 
         if (o.screenshotPath != null || o.screenshotFrame != null)
         {
-            parts.Add("screenshot=" + o.screenshotPath + " at " + o.screenshotFrame);
+            parts.Add("screenshot=" + o.screenshotPath + " at " + o.screenshotFrame + (o.screenshotLastFrame is int last ? " to " + last : string.Empty));
         }
 
         if (o.autoplay)
@@ -71,6 +71,8 @@ public class CommandLineTests
     [InlineData(new[] { "--screen=100X8192" }, "screen=100x8192")]
     [InlineData(new[] { "--screenshot", "shot.png@60" }, "screenshot=shot.png at 60")]
     [InlineData(new[] { "--screenshot=out/me@home.png@1" }, "screenshot=out/me@home.png at 1")]
+    [InlineData(new[] { "--screenshot", "shot.png@300-359" }, "screenshot=shot.png at 300 to 359")]
+    [InlineData(new[] { "--screenshot", "shot.png@7-7", "--frames", "7" }, "frames=7 screenshot=shot.png at 7 to 7")]
     [InlineData(new[] { "--autoplay" }, "autoplay")]
     [InlineData(new[] { "--help" }, "help")]
     [InlineData(new[] { "-h" }, "help")]
@@ -104,6 +106,10 @@ public class CommandLineTests
     [InlineData(new[] { "--screenshot", "shot.png@" }, "--screenshot needs FILE@FRAME")]
     [InlineData(new[] { "--screenshot", "shot.png@0" }, "--screenshot frame must be a positive whole number")]
     [InlineData(new[] { "--screenshot", "shot.png@60", "--frames", "30" }, "frame 60 comes after the last frame (--frames 30)")]
+    [InlineData(new[] { "--screenshot", "shot.png@20-40", "--frames", "30" }, "frame 40 comes after the last frame (--frames 30)")]
+    [InlineData(new[] { "--screenshot", "shot.png@9-3" }, "--screenshot frames must be FIRST-LAST")]
+    [InlineData(new[] { "--screenshot", "shot.png@0-3" }, "--screenshot frames must be FIRST-LAST")]
+    [InlineData(new[] { "--screenshot", "shot.png@3-" }, "--screenshot frames must be FIRST-LAST")]
     [InlineData(new[] { "--input", "down@0.5 tap@1" }, "--input: bad event 'tap@1'")]
     [InlineData(new[] { "--input", "down@-1" }, "--input: bad time in 'down@-1'")]
     [InlineData(new[] { "--seed", "1", "--seed=2" }, "--seed is given twice")]
