@@ -31,6 +31,9 @@ public sealed record GameOptions
     /// <summary>Let the game play itself.</summary>
     public bool autoplay { get; init; }
 
+    /// <summary>In the window, print every log line, not only warnings and errors.</summary>
+    public bool verbose { get; init; }
+
     /// <summary>Show the options and do nothing else.</summary>
     public bool help { get; init; }
 }
