@@ -9,7 +9,8 @@ namespace Dashvale.Desktop;
 
 /// <summary>
 /// Keeps the native libraries' own messages off the terminal. Raylib's go into the debug log
-/// (its warnings as info lines, so they reach Player.log and --verbose but not the terminal);
+/// (its warnings as info lines, "raylib WARNING: …", so they reach Player.log and --verbose but
+/// not the terminal);
 /// the ALSA library's, some thirty lines about a missing sound card before the game can say
 /// "no sound device" once, are dropped.
 /// </summary>
@@ -66,14 +67,14 @@ internal static unsafe partial class NativeLogs
         // An exception must not unwind into native code.
         try
         {
-            string line = "raylib: " + Clean(Logging.GetLogMessage((IntPtr)text, (IntPtr)args));
+            string message = Clean(Logging.GetLogMessage((IntPtr)text, (IntPtr)args));
             if (level >= (int)TraceLogLevel.Error)
             {
-                Debug.LogError(line);
+                Debug.LogError("raylib: " + message);
             }
             else
             {
-                Debug.Log(line);
+                Debug.Log("raylib " + (level == (int)TraceLogLevel.Warning ? "WARNING: " : "INFO: ") + message);
             }
         }
         catch (Exception)

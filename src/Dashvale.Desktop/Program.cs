@@ -44,8 +44,7 @@ public static class Program
             return 1;
         }
 
-        // The window keeps the terminal for what needs attention; scripts reading a headless run get every line.
-        var console = new ConsoleLogSink(options.headless || options.verbose ? LogLevel.Info : LogLevel.Warning);
+        var console = new ConsoleLogSink(options.consoleLevel);
         using var file = new FileLogSink(Path.Combine(dataDir, "Player.log"));
         Debug.AddSink(console);
         Debug.AddSink(file);

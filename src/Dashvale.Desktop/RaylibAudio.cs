@@ -21,8 +21,9 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     // Enough for a burst of coins or bounces of one clip; past it the oldest start makes way.
     private const int VoicesPerClip = 8;
 
-    // Frames in each half of a stream's buffer (about 93 ms at 44.1 kHz): a slow frame cannot starve the music.
-    private const int StreamBufferFrames = 4096;
+    // Frames in each half of a stream's buffer (about 0.37 s at 44.1 kHz), so even the slow first frames, which
+    // make every texture, cannot starve the music. Volume and pitch apply as it is mixed, so a long buffer delays neither.
+    private const int StreamBufferFrames = 16384;
 
     private readonly Dictionary<int, Sound> clips = [];
     private readonly Dictionary<int, List<Slot>> slotsByClip = [];
