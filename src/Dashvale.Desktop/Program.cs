@@ -39,11 +39,12 @@ public static class Program
 
         if (!options.headless && !DisplayCheck.CanOpenWindow())
         {
-            Console.Error.WriteLine("error: no display to open the game window on. Run with --headless to play without one.");
+            Console.Error.WriteLine("error: no display to open the game window on. Run with --headless to play without one,");
+            Console.Error.WriteLine("or give the window a virtual display: xvfb-run -a dotnet run --project src/Dashvale.Desktop");
             return 1;
         }
 
-        var console = new ConsoleLogSink();
+        var console = new ConsoleLogSink(options.consoleLevel);
         using var file = new FileLogSink(Path.Combine(dataDir, "Player.log"));
         Debug.AddSink(console);
         Debug.AddSink(file);
@@ -53,8 +54,8 @@ public static class Program
             {
                 persistentDataPath = dataDir,
                 seed = options.seed ?? Environment.TickCount,
-                screenWidth = options.screenWidth ?? 450,
-                screenHeight = options.screenHeight ?? 800,
+                screenWidth = options.screenWidth ?? CommandLine.DefaultScreenWidth,
+                screenHeight = options.screenHeight ?? CommandLine.DefaultScreenHeight,
             });
             var settings = new RunSettings
             {

@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using Dashvale.Engine.Audio;
 using Dashvale.Engine.Diagnostics;
 using Dashvale.Engine.Loop;
@@ -7,20 +9,29 @@ using static Raylib_cs.Raylib;
 namespace Dashvale.Desktop;
 
 /// <summary>
-/// Plays the game's audio sources through raylib. Each clip is loaded once; every source gets
-/// its own alias of a clip for its main voice, and one-shots take turns over a few aliases per
-/// clip so they overlap. Without a sound device the game stays silent and says so once.
+/// Plays the game's audio voices through raylib. Each clip is loaded once and played through a
+/// few aliases of it, so starts of the same clip overlap; every voice keeps its alias until it
+/// ends, so level and pitch changes reach one-shots as well as main voices. Looping voices
+/// (the music) are streamed instead: the stream wraps from the last sample to the first while
+/// it fills its buffer, so the loop has no seam. Without a sound device the game stays silent
+/// and says so once.
 /// </summary>
-internal sealed class RaylibAudio : IAudioOutput, IDisposable
+internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 {
-    private const int OneShotVoicesPerClip = 6;
+    // Enough for a burst of coins or bounces of one clip; past it the oldest start makes way.
+    private const int VoicesPerClip = 8;
+
+    // Frames in each half of a stream's buffer (about 0.37 s at 44.1 kHz), so even the slow first frames, which
+    // make every texture, cannot starve the music. Volume and pitch apply as it is mixed, so a long buffer delays neither.
+    private const int StreamBufferFrames = 16384;
 
     private readonly Dictionary<int, Sound> clips = [];
-    private readonly Dictionary<(AudioSource source, int clip), Sound> mainVoices = [];
-    private readonly Dictionary<AudioSource, MainVoice> playing = [];
-    private readonly Dictionary<int, OneShotVoices> oneShots = [];
-    private readonly List<AudioSource> loopCheck = [];
+    private readonly Dictionary<int, List<Slot>> slotsByClip = [];
+    private readonly Dictionary<int, Slot> voices = [];
+    private readonly Dictionary<int, Music> streams = [];
+    private readonly Dictionary<int, (IntPtr data, int size)> wavs = [];
     private readonly bool ready;
+    private long starts;
 
     private RaylibAudio(bool ready)
     {
@@ -30,11 +41,13 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
     /// <summary>Opens the sound device and, if there is one, routes the runtime's audio to it.</summary>
     public static RaylibAudio Open(GameRuntime runtime)
     {
+        NativeLogs.QuietAlsa();
         InitAudioDevice();
         bool ready = IsAudioDeviceReady();
         var audio = new RaylibAudio(ready);
         if (ready)
         {
+            SetAudioStreamBufferSizeDefault(StreamBufferFrames);
             AudioSystem.Of(runtime).output = audio;
         }
         else
@@ -45,93 +58,65 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         return audio;
     }
 
-    public void Play(AudioSource source, AudioClip clip, float volume, float pitch, bool loop)
+    public void Play(AudioSource source, int voice, AudioClip clip, float volume, float pitch, bool loop)
     {
-        if (!ready)
+        if (loop)
         {
-            return;
+            StartStream(voice, clip, volume, pitch);
         }
-
-        Stop(source);
-        var voice = MainVoiceFor(source, clip);
-        if (!IsSoundValid(voice))
+        else
         {
-            return;
-        }
-
-        SetSoundVolume(voice, volume);
-        SetSoundPitch(voice, pitch);
-        PlaySound(voice);
-        playing[source] = new MainVoice(voice, loop);
-    }
-
-    public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale, float pitch)
-    {
-        if (!ready)
-        {
-            return;
-        }
-
-        var voices = OneShotsFor(clip);
-        if (voices == null)
-        {
-            return;
-        }
-
-        var voice = voices.Next();
-        SetSoundVolume(voice, source.effectiveVolume * volumeScale);
-        SetSoundPitch(voice, pitch);
-        PlaySound(voice);
-    }
-
-    public void Stop(AudioSource source)
-    {
-        if (playing.Remove(source, out var voice))
-        {
-            StopSound(voice.sound);
+            StartSound(voice, clip, volume, pitch);
         }
     }
 
-    public void SetVolume(AudioSource source, float volume)
+    public void PlayOneShot(AudioSource source, int voice, AudioClip clip, float volume, float pitch) =>
+        StartSound(voice, clip, volume, pitch);
+
+    public void Stop(int voice)
     {
-        if (playing.TryGetValue(source, out var voice))
+        if (streams.Remove(voice, out var music))
         {
-            SetSoundVolume(voice.sound, volume);
+            StopMusicStream(music);
+            UnloadMusicStream(music);
+        }
+        else if (voices.Remove(voice, out var slot))
+        {
+            StopSound(slot.sound);
+            slot.voice = 0;
         }
     }
 
-    public void SetPitch(AudioSource source, float pitch)
+    public void SetVolume(int voice, float volume)
     {
-        if (playing.TryGetValue(source, out var voice))
+        if (streams.TryGetValue(voice, out var music))
         {
-            SetSoundPitch(voice.sound, pitch);
+            SetMusicVolume(music, volume);
+        }
+        else if (voices.TryGetValue(voice, out var slot))
+        {
+            SetSoundVolume(slot.sound, volume);
         }
     }
 
-    /// <summary>Restarts looping voices that came to their end; call once a frame.</summary>
+    public void SetPitch(int voice, float pitch)
+    {
+        if (streams.TryGetValue(voice, out var music))
+        {
+            SetMusicPitch(music, pitch);
+        }
+        else if (voices.TryGetValue(voice, out var slot))
+        {
+            SetSoundPitch(slot.sound, pitch);
+        }
+    }
+
+    /// <summary>Tops up the streamed voices; call once a frame.</summary>
     public void Update()
     {
-        if (!ready || playing.Count == 0)
+        foreach (var music in streams.Values)
         {
-            return;
-        }
-
-        loopCheck.Clear();
-        foreach (var (source, voice) in playing)
-        {
-            if (!voice.loop && !IsSoundPlaying(voice.sound))
-            {
-                loopCheck.Add(source);
-            }
-            else if (voice.loop && !IsSoundPlaying(voice.sound))
-            {
-                PlaySound(voice.sound);
-            }
-        }
-
-        foreach (var finished in loopCheck)
-        {
-            playing.Remove(finished);
+            UpdateMusicStream(music);
         }
     }
 
@@ -142,14 +127,19 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
             return;
         }
 
-        foreach (var voices in oneShots.Values)
+        foreach (var music in streams.Values)
         {
-            voices.Unload();
+            StopMusicStream(music);
+            UnloadMusicStream(music);
         }
 
-        foreach (var alias in mainVoices.Values)
+        streams.Clear();
+        foreach (var slots in slotsByClip.Values)
         {
-            UnloadSoundAlias(alias);
+            foreach (var slot in slots)
+            {
+                UnloadSoundAlias(slot.sound);
+            }
         }
 
         foreach (var sound in clips.Values)
@@ -157,41 +147,112 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
             UnloadSound(sound);
         }
 
+        // The streams read these in place, so they go only after every stream is unloaded.
+        foreach (var (data, _) in wavs.Values)
+        {
+            NativeMemory.Free((void*)data);
+        }
+
+        wavs.Clear();
         CloseAudioDevice();
     }
 
-    private Sound MainVoiceFor(AudioSource source, AudioClip clip)
+    private void StartSound(int voice, AudioClip clip, float volume, float pitch)
     {
-        if (mainVoices.TryGetValue((source, clip.id), out var alias))
+        if (!ready)
         {
-            return alias;
+            return;
         }
 
-        var sound = SoundFor(clip);
-        alias = IsSoundValid(sound) ? LoadSoundAlias(sound) : sound;
-        mainVoices[(source, clip.id)] = alias;
-        return alias;
+        var slot = TakeSlot(clip);
+        if (slot == null)
+        {
+            return;
+        }
+
+        slot.voice = voice;
+        slot.start = ++starts;
+        voices[voice] = slot;
+        SetSoundVolume(slot.sound, volume);
+        SetSoundPitch(slot.sound, pitch);
+        PlaySound(slot.sound);
     }
 
-    private OneShotVoices? OneShotsFor(AudioClip clip)
+    private void StartStream(int voice, AudioClip clip, float volume, float pitch)
     {
-        if (oneShots.TryGetValue(clip.id, out var voices))
+        if (!ready)
         {
-            return voices;
+            return;
         }
 
+        var (data, size) = WavFor(clip);
+        using var fileType = ".wav".ToUtf8Buffer();
+        var music = LoadMusicStreamFromMemory(fileType.AsPointer(), (byte*)data, size);
+        if (!IsMusicValid(music))
+        {
+            Debug.LogWarning("The sound " + clip.name + " could not be streamed.");
+            return;
+        }
+
+        music.Looping = true;
+        streams[voice] = music;
+        SetMusicVolume(music, volume);
+        SetMusicPitch(music, pitch);
+        PlayMusicStream(music);
+
+        // Fill the buffer now, so the music starts with sound rather than a buffer of silence.
+        UpdateMusicStream(music);
+    }
+
+    // An alias of the clip that is free: idle, finished, or else the one started longest ago.
+    private Slot? TakeSlot(AudioClip clip)
+    {
         var sound = SoundFor(clip);
         if (!IsSoundValid(sound))
         {
             return null;
         }
 
-        voices = new OneShotVoices(sound, OneShotVoicesPerClip);
-        oneShots[clip.id] = voices;
-        return voices;
+        if (!slotsByClip.TryGetValue(clip.id, out var slots))
+        {
+            slots = [];
+            slotsByClip[clip.id] = slots;
+        }
+
+        Slot? free = null;
+        Slot? oldest = null;
+        foreach (var slot in slots)
+        {
+            if (slot.voice == 0 || !IsSoundPlaying(slot.sound))
+            {
+                free = slot;
+                break;
+            }
+
+            if (oldest == null || slot.start < oldest.start)
+            {
+                oldest = slot;
+            }
+        }
+
+        if (free == null && slots.Count < VoicesPerClip)
+        {
+            free = new Slot(LoadSoundAlias(sound));
+            slots.Add(free);
+        }
+
+        var pick = free ?? oldest!;
+        if (pick.voice != 0)
+        {
+            voices.Remove(pick.voice);
+            StopSound(pick.sound);
+            pick.voice = 0;
+        }
+
+        return pick;
     }
 
-    private unsafe Sound SoundFor(AudioClip clip)
+    private Sound SoundFor(AudioClip clip)
     {
         if (clips.TryGetValue(clip.id, out var sound))
         {
@@ -215,36 +276,50 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         return sound;
     }
 
-    private readonly record struct MainVoice(Sound sound, bool loop);
-
-    /// <summary>A few aliases of one clip, used in turn so quick repeats overlap.</summary>
-    private sealed class OneShotVoices
+    /// <summary>The clip as a 16-bit mono WAV file in native memory, which a stream reads in place while it plays.</summary>
+    private (IntPtr data, int size) WavFor(AudioClip clip)
     {
-        private readonly Sound[] voices;
-        private int next;
-
-        public OneShotVoices(Sound sound, int count)
+        if (wavs.TryGetValue(clip.id, out var wav))
         {
-            voices = new Sound[count];
-            for (int i = 0; i < count; i++)
-            {
-                voices[i] = LoadSoundAlias(sound);
-            }
+            return wav;
         }
 
-        public Sound Next()
+        const int HeaderBytes = 44;
+        int dataBytes = clip.samples.Length * 2;
+        int size = HeaderBytes + dataBytes;
+        var data = (IntPtr)NativeMemory.Alloc((nuint)size);
+        var bytes = new Span<byte>((void*)data, size);
+        "RIFF"u8.CopyTo(bytes);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes[4..], size - 8);
+        "WAVEfmt "u8.CopyTo(bytes[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes[20..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes[22..], 1);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes[24..], clip.sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes[28..], clip.sampleRate * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes[32..], 2);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes[34..], 16);
+        "data"u8.CopyTo(bytes[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes[40..], dataBytes);
+        var pcm = bytes[HeaderBytes..];
+        for (int i = 0; i < clip.samples.Length; i++)
         {
-            var voice = voices[next];
-            next = (next + 1) % voices.Length;
-            return voice;
+            float s = Math.Clamp(clip.samples[i], -1f, 1f);
+            BinaryPrimitives.WriteInt16LittleEndian(pcm[(i * 2)..], (short)MathF.Round(s * short.MaxValue));
         }
 
-        public void Unload()
-        {
-            foreach (var v in voices)
-            {
-                UnloadSoundAlias(v);
-            }
-        }
+        wav = (data, size);
+        wavs[clip.id] = wav;
+        return wav;
+    }
+
+    /// <summary>One alias of a clip and the voice it plays (0: none).</summary>
+    private sealed class Slot(Sound sound)
+    {
+        public Sound sound { get; } = sound;
+
+        public int voice { get; set; }
+
+        public long start { get; set; }
     }
 }

@@ -26,7 +26,7 @@ internal sealed class WindowHost
 
     public int Run()
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLogs.RouteRaylib();
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         InitWindow(runtime.screenWidth, runtime.screenHeight, "Dashvale");
         SetWindowMinSize(225, 400);

@@ -327,25 +327,39 @@ public sealed class AudioRecorder : IAudioOutput
 {
     public readonly List<(string kind, AudioClip clip, double time, float pitch)> played = [];
 
+    // What a mixer would hold: each voice still sounding, by number, with its clip and level.
+    private readonly Dictionary<int, (AudioClip clip, float level)> voices = [];
+
     public IEnumerable<string> OneShots => played.Where(p => p.kind == "oneshot").Select(p => p.clip.name);
 
     public IEnumerable<string> Singles => played.Where(p => p.kind == "play" && !p.clip.name.StartsWith("music", StringComparison.Ordinal)).Select(p => p.clip.name);
 
-    public void Play(AudioSource source, AudioClip clip, float volume, float pitch, bool loop) =>
+    /// <summary>The levels of the voices of a clip that have not been stopped, oldest first.</summary>
+    public IEnumerable<float> Levels(AudioClip clip) => voices.OrderBy(v => v.Key).Where(v => v.Value.clip == clip).Select(v => v.Value.level);
+
+    public void Play(AudioSource source, int voice, AudioClip clip, float volume, float pitch, bool loop)
+    {
         played.Add(("play", clip, source.gameObject.runtime.time, pitch));
+        voices[voice] = (clip, volume);
+    }
 
-    public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale, float pitch) =>
+    public void PlayOneShot(AudioSource source, int voice, AudioClip clip, float volume, float pitch)
+    {
         played.Add(("oneshot", clip, source.gameObject.runtime.time, pitch));
-
-    public void Stop(AudioSource source)
-    {
+        voices[voice] = (clip, volume);
     }
 
-    public void SetVolume(AudioSource source, float volume)
+    public void Stop(int voice) => voices.Remove(voice);
+
+    public void SetVolume(int voice, float volume)
     {
+        if (voices.TryGetValue(voice, out var v))
+        {
+            voices[voice] = (v.clip, volume);
+        }
     }
 
-    public void SetPitch(AudioSource source, float pitch)
+    public void SetPitch(int voice, float pitch)
     {
     }
 }

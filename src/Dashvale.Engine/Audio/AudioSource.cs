@@ -5,7 +5,9 @@ namespace Dashvale.Engine.Audio;
 
 /// <summary>
 /// An audio output on an object: a main voice started by <see cref="Play"/> and overlapping
-/// one-shots started by <see cref="PlayOneShot"/>.
+/// one-shots started by <see cref="PlayOneShot"/>. Each start is a voice of its own, numbered
+/// for the backend, and the source keeps every voice that may still sound within reach, so
+/// volume, pitch and mute reach them all.
 /// <para>
 /// <see cref="isPlaying"/> runs on game time, the same headless and in a window, so rules such
 /// as "play unless an effect is already playing" behave alike everywhere: a clip counts as
@@ -16,8 +18,8 @@ namespace Dashvale.Engine.Audio;
 /// </para>
 /// <para>
 /// <see cref="clip"/> and <see cref="loop"/> are read when Play starts; volume, pitch and mute
-/// apply at once to everything still sounding. Stopping, disabling or destroying the source
-/// silences all of it.
+/// apply at once to everything still sounding, one-shots included (a one-shot keeps its own
+/// volume scale on top). Stopping, disabling or destroying the source silences all of it.
 /// </para>
 /// </summary>
 public sealed class AudioSource : Component
@@ -25,18 +27,23 @@ public sealed class AudioSource : Component
     // The same slack the runtime gives delayed calls, so a 0.5 s clip ends on the frame that reaches 0.5 s.
     private const double EndSlack = 1e-6;
 
+    // The device plays a little behind the game clock (its buffer, a slow frame), so a voice
+    // stays within reach of level changes and Stop for a moment after its game-time end.
+    private const double ReachSlack = 0.25;
+
     // Pitch 0 would never end; negative (reversed) play is not supported.
     private const float MinPitch = 0.01f;
+
+    // The one-shots that may still sound, oldest first; pruned as they fall out of reach.
+    private readonly List<OneShot> oneShots = [];
 
     private AudioSystem? system;
     private float volumeField = 1f;
     private float pitchField = 1f;
     private bool muteField;
 
-    // Anything handed to the backend since the last stop, so Stop and level changes are only
-    // forwarded when there is something to reach.
-    private bool voicesStarted;
-    private bool mainOn;
+    // 0 when there is no main voice.
+    private int mainVoice;
     private bool mainLoop;
     private double mainEnd;
     private double oneShotEnd = double.NegativeInfinity;
@@ -79,26 +86,40 @@ public sealed class AudioSource : Component
                 return;
             }
 
-            // What is left of each voice now plays at the new speed.
-            if (attachedTo != null)
+            if (attachedTo == null)
             {
-                double now = Now;
-                double ratio = pitchField / (double)p;
-                if (mainOn && !mainLoop && mainEnd > now)
+                pitchField = p;
+                return;
+            }
+
+            // What is left of each voice now plays at the new speed.
+            double now = Now;
+            double ratio = pitchField / (double)p;
+            pitchField = p;
+            PruneOneShots(now);
+            var output = Sound.output;
+            if (MainInReach(now))
+            {
+                if (!mainLoop && mainEnd > now)
                 {
                     mainEnd = now + ((mainEnd - now) * ratio);
                 }
 
-                if (oneShotEnd > now)
-                {
-                    oneShotEnd = now + ((oneShotEnd - now) * ratio);
-                }
+                output.SetPitch(mainVoice, p);
             }
 
-            pitchField = p;
-            if (voicesStarted)
+            oneShotEnd = double.NegativeInfinity;
+            for (int i = 0; i < oneShots.Count; i++)
             {
-                Sound.output.SetPitch(this, p);
+                var shot = oneShots[i];
+                if (shot.end > now)
+                {
+                    shot.end = now + ((shot.end - now) * ratio);
+                    oneShots[i] = shot;
+                }
+
+                oneShotEnd = Math.Max(oneShotEnd, shot.end);
+                output.SetPitch(shot.voice, p);
             }
         }
     }
@@ -127,13 +148,13 @@ public sealed class AudioSource : Component
     {
         get
         {
-            if (!voicesStarted)
+            if (attachedTo == null)
             {
                 return false;
             }
 
             double now = Now;
-            bool main = mainOn && (mainLoop || now + EndSlack < mainEnd);
+            bool main = mainVoice != 0 && (mainLoop || now + EndSlack < mainEnd);
             return main || now + EndSlack < oneShotEnd;
         }
     }
@@ -151,11 +172,17 @@ public sealed class AudioSource : Component
         }
 
         var c = clip!;
-        mainOn = true;
+        var output = Sound.output;
+        double now = Now;
+        if (MainInReach(now))
+        {
+            output.Stop(mainVoice);
+        }
+
+        mainVoice = Sound.NextVoice();
         mainLoop = loop;
-        mainEnd = Now + (c.length / (double)pitchField);
-        voicesStarted = true;
-        Sound.output.Play(this, c, effectiveVolume, pitchField, mainLoop);
+        mainEnd = now + (c.length / (double)pitchField);
+        output.Play(this, mainVoice, c, effectiveVolume, pitchField, mainLoop);
     }
 
     /// <summary>Plays a clip once over whatever the source plays, at its volume times <paramref name="volumeScale"/>.</summary>
@@ -166,29 +193,42 @@ public sealed class AudioSource : Component
             return;
         }
 
-        double end = Now + (clip.length / (double)pitchField);
-        if (end > oneShotEnd)
-        {
-            oneShotEnd = end;
-        }
-
-        voicesStarted = true;
+        double now = Now;
+        PruneOneShots(now);
+        double end = now + (clip.length / (double)pitchField);
+        oneShotEnd = Math.Max(oneShotEnd, end);
         float scale = float.IsNaN(volumeScale) ? 0f : Math.Max(volumeScale, 0f);
-        Sound.output.PlayOneShot(this, clip, scale, pitchField);
+        var shot = new OneShot { voice = Sound.NextVoice(), scale = scale, end = end };
+        oneShots.Add(shot);
+        Sound.output.PlayOneShot(this, shot.voice, clip, effectiveVolume * scale, pitchField);
     }
 
     /// <summary>Silences the main voice and the one-shots.</summary>
     public void Stop()
     {
-        if (!voicesStarted)
+        if (attachedTo == null)
         {
             return;
         }
 
-        voicesStarted = false;
-        mainOn = false;
+        double now = Now;
+        var output = Sound.output;
+        if (MainInReach(now))
+        {
+            output.Stop(mainVoice);
+        }
+
+        for (int i = 0; i < oneShots.Count; i++)
+        {
+            if (InReach(oneShots[i].end, now))
+            {
+                output.Stop(oneShots[i].voice);
+            }
+        }
+
+        mainVoice = 0;
+        oneShots.Clear();
         oneShotEnd = double.NegativeInfinity;
-        Sound.output.Stop(this);
     }
 
     protected override void OnEnable()
@@ -206,12 +246,46 @@ public sealed class AudioSource : Component
         Sound.Remove(this);
     }
 
+    /// <summary>Sends the level to every voice that may still sound.</summary>
     internal void LevelChanged()
     {
-        if (voicesStarted)
+        if (attachedTo == null)
         {
-            Sound.output.SetVolume(this, effectiveVolume);
+            return;
         }
+
+        double now = Now;
+        PruneOneShots(now);
+        float level = effectiveVolume;
+        var output = Sound.output;
+        if (MainInReach(now))
+        {
+            output.SetVolume(mainVoice, level);
+        }
+
+        for (int i = 0; i < oneShots.Count; i++)
+        {
+            output.SetVolume(oneShots[i].voice, level * oneShots[i].scale);
+        }
+    }
+
+    private static bool InReach(double end, double now) => now < end + ReachSlack;
+
+    private bool MainInReach(double now) => mainVoice != 0 && (mainLoop || InReach(mainEnd, now));
+
+    // Drops the one-shots that are over, keeping the order of the rest; no allocation.
+    private void PruneOneShots(double now)
+    {
+        int kept = 0;
+        for (int i = 0; i < oneShots.Count; i++)
+        {
+            if (InReach(oneShots[i].end, now))
+            {
+                oneShots[kept++] = oneShots[i];
+            }
+        }
+
+        oneShots.RemoveRange(kept, oneShots.Count - kept);
     }
 
     private bool CanPlay(AudioClip? c, string what)
@@ -229,5 +303,12 @@ public sealed class AudioSource : Component
         }
 
         return true;
+    }
+
+    private struct OneShot
+    {
+        public int voice;
+        public float scale;
+        public double end;
     }
 }

@@ -12,6 +12,7 @@ public sealed class AudioSystem
     private readonly List<AudioSource> sources = [];
     private IAudioOutput outputField = NullAudioOutput.Instance;
     private bool muteField;
+    private int lastVoice;
 
     public AudioSystem(GameRuntime runtime)
     {
@@ -51,6 +52,9 @@ public sealed class AudioSystem
     }
 
     public static AudioSystem Of(GameRuntime runtime) => runtime.GetSystem(static r => new AudioSystem(r));
+
+    /// <summary>A fresh voice number, never 0 and never reused in this runtime.</summary>
+    internal int NextVoice() => ++lastVoice;
 
     internal void Add(AudioSource source) => sources.Add(source);
 

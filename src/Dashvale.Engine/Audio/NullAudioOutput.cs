@@ -5,23 +5,23 @@ public sealed class NullAudioOutput : IAudioOutput
 {
     public static readonly NullAudioOutput Instance = new();
 
-    public void Play(AudioSource source, AudioClip clip, float volume, float pitch, bool loop)
+    public void Play(AudioSource source, int voice, AudioClip clip, float volume, float pitch, bool loop)
     {
     }
 
-    public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale, float pitch)
+    public void PlayOneShot(AudioSource source, int voice, AudioClip clip, float volume, float pitch)
     {
     }
 
-    public void Stop(AudioSource source)
+    public void Stop(int voice)
     {
     }
 
-    public void SetVolume(AudioSource source, float volume)
+    public void SetVolume(int voice, float volume)
     {
     }
 
-    public void SetPitch(AudioSource source, float pitch)
+    public void SetPitch(int voice, float pitch)
     {
     }
 }

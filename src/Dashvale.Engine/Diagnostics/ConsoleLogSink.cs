@@ -1,10 +1,24 @@
 namespace Dashvale.Engine.Diagnostics;
 
-/// <summary>Writes each entry to standard output as "level: text".</summary>
+/// <summary>Writes each entry from a level up as "level: text", to standard output unless told otherwise.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    private readonly LogLevel minimum;
+    private readonly TextWriter? writer;
+
+    /// <param name="minimum">The least level printed: the window prints warnings and errors, headless runs everything.</param>
+    /// <param name="writer">Where lines go; standard output as it is at each write when null.</param>
+    public ConsoleLogSink(LogLevel minimum = LogLevel.Info, TextWriter? writer = null)
+    {
+        this.minimum = minimum;
+        this.writer = writer;
+    }
+
     public void Write(LogLevel level, string text)
     {
-        Console.Out.WriteLine(Debug.LevelName(level) + ": " + text);
+        if (level >= minimum)
+        {
+            (writer ?? Console.Out).WriteLine(Debug.LevelName(level) + ": " + text);
+        }
     }
 }

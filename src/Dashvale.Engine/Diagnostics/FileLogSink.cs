@@ -2,10 +2,11 @@ namespace Dashvale.Engine.Diagnostics;
 
 /// <summary>
 /// Appends each entry as "level: text" to a file (the data folder's Player.log), started afresh
-/// at each launch. A file that cannot be opened turns the sink into a no-op rather than a crash.
+/// at each launch. A file that cannot be opened or written turns the sink into a no-op rather than a crash.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    private readonly object gate = new();
     private StreamWriter? writer;
 
     public FileLogSink(string path)
@@ -29,12 +30,27 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string text)
     {
-        writer?.WriteLine(Debug.LevelName(level) + ": " + text);
+        // Native libraries may log from their own threads.
+        lock (gate)
+        {
+            try
+            {
+                writer?.WriteLine(Debug.LevelName(level) + ": " + text);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                // A full disk or a vanished file ends the log, not the game.
+                writer = null;
+            }
+        }
     }
 
     public void Dispose()
     {
-        writer?.Dispose();
-        writer = null;
+        lock (gate)
+        {
+            writer?.Dispose();
+            writer = null;
+        }
     }
 }

@@ -14,6 +14,11 @@ public static class CommandLine
     public const int MinScreenSide = 100;
     public const int MaxScreenSide = 8192;
 
+    /// <summary>The viewport without --screen.</summary>
+    public const int DefaultScreenWidth = 450;
+
+    public const int DefaultScreenHeight = 800;
+
     public static string Usage { get; } = string.Join(
         "\n",
         "Usage: dashvale [options]",
@@ -21,11 +26,12 @@ public static class CommandLine
         "  --frames N               quit after N frames, as closing the window would (progress is saved)",
         "  --seed N                 seed every random draw",
         "  --data-dir DIR           the persistent data folder (default: ~/.local/share/dashvale)",
-        "  --input SCRIPT           scripted pointer, e.g. \"down@0.5 up@1.25 down@3:225,400\": seconds of game time, optional X,Y in viewport pixels from the bottom-left (default: the centre)",
-        "  --screen WxH             the viewport's size in pixels, each side " + MinScreenSide + " to " + MaxScreenSide + " (default: 450x800)",
+        "  --input SCRIPT           scripted pointer, e.g. \"down@0.5 up@1.25 down@3:225,400\": seconds of game time, optional X,Y in viewport pixels from the bottom-left, inside the viewport (default: the centre)",
+        "  --screen WxH             the viewport's size in pixels, each side " + MinScreenSide + " to " + MaxScreenSide + " (default: " + DefaultScreenWidth + "x" + DefaultScreenHeight + ")",
         "  --screenshot FILE@FRAME  save what frame FRAME (the first is 1) drew, as PNG; FILE@FIRST-LAST saves each of",
         "                           those frames, numbered: shot.png@300-359 writes shot-00300.png to shot-00359.png",
         "  --autoplay               let the game play itself",
+        "  --verbose                in the window, print every log line as headless runs do (by default only warnings and errors; Player.log in the data folder always gets every line)",
         "  --help                   show these options",
         "Values may also be written --option=value.");
 
@@ -71,6 +77,7 @@ public static class CommandLine
                 {
                     "--headless" => options with { headless = true },
                     "--autoplay" => options with { autoplay = true },
+                    "--verbose" => options with { verbose = true },
                     _ => options with { help = true },
                 };
                 continue;
@@ -103,6 +110,19 @@ public static class CommandLine
             return CommandLineResult.Failure("--screenshot frame " + lastShot + " comes after the last frame (--frames " + end + ")");
         }
 
+        // Checked once everything is read: --screen may come after --input.
+        if (options.input != null)
+        {
+            int width = options.screenWidth ?? DefaultScreenWidth;
+            int height = options.screenHeight ?? DefaultScreenHeight;
+            if (options.input.FirstOutside(width, height) is InputScriptEvent outside)
+            {
+                return CommandLineResult.Failure(
+                    "--input: the position of '" + InputScript.Format(outside) + "' is outside the " + width + "x" + height
+                    + " viewport (X from 0 to " + width + ", Y from 0 to " + height + ")");
+            }
+        }
+
         return CommandLineResult.Success(options);
     }
 
@@ -110,7 +130,7 @@ public static class CommandLine
     {
         switch (name)
         {
-            case "--headless" or "--autoplay" or "--help":
+            case "--headless" or "--autoplay" or "--verbose" or "--help":
                 takesValue = false;
                 return true;
             case "--frames" or "--seed" or "--data-dir" or "--input" or "--screen" or "--screenshot":

@@ -34,6 +34,15 @@ public sealed record GameOptions
     /// <summary>Let the game play itself.</summary>
     public bool autoplay { get; init; }
 
+    /// <summary>In the window, print every log line, not only warnings and errors.</summary>
+    public bool verbose { get; init; }
+
+    /// <summary>
+    /// The least log level printed to the terminal: everything headless (scripts and CI read it)
+    /// or with --verbose, otherwise warnings and errors; Player.log always gets every line.
+    /// </summary>
+    public Diagnostics.LogLevel consoleLevel => headless || verbose ? Diagnostics.LogLevel.Info : Diagnostics.LogLevel.Warning;
+
     /// <summary>Show the options and do nothing else.</summary>
     public bool help { get; init; }
 }

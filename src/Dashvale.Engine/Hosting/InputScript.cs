@@ -49,6 +49,32 @@ public sealed class InputScript
     public static InputScript Parse(string text) =>
         TryParse(text, out var script, out var error) ? script : throw new FormatException(error);
 
+    /// <summary>
+    /// The first event placed outside a viewport of this size, or null. The edges count as
+    /// inside: X from 0 to <paramref name="width"/>, Y from 0 to <paramref name="height"/>.
+    /// </summary>
+    public InputScriptEvent? FirstOutside(int width, int height)
+    {
+        foreach (var e in events)
+        {
+            if (e.position is Vector2 p && (p.X < 0f || p.X > width || p.Y < 0f || p.Y > height))
+            {
+                return e;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>An event written the way a script writes it, for messages.</summary>
+    public static string Format(InputScriptEvent e)
+    {
+        string text = (e.down ? "down@" : "up@") + e.time.ToString(CultureInfo.InvariantCulture);
+        return e.position is Vector2 p
+            ? text + ":" + p.X.ToString(CultureInfo.InvariantCulture) + "," + p.Y.ToString(CultureInfo.InvariantCulture)
+            : text;
+    }
+
     private static bool TryParseEvent(string token, out InputScriptEvent e, [NotNullWhen(false)] out string? error)
     {
         e = default;

@@ -92,7 +92,7 @@ public class AudioSourceTests
         // Half the clip is left; at double speed that is a quarter of a second.
         source.pitch = 2f;
         Assert.Equal(15, FramesUntilSilent(host, source));
-        Assert.Equal("SetPitch speaker 2", output.calls[^1]);
+        Assert.Equal("SetPitch #1 2", output.calls[^1]);
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public class AudioSourceTests
 
         source.Stop();
         Assert.False(source.isPlaying);
-        Assert.Equal(["Play speaker music 0.8 1 loop", "Stop speaker"], output.calls);
+        Assert.Equal(["Play speaker#1 music 0.8 1 loop", "Stop #1"], output.calls);
 
         // Nothing left to stop: the backend is not asked again.
         source.Stop();
@@ -129,7 +129,7 @@ public class AudioSourceTests
         source.clip = Clip("b", 0.5f);
         source.Play();
         Assert.Equal(30, FramesUntilSilent(host, source));
-        Assert.Equal(["Play speaker a 1 1 once", "Play speaker b 1 1 once"], output.calls);
+        Assert.Equal(["Play speaker#1 a 1 1 once", "Stop #1", "Play speaker#2 b 1 1 once"], output.calls);
     }
 
     [Fact]
@@ -144,7 +144,7 @@ public class AudioSourceTests
         source.PlayOneShot(hit);
         source.PlayOneShot(coin, 0.5f);
         Assert.True(source.isPlaying);
-        Assert.Equal(["OneShot speaker hit 1 1.05", "OneShot speaker coin 0.5 1.05"], output.calls);
+        Assert.Equal(["OneShot speaker#1 hit 1 1.05", "OneShot speaker#2 coin 0.5 1.05"], output.calls);
 
         // The shorter, later one-shot does not cut the longer one short: 0.5 s / 1.05 is 29 frames.
         Assert.Equal(29, FramesUntilSilent(host, source));
@@ -179,7 +179,7 @@ public class AudioSourceTests
         Assert.Equal(2, output.calls.Count);
         host.Advance(0.1f);
         PlayIfIdle();
-        Assert.Equal("Play speaker bounce 1 1 once", output.calls[^1]);
+        Assert.Equal("Play speaker#3 bounce 1 1 once", output.calls[^1]);
         Assert.Equal(3, output.calls.Count);
     }
 
@@ -204,13 +204,45 @@ public class AudioSourceTests
         Assert.Equal(0f, source.effectiveVolume);
         sound.mute = false;
         Assert.Equal(
-            ["Play speaker music 0.5 1 once", "SetVolume speaker 1", "SetVolume speaker 0", "SetVolume speaker 1", "SetVolume speaker 0", "SetVolume speaker 1"],
+            ["Play speaker#1 music 0.5 1 once", "SetVolume #1 1", "SetVolume #1 0", "SetVolume #1 1", "SetVolume #1 0", "SetVolume #1 1"],
             output.calls);
 
         // A source muted before it plays starts silent.
         source.mute = true;
         source.Play();
-        Assert.Equal("Play speaker music 0 1 once", output.calls[^1]);
+        Assert.Equal(["Stop #1", "Play speaker#2 music 0 1 once"], output.calls[^2..]);
+    }
+
+    [Fact]
+    public void LevelPitchAndStopReachTheOneShotsStillSounding()
+    {
+        using var host = NewHost();
+        var (source, output) = NewSource(host);
+        var sound = AudioSystem.Of(host.runtime);
+        source.clip = Clip("music", 1f);
+        source.loop = true;
+        source.Play();
+        source.PlayOneShot(Clip("hit", 0.5f), 0.5f);
+        host.Advance(0.25f);
+
+        // Midway through the one-shot: a global mute silences it too, not only the main voice.
+        sound.mute = true;
+        Assert.Equal((0f, 0f), (output.levels[1], output.levels[2]));
+        sound.mute = false;
+        source.volume = 0.8f;
+        Assert.Equal((0.8f, 0.4f), (output.levels[1], output.levels[2]));
+        source.pitch = 2f;
+        Assert.Equal(["SetPitch #1 2", "SetPitch #2 2"], output.calls[^2..]);
+
+        // Long over, the one-shot is no longer told anything.
+        host.Advance(1f);
+        int before = output.calls.Count;
+        source.volume = 0.5f;
+        Assert.Equal(["SetVolume #1 0.5"], output.calls[before..]);
+
+        source.PlayOneShot(Clip("coin", 0.5f));
+        source.Stop();
+        Assert.Equal(["Stop #1", "Stop #3"], output.calls[^2..]);
     }
 
     [Fact]
@@ -224,7 +256,7 @@ public class AudioSourceTests
 
         source.enabled = false;
         Assert.False(source.isPlaying);
-        Assert.Equal("Stop speaker", output.calls[^1]);
+        Assert.Equal("Stop #1", output.calls[^1]);
 
         // A disabled source does not play; the log says why.
         source.Play();
@@ -235,7 +267,7 @@ public class AudioSourceTests
         source.PlayOneShot(Clip("hit", 1f));
         Component.Destroy(source.gameObject);
         host.Step();
-        Assert.Equal("Stop speaker", output.calls[^1]);
+        Assert.Equal("Stop #2", output.calls[^1]);
 
         // A global mute after the source is gone reaches nothing.
         int before = output.calls.Count;
@@ -258,7 +290,7 @@ public class AudioSourceTests
         });
 
         Assert.True(music.isPlaying);
-        Assert.Equal(["Play music music 0.8 1 loop"], output.calls);
+        Assert.Equal(["Play music#1 music 0.8 1 loop"], output.calls);
     }
 
     [Fact]
@@ -272,20 +304,36 @@ public class AudioSourceTests
         Assert.Contains(host.log.Entries, e => e.Level == Diagnostics.LogLevel.Warning && e.Text.Contains("no clip"));
     }
 
+    // Every call as text, and each voice's level as a mixer would hold it.
     private sealed class RecordingOutput : IAudioOutput
     {
         public readonly List<string> calls = [];
+        public readonly Dictionary<int, float> levels = [];
 
-        public void Play(AudioSource source, AudioClip clip, float volume, float pitch, bool loop) =>
-            calls.Add(FormattableString.Invariant($"Play {source.name} {clip.name} {volume} {pitch} {(loop ? "loop" : "once")}"));
+        public void Play(AudioSource source, int voice, AudioClip clip, float volume, float pitch, bool loop)
+        {
+            levels[voice] = volume;
+            calls.Add(FormattableString.Invariant($"Play {source.name}#{voice} {clip.name} {volume} {pitch} {(loop ? "loop" : "once")}"));
+        }
 
-        public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale, float pitch) =>
-            calls.Add(FormattableString.Invariant($"OneShot {source.name} {clip.name} {volumeScale} {pitch}"));
+        public void PlayOneShot(AudioSource source, int voice, AudioClip clip, float volume, float pitch)
+        {
+            levels[voice] = volume;
+            calls.Add(FormattableString.Invariant($"OneShot {source.name}#{voice} {clip.name} {volume} {pitch}"));
+        }
 
-        public void Stop(AudioSource source) => calls.Add("Stop " + source.name);
+        public void Stop(int voice)
+        {
+            levels.Remove(voice);
+            calls.Add("Stop #" + voice);
+        }
 
-        public void SetVolume(AudioSource source, float volume) => calls.Add(FormattableString.Invariant($"SetVolume {source.name} {volume}"));
+        public void SetVolume(int voice, float volume)
+        {
+            levels[voice] = volume;
+            calls.Add(FormattableString.Invariant($"SetVolume #{voice} {volume}"));
+        }
 
-        public void SetPitch(AudioSource source, float pitch) => calls.Add(FormattableString.Invariant($"SetPitch {source.name} {pitch}"));
+        public void SetPitch(int voice, float pitch) => calls.Add(FormattableString.Invariant($"SetPitch #{voice} {pitch}"));
     }
 }

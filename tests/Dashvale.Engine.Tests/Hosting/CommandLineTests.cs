@@ -1,3 +1,4 @@
+using Dashvale.Engine.Diagnostics;
 using Dashvale.Engine.Hosting;
 
 namespace Dashvale.Engine.Tests.Hosting;
@@ -48,6 +49,11 @@ public class CommandLineTests
             parts.Add("autoplay");
         }
 
+        if (o.verbose)
+        {
+            parts.Add("verbose");
+        }
+
         if (o.help)
         {
             parts.Add("help");
@@ -74,7 +80,12 @@ public class CommandLineTests
     [InlineData(new[] { "--screenshot", "shot.png@300-359" }, "screenshot=shot.png at 300 to 359")]
     [InlineData(new[] { "--screenshot", "shot.png@7-7", "--frames", "7" }, "frames=7 screenshot=shot.png at 7 to 7")]
     [InlineData(new[] { "--autoplay" }, "autoplay")]
+    [InlineData(new[] { "--verbose" }, "verbose")]
     [InlineData(new[] { "--help" }, "help")]
+
+    // Positions may reach the viewport's edges; --screen given later still counts.
+    [InlineData(new[] { "--input", "down@1:0,0 up@2:450,800" }, "input=2 events")]
+    [InlineData(new[] { "--input", "down@1:700,1200", "--screen", "720x1280" }, "input=1 events screen=720x1280")]
     [InlineData(new[] { "-h" }, "help")]
     [InlineData(new[] { "--headless", "--frames", "120", "--seed=7", "--screenshot", "s.png@120", "--autoplay" }, "headless frames=120 seed=7 screenshot=s.png at 120 autoplay")]
     public void OptionsAreRead(string[] args, string expected)
@@ -112,6 +123,10 @@ public class CommandLineTests
     [InlineData(new[] { "--screenshot", "shot.png@3-" }, "--screenshot frames must be FIRST-LAST")]
     [InlineData(new[] { "--input", "down@0.5 tap@1" }, "--input: bad event 'tap@1'")]
     [InlineData(new[] { "--input", "down@-1" }, "--input: bad time in 'down@-1'")]
+    [InlineData(new[] { "--input", "down@1:451,400" }, "--input: the position of 'down@1:451,400' is outside the 450x800 viewport")]
+    [InlineData(new[] { "--input", "down@1 up@2.5:-0.5,10" }, "the position of 'up@2.5:-0.5,10' is outside")]
+    [InlineData(new[] { "--input", "down@1:300,100", "--screen", "200x200" }, "'down@1:300,100' is outside the 200x200 viewport (X from 0 to 200, Y from 0 to 200)")]
+    [InlineData(new[] { "--verbose=1" }, "--verbose takes no value")]
     [InlineData(new[] { "--seed", "1", "--seed=2" }, "--seed is given twice")]
     [InlineData(new[] { "--headless", "--headless" }, "--headless is given twice")]
     public void MistakesAreReportedByName(string[] args, string expected)
@@ -120,6 +135,18 @@ public class CommandLineTests
         Assert.False(result.ok);
         Assert.Null(result.options);
         Assert.Contains(expected, result.error);
+    }
+
+    // The window keeps the terminal for what needs attention; headless runs are read by scripts.
+    [Theory]
+    [InlineData(new string[0], LogLevel.Warning)]
+    [InlineData(new[] { "--autoplay" }, LogLevel.Warning)]
+    [InlineData(new[] { "--verbose" }, LogLevel.Info)]
+    [InlineData(new[] { "--headless" }, LogLevel.Info)]
+    [InlineData(new[] { "--headless", "--verbose" }, LogLevel.Info)]
+    public void TerminalGetsEveryLineOnlyHeadlessOrVerbose(string[] args, LogLevel expected)
+    {
+        Assert.Equal(expected, CommandLine.Parse(args).options!.consoleLevel);
     }
 
     // The usage text and the parser must agree on every option.
@@ -132,6 +159,7 @@ public class CommandLineTests
     [InlineData("--screen", "450x800")]
     [InlineData("--screenshot", "a.png@1")]
     [InlineData("--autoplay", null)]
+    [InlineData("--verbose", null)]
     [InlineData("--help", null)]
     public void UsageListsEveryOptionOnItsOwnLine(string option, string? sample)
     {

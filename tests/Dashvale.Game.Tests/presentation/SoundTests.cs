@@ -1,3 +1,4 @@
+using Dashvale.Engine.Audio;
 using Dashvale.Game.Presentation;
 
 namespace Dashvale.Game.Tests.Presentation;
@@ -72,5 +73,30 @@ public class SoundTests
         Assert.True(sound.sound_on);
         Assert.Equal((0.8f, 1f), (sound.musicSource.volume, sound.effectsSources.volume));
         Assert.Same(sound.sound_onIco, sound.soundButtonIco.sprite);
+    }
+
+    [Fact]
+    public void TheSwitchSilencesEffectsAlreadySounding()
+    {
+        using var game = new TestGame();
+        var (sound, recorder) = Load(game);
+        var music = sound.musicSource!;
+        music.clip = new AudioClip("music", new float[44100], 44100);
+        music.loop = true;
+        music.Play();
+
+        // Two overlapping hits, the first halfway through.
+        var hit = sound.soundsClip[4];
+        sound.PlaySound(4);
+        game.host.Advance(0.05f);
+        sound.PlaySound(4);
+
+        sound.Sound_On_Off();
+        Assert.Equal([0f, 0f], recorder.Levels(hit));
+        Assert.Equal([0f], recorder.Levels(music.clip));
+
+        sound.Sound_On_Off();
+        Assert.Equal([1f, 1f], recorder.Levels(hit));
+        Assert.Equal([0.8f], recorder.Levels(music.clip));
     }
 }
