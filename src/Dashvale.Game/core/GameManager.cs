@@ -188,19 +188,19 @@ public sealed class GameManager : Component
 
     public void Score(int n)
     {
-        score += n;
+        score = Saturating(score, n);
         DrawInGameScore();
     }
 
     public void AddCurrency(int v)
     {
-        currency += v;
+        currency = Saturating(currency, v);
         UpdateCurrencyText();
     }
 
     public void CollectCurrency(int c)
     {
-        lastRunCurrency += c;
+        lastRunCurrency = Saturating(lastRunCurrency, c);
         DrawInGameScore();
     }
 
@@ -221,7 +221,7 @@ public sealed class GameManager : Component
     /// <summary>The currency gathered in the current run, not yet banked.</summary>
     public int GetLastRunCurrency() => lastRunCurrency;
 
-    public void IncreaseGameCounters() => gamesPlayed += 1;
+    public void IncreaseGameCounters() => gamesPlayed = Saturating(gamesPlayed, 1);
 
     public void DrawInGameScore()
     {
@@ -320,7 +320,7 @@ public sealed class GameManager : Component
         if (bankedRun != runNumber)
         {
             bankedRun = runNumber;
-            currency += lastRunCurrency;
+            currency = Saturating(currency, lastRunCurrency);
         }
 
         UpdateCurrencyText();
@@ -356,8 +356,11 @@ public sealed class GameManager : Component
 
         ballSpawner?.StartSpawningBalls(false);
         coinSpawner?.StartSpawningBalls();
-        gamesPlayed += 1;
+        gamesPlayed = Saturating(gamesPlayed, 1);
     }
+
+    /// <summary>Counters stop at the ends of the 32-bit range instead of wrapping to the other sign.</summary>
+    private static int Saturating(int value, int change) => (int)Math.Clamp((long)value + change, int.MinValue, int.MaxValue);
 
     private void MoveCamera(float x)
     {
