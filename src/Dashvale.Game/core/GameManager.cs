@@ -109,6 +109,10 @@ public sealed class GameManager : Component
         }
 
         SaveManager.instance!.LoadData();
+
+        // A returning player sees the saved bank and best at once, not the scene's placeholders.
+        UpdateCurrencyText();
+        DrawHighscore();
         calculateProperCameraSize();
     }
 
@@ -289,6 +293,8 @@ public sealed class GameManager : Component
         }
     }
 
+    private void DrawHighscore() => highscoreText?.GetComponentInChildren<Text>(includeInactive: true)?.SetNumber(highscore);
+
     private void OnGameOver()
     {
         if (activeStrips.IsAlive())
@@ -314,7 +320,7 @@ public sealed class GameManager : Component
         }
 
         scoreText?.GetComponentInChildren<Text>(includeInactive: true)?.SetNumber(score);
-        highscoreText?.GetComponentInChildren<Text>(includeInactive: true)?.SetNumber(highscore);
+        DrawHighscore();
 
         // A run's currency goes to the bank once, however often its GameOver is announced.
         if (bankedRun != runNumber)

@@ -100,7 +100,9 @@ public static class ScreensBuilder
         best.gameObject.AddComponent<BestScoreLabel>();
         currency.Add(Badge(screen.transform, TopRight, new Vector2(-90, -40)));
 
-        var hint = UiKit.Box(screen.transform, "hold to run", Centre, new Vector2(0, 150), new Vector2(340, 100));
+        // The best score hangs from the top under the logo; the bubble is placed from the centre,
+        // just above the character, so the two stay apart on tall and wide screens alike.
+        var hint = UiKit.Box(screen.transform, "hold to run", Centre, new Vector2(0, 90), new Vector2(340, 100));
         UiKit.Picture(hint, UiArt.hintBubble);
         UiKit.Label(hint.transform, "caption", "Hold to run!", Centre, new Vector2(30, 6), new Vector2(260, 60), 30);
         UiKit.Picture(UiKit.Box(hint.transform, "hand", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(62, 76)), UiArt.handPointer);
