@@ -187,7 +187,13 @@ public static class ScreensBuilder
 
     private static GameObject Panel(Transform parent, string name, string title, out RectTransform card)
     {
+        // The shade comes first, so it lies under its card and over everything before it.
+        var shade = UiKit.Fill(parent, name + " dimmer");
+        UiKit.Picture(shade, UiArt.dimmer, Color.black.WithAlpha(0f));
+        var dimmer = shade.gameObject.AddComponent<PanelDimmer>();
+
         card = UiKit.Box(parent, name, Centre, new Vector2(0, 30), new Vector2(360, 400));
+        dimmer.panel = card.gameObject;
         UiKit.Picture(card, UiArt.panel, blocksPointer: true);
         UiKit.Label(card.transform, "title", title, Top, new Vector2(0, -52), new Vector2(320, 56), 36);
 
