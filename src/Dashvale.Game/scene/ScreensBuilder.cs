@@ -125,6 +125,7 @@ public static class ScreensBuilder
         hud.AddComponent(new Canvas { sortingOrder = 5 });
         hud.AddComponent<RectTransform>().StretchToParent();
         score = UiKit.Label(hud.transform, "in game score", "0", Top, new Vector2(0, -90), new Vector2(260, 90), 76, UiKit.Ink);
+        score.gameObject.AddComponent<Player.ScorePositioner>();
         // Below the score, clear of the top edge where the warning signs of falling balls appear.
         runCurrency = Badge(score.transform, Bottom, new Vector2(0f, -22f));
         score.gameObject.SetActive(false);
@@ -144,7 +145,8 @@ public static class ScreensBuilder
 
     private static GameObject Hint(Transform parent, string name, string text)
     {
-        var box = UiKit.Box(parent, name, Centre, new Vector2(0, 170), new Vector2(340, 100));
+        // Over the wall under the track, where nothing of the game flies and the score is far above.
+        var box = UiKit.Box(parent, name, Bottom, new Vector2(0, 170), new Vector2(340, 100));
         UiKit.Picture(box, UiArt.hintBubble);
         UiKit.Label(box.transform, "caption", text, Centre, new Vector2(30, 6), new Vector2(260, 60), 28);
         UiKit.Picture(UiKit.Box(box.transform, "hand", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(62, 76)), UiArt.handPointer);
