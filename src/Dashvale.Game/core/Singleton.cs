@@ -2,8 +2,8 @@ namespace Dashvale.Game.Core;
 
 /// <summary>
 /// A component reached through <see cref="Instance"/>: the active one found in the loaded
-/// scenes, or else a new object named after the type (its short name, no namespace) with " (Singleton)" that survives scene
-/// loads. A component found in the scene is used as it is.
+/// scenes, or else a new object named after the type (its short name, without the namespace)
+/// and " (Singleton)" that survives scene loads. A component found in the scene is used as it is.
 /// </summary>
 public abstract class Singleton<T> : Component
     where T : Component, new()

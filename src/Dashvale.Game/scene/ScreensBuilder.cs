@@ -124,7 +124,9 @@ public static class ScreensBuilder
         var hud = new GameObject("hud");
         hud.AddComponent(new Canvas { sortingOrder = 5 });
         hud.AddComponent<RectTransform>().StretchToParent();
-        score = UiKit.Label(hud.transform, "in game score", "0", Top, new Vector2(0, -90), new Vector2(260, 90), 76, UiKit.Ink);
+        // The positioner puts the score on its world point when the first run shows it; laid out
+        // from the centre it already stands there on 9:16 and taller screens, so it never jumps there.
+        score = UiKit.Label(hud.transform, "in game score", "0", Centre, new Vector2(0, 200), new Vector2(260, 90), 76, UiKit.Ink);
         score.gameObject.AddComponent<Player.ScorePositioner>();
         // Below the score, clear of the top edge where the warning signs of falling balls appear.
         runCurrency = Badge(score.transform, Bottom, new Vector2(0f, -22f));
