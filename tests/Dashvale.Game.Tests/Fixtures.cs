@@ -21,14 +21,14 @@ public sealed class TestGame : IDisposable
 {
     private readonly bool ownsFolder;
 
-    public TestGame(int seed = 1, string? dataPath = null)
+    public TestGame(int seed = 1, string? dataPath = null, int width = 450, int height = 800)
     {
         ownsFolder = dataPath == null;
         this.dataPath = dataPath ?? NewFolder();
 
         // Statics outlive a game; a fresh game starts with the tutorial off, as on a first launch.
         TutorialManager.tutorialEnabled = false;
-        host = new HeadlessHost(new RuntimeOptions { rethrowCallbackErrors = true, persistentDataPath = this.dataPath, seed = seed });
+        host = new HeadlessHost(new RuntimeOptions { rethrowCallbackErrors = true, persistentDataPath = this.dataPath, seed = seed, screenWidth = width, screenHeight = height });
     }
 
     public HeadlessHost host { get; }
@@ -51,9 +51,9 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>The whole game scene, past its first frame (on the start screen).</summary>
-    public static TestGame Real(int seed = 1, string? dataPath = null)
+    public static TestGame Real(int seed = 1, string? dataPath = null, int width = 450, int height = 800)
     {
-        var game = new TestGame(seed, dataPath);
+        var game = new TestGame(seed, dataPath, width, height);
         GameScenes.Load(game.runtime);
         game.host.Step();
         return game;

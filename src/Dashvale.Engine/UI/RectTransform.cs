@@ -88,6 +88,29 @@ public sealed class RectTransform : Component
     /// <summary>The rectangle in viewport pixels (bottom-left origin), every scale above applied.</summary>
     public Rect GetViewportRect() => ComputeFrame().ToViewport();
 
+    /// <summary>
+    /// Moves the rectangle (through <see cref="anchoredPosition"/>) so its pivot lands on this
+    /// viewport pixel, which is then its world position; the anchors stay as they are.
+    /// </summary>
+    public void PlacePivotAt(Vector2 viewportPixel)
+    {
+        var parent = ParentFrame();
+        var scale = parent.scale;
+        if (scale.X == 0f || scale.Y == 0f)
+        {
+            // A collapsed parent has no pixel to offer; nothing can be placed inside it.
+            return;
+        }
+
+        var r = parent.rect;
+        var low = new Vector2(r.x + (anchorMin.X * r.width), r.y + (anchorMin.Y * r.height));
+        var high = new Vector2(r.x + (anchorMax.X * r.width), r.y + (anchorMax.Y * r.height));
+        var at = (viewportPixel - parent.origin) / scale;
+        anchoredPosition = at - (low + ((high - low) * pivot));
+        var p = transform.position;
+        transform.position = new Vector3(viewportPixel.X, viewportPixel.Y, p.Z);
+    }
+
     /// <summary>Fills the parent: anchors at its corners, no offsets.</summary>
     public void StretchToParent()
     {

@@ -69,8 +69,12 @@ public sealed class UISystem
 
     public static UISystem Of(GameRuntime runtime) => runtime.GetSystem(static r => new UISystem(r));
 
-    /// <summary>Whether something of the interface would catch a press at this viewport pixel.</summary>
-    public bool IsOverControl(Vector2 viewportPoint) => Raycast(viewportPoint) != null;
+    /// <summary>
+    /// Whether something of the interface would catch a press at this viewport pixel. A press
+    /// off the viewport (on a letterbox bar of a wide window) counts at the nearest pixel of its
+    /// edge, so a full-screen shade holds the whole window, bars included.
+    /// </summary>
+    public bool IsOverControl(Vector2 viewportPoint) => Raycast(OnScreen(viewportPoint)) != null;
 
     /// <summary>The topmost object of the interface that catches a press at this viewport pixel, or null.</summary>
     public GameObject? Raycast(Vector2 viewportPoint)
@@ -138,7 +142,7 @@ public sealed class UISystem
     private void BeginPress(Vector2 position)
     {
         ResetPress();
-        var hit = Raycast(position);
+        var hit = Raycast(OnScreen(position));
         if (hit == null)
         {
             return;
@@ -241,7 +245,7 @@ public sealed class UISystem
             return;
         }
 
-        var hit = Raycast(position);
+        var hit = Raycast(OnScreen(position));
         if (hit == null || ControlAt(hit) != control)
         {
             return;
@@ -256,6 +260,9 @@ public sealed class UISystem
             runtime.ReportError(control, "click", e);
         }
     }
+
+    private Vector2 OnScreen(Vector2 p) =>
+        new(Math.Clamp(p.X, 0f, MathF.Max(0f, runtime.screenWidth - 1)), Math.Clamp(p.Y, 0f, MathF.Max(0f, runtime.screenHeight - 1)));
 
     private void ResetPress()
     {

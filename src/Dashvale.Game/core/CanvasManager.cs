@@ -105,6 +105,27 @@ public sealed class CanvasManager : Component
 
     public bool GetShowSettings() => showSetting;
 
+    /// <summary>Whether the panel is asked to be open (it may still be growing).</summary>
+    public bool IsPanelOpen(GameObject panel)
+    {
+        if (panel == settingPanel)
+        {
+            return showSetting;
+        }
+
+        if (panel == rewardPanel)
+        {
+            return showReward;
+        }
+
+        if (panel == confirmPanel)
+        {
+            return showConfirm;
+        }
+
+        return panel == noCoinsPanel && showNoCoins;
+    }
+
     public void SetConfirmText(int value)
     {
         if (confirmValueText != null)

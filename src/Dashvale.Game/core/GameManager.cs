@@ -109,6 +109,10 @@ public sealed class GameManager : Component
         }
 
         SaveManager.instance!.LoadData();
+
+        // A returning player sees the saved bank and best at once, not the scene's placeholders.
+        UpdateCurrencyText();
+        DrawHighscore();
         calculateProperCameraSize();
     }
 
@@ -188,19 +192,19 @@ public sealed class GameManager : Component
 
     public void Score(int n)
     {
-        score += n;
+        score = Saturating(score, n);
         DrawInGameScore();
     }
 
     public void AddCurrency(int v)
     {
-        currency += v;
+        currency = Saturating(currency, v);
         UpdateCurrencyText();
     }
 
     public void CollectCurrency(int c)
     {
-        lastRunCurrency += c;
+        lastRunCurrency = Saturating(lastRunCurrency, c);
         DrawInGameScore();
     }
 
@@ -221,7 +225,7 @@ public sealed class GameManager : Component
     /// <summary>The currency gathered in the current run, not yet banked.</summary>
     public int GetLastRunCurrency() => lastRunCurrency;
 
-    public void IncreaseGameCounters() => gamesPlayed += 1;
+    public void IncreaseGameCounters() => gamesPlayed = Saturating(gamesPlayed, 1);
 
     public void DrawInGameScore()
     {
@@ -289,6 +293,8 @@ public sealed class GameManager : Component
         }
     }
 
+    private void DrawHighscore() => highscoreText?.GetComponentInChildren<Text>(includeInactive: true)?.SetNumber(highscore);
+
     private void OnGameOver()
     {
         if (activeStrips.IsAlive())
@@ -314,13 +320,13 @@ public sealed class GameManager : Component
         }
 
         scoreText?.GetComponentInChildren<Text>(includeInactive: true)?.SetNumber(score);
-        highscoreText?.GetComponentInChildren<Text>(includeInactive: true)?.SetNumber(highscore);
+        DrawHighscore();
 
         // A run's currency goes to the bank once, however often its GameOver is announced.
         if (bankedRun != runNumber)
         {
             bankedRun = runNumber;
-            currency += lastRunCurrency;
+            currency = Saturating(currency, lastRunCurrency);
         }
 
         UpdateCurrencyText();
@@ -356,8 +362,11 @@ public sealed class GameManager : Component
 
         ballSpawner?.StartSpawningBalls(false);
         coinSpawner?.StartSpawningBalls();
-        gamesPlayed += 1;
+        gamesPlayed = Saturating(gamesPlayed, 1);
     }
+
+    /// <summary>Counters stop at the ends of the 32-bit range instead of wrapping to the other sign.</summary>
+    private static int Saturating(int value, int change) => (int)Math.Clamp((long)value + change, int.MinValue, int.MaxValue);
 
     private void MoveCamera(float x)
     {

@@ -2,8 +2,8 @@ namespace Dashvale.Game.Core;
 
 /// <summary>
 /// A component reached through <see cref="Instance"/>: the active one found in the loaded
-/// scenes, or else a new object named after the type with " (Singleton)" that survives scene
-/// loads. A component found in the scene is used as it is.
+/// scenes, or else a new object named after the type (its short name, without the namespace)
+/// and " (Singleton)" that survives scene loads. A component found in the scene is used as it is.
 /// </summary>
 public abstract class Singleton<T> : Component
     where T : Component, new()
@@ -23,7 +23,7 @@ public abstract class Singleton<T> : Component
                     m_Instance = FindObjectOfType<T>();
                     if (m_Instance == null)
                     {
-                        var holder = new GameObject(typeof(T).FullName + " (Singleton)");
+                        var holder = new GameObject(typeof(T).Name + " (Singleton)");
                         m_Instance = holder.AddComponent<T>();
                         DontDestroyOnLoad(holder);
                     }

@@ -2,7 +2,10 @@ namespace Dashvale.Game.Hazards;
 
 /// <summary>
 /// The sniper's shot: it rises from below the screen to just above the crosshair's last point
-/// while shrinking away, and can hit only in the one frame it nears the top of its path.
+/// while shrinking away, and can hit only at the moment it nears the top of its path. That
+/// moment lasts until a physics step has tested the collider: at 50 steps and 60 frames a
+/// second one frame in six runs no step, and a collider that is on for that frame alone would
+/// let a dead-on shot pass through.
 /// </summary>
 public sealed class SpecialBallController : Component
 {
@@ -23,6 +26,9 @@ public sealed class SpecialBallController : Component
 
     private bool fired;
 
+    // A physics step has run while the collider was on.
+    private bool tested;
+
     /// <summary>Whether the hit moment has passed.</summary>
     public bool hasFired => fired;
 
@@ -31,6 +37,15 @@ public sealed class SpecialBallController : Component
         col = GetComponent<Collider2D>();
         rend = GetComponent<SpriteRenderer>();
         fired = false;
+    }
+
+    protected override void FixedUpdate()
+    {
+        // The physics step follows every FixedUpdate, so this step tests the collider.
+        if (fired && col != null && col.enabled)
+        {
+            tested = true;
+        }
     }
 
     protected override void Update()
@@ -44,10 +59,11 @@ public sealed class SpecialBallController : Component
             }
 
             fired = true;
+            tested = col == null;
             return;
         }
 
-        if (fired)
+        if (fired && tested)
         {
             // Past its moment the ball sinks behind the scene and touches nothing.
             if (rend != null)

@@ -109,6 +109,14 @@ public sealed class PlayerController : Component
                 shadow?.SetActive(true);
                 collisionAllowed = true;
                 break;
+            case GameState.StartScreen:
+                // Every way back to the start screen (a screen's close button as much as Home)
+                // shows the character standing at its start with its shadow, not where the last
+                // run left it.
+                Initialize();
+                SetVelocity(Vector2.Zero);
+                shadow?.SetActive(true);
+                break;
             case GameState.Dying:
                 Kill();
                 Invoke(EndDying, 1.5f);

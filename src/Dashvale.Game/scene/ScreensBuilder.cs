@@ -100,7 +100,9 @@ public static class ScreensBuilder
         best.gameObject.AddComponent<BestScoreLabel>();
         currency.Add(Badge(screen.transform, TopRight, new Vector2(-90, -40)));
 
-        var hint = UiKit.Box(screen.transform, "hold to run", Centre, new Vector2(0, 150), new Vector2(340, 100));
+        // The best score hangs from the top under the logo; the bubble is placed from the centre,
+        // just above the character, so the two stay apart on tall and wide screens alike.
+        var hint = UiKit.Box(screen.transform, "hold to run", Centre, new Vector2(0, 90), new Vector2(340, 100));
         UiKit.Picture(hint, UiArt.hintBubble);
         UiKit.Label(hint.transform, "caption", "Hold to run!", Centre, new Vector2(30, 6), new Vector2(260, 60), 30);
         UiKit.Picture(UiKit.Box(hint.transform, "hand", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(62, 76)), UiArt.handPointer);
@@ -122,7 +124,10 @@ public static class ScreensBuilder
         var hud = new GameObject("hud");
         hud.AddComponent(new Canvas { sortingOrder = 5 });
         hud.AddComponent<RectTransform>().StretchToParent();
-        score = UiKit.Label(hud.transform, "in game score", "0", Top, new Vector2(0, -90), new Vector2(260, 90), 76, UiKit.Ink);
+        // The positioner puts the score on its world point when the first run shows it; laid out
+        // from the centre it already stands there on 9:16 and taller screens, so it never jumps there.
+        score = UiKit.Label(hud.transform, "in game score", "0", Centre, new Vector2(0, 200), new Vector2(260, 90), 76, UiKit.Ink);
+        score.gameObject.AddComponent<Player.ScorePositioner>();
         // Below the score, clear of the top edge where the warning signs of falling balls appear.
         runCurrency = Badge(score.transform, Bottom, new Vector2(0f, -22f));
         score.gameObject.SetActive(false);
@@ -142,7 +147,8 @@ public static class ScreensBuilder
 
     private static GameObject Hint(Transform parent, string name, string text)
     {
-        var box = UiKit.Box(parent, name, Centre, new Vector2(0, 170), new Vector2(340, 100));
+        // Over the wall under the track, where nothing of the game flies and the score is far above.
+        var box = UiKit.Box(parent, name, Bottom, new Vector2(0, 170), new Vector2(340, 100));
         UiKit.Picture(box, UiArt.hintBubble);
         UiKit.Label(box.transform, "caption", text, Centre, new Vector2(30, 6), new Vector2(260, 60), 28);
         UiKit.Picture(UiKit.Box(box.transform, "hand", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(62, 76)), UiArt.handPointer);
@@ -185,7 +191,13 @@ public static class ScreensBuilder
 
     private static GameObject Panel(Transform parent, string name, string title, out RectTransform card)
     {
+        // The shade comes first, so it lies under its card and over everything before it.
+        var shade = UiKit.Fill(parent, name + " dimmer");
+        UiKit.Picture(shade, UiArt.dimmer, Color.black.WithAlpha(0f));
+        var dimmer = shade.gameObject.AddComponent<PanelDimmer>();
+
         card = UiKit.Box(parent, name, Centre, new Vector2(0, 30), new Vector2(360, 400));
+        dimmer.panel = card.gameObject;
         UiKit.Picture(card, UiArt.panel, blocksPointer: true);
         UiKit.Label(card.transform, "title", title, Top, new Vector2(0, -52), new Vector2(320, 56), 36);
 

@@ -139,6 +139,25 @@ public class PointerRoutingTests
         Assert.Equal(gameSeesIt, GameInput.GetMouseButtonUp(0));
     }
 
+    /// <summary>A press on a letterbox bar beside the viewport is held by a full-screen shade, and by the game without one.</summary>
+    [Theory]
+    [InlineData(-60f, 400f, true)]
+    [InlineData(520f, 10f, true)]
+    [InlineData(225f, 900f, true)]
+    [InlineData(-60f, 400f, false)]
+    public void APressOffTheViewportMeetsWhatLiesAtItsEdge(float x, float y, bool shaded)
+    {
+        using var scene = new UIScene();
+        if (shaded)
+        {
+            UIScene.Panel(scene.root, "shade", Vector2.Zero, Vector2.Zero, Color.clear).rectTransform.StretchToParent();
+        }
+
+        scene.Press(new Vector2(x, y));
+
+        Assert.Equal(!shaded, GameInput.GetMouseButton(0));
+    }
+
     [Fact]
     public void ContentScrolledOutOfTheViewportIsNotHit()
     {

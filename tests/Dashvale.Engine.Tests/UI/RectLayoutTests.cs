@@ -46,6 +46,31 @@ public class RectLayoutTests
         Assert.Equal(width / scene.canvas.scaleFactor, local.width, 3);
     }
 
+    /// <summary>Placing the pivot on a pixel works whatever the anchors, the pivot, the screen and a scaled parent.</summary>
+    [Theory]
+    [InlineData(450, 800, 0.5f, 1f, 0.5f, 0.5f, 1f, 225f, 600f)]
+    [InlineData(450, 1000, 0.5f, 1f, 0.5f, 0.5f, 1f, 225f, 700f)]
+    [InlineData(600, 800, 0f, 0f, 0.25f, 0.75f, 1f, 300f, 667f)]
+    [InlineData(360, 800, 1f, 0.5f, 0f, 1f, 0.5f, 10f, 20f)]
+    public void APivotPlacedOnAPixelLandsThere(int width, int height, float anchorX, float anchorY, float pivotX, float pivotY, float parentScale, float x, float y)
+    {
+        using var scene = new UIScene(width, height);
+        var holder = UIScene.Box(scene.root, "holder", new Vector2(30, -40), new Vector2(200, 200));
+        holder.localScale = new Vector2(parentScale, parentScale);
+        var box = UIScene.Box(holder.transform, "box", new Vector2(5, 5), new Vector2(120, 60), new Vector2(anchorX, anchorY));
+        box.pivot = new Vector2(pivotX, pivotY);
+
+        box.PlacePivotAt(new Vector2(x, y));
+
+        var r = box.GetViewportRect();
+        Assert.Equal(x, r.x + (pivotX * r.width), 3);
+        Assert.Equal(y, r.y + (pivotY * r.height), 3);
+        Assert.Equal(new Vector2(anchorX, anchorY), box.anchorMin);
+        scene.host.Step();
+        Assert.Equal(x, box.transform.position.X, 3);
+        Assert.Equal(y, box.transform.position.Y, 3);
+    }
+
     [Fact]
     public void ScaleShrinksTheWholeSubtreeAroundThePivot()
     {

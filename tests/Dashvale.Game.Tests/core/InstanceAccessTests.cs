@@ -42,7 +42,7 @@ public class InstanceAccessTests
 
         var first = SocialService.Instance;
         Assert.Same(first, SocialService.Instance);
-        Assert.Equal(typeof(SocialService).FullName + " (Singleton)", first.gameObject.name);
+        Assert.Equal("SocialService (Singleton)", first.gameObject.name);
         Assert.Equal(1, first.awakeCount);
 
         host.runtime.LoadSceneNow("other");

@@ -29,6 +29,7 @@ public class RunFlowTests
         var player = game.gm.player!;
         Assert.True(game.host.log.Contains("Current GameState on Awake(): NullState"));
         Assert.True(game.host.log.Contains("Current GameState on Start(): StartScreen"));
+        Assert.True(game.Named("FacebookManager (Singleton)").IsAlive());
         Assert.Equal(["start screen"], ScreensShown(game));
         Assert.False(File.Exists(game.saveFile));
 

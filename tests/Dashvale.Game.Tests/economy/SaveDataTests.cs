@@ -160,4 +160,28 @@ public class SaveDataTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    /// <summary>Counters at the top of the 32-bit range stay there through a run, a reward and a relaunch.</summary>
+    [Fact]
+    public void CountersAtTheTopOfTheRangeStayThere()
+    {
+        using var game = new TestGame();
+        File.WriteAllText(game.saveFile, "savedData : True : System.Boolean ; highscore : 2147483647 : System.Int32 ; "
+            + "currency : 2147483647 : System.Int32 ; gamesPlayed : 2147483647 : System.Int32");
+        var stage = Stage.Load(game);
+
+        stage.gm.SetGameState(GameState.Gameplay);
+        stage.gm.CollectCurrency(31);
+        stage.gm.CollectCurrency(int.MaxValue);
+        stage.gm.SetScore(int.MaxValue - 1);
+        stage.gm.Score(5);
+        stage.gm.SetGameState(GameState.GameOver);
+        stage.gm.AddCurrency(40);
+        stage.gm.IncreaseGameCounters();
+
+        Assert.Equal((int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue),
+            (stage.gm.GetScore(), stage.gm.GetLastRunCurrency(), stage.gm.highscore, stage.gm.GetCurrency(), stage.gm.GetGamesPlayed()));
+        var saved = game.SavedEntries();
+        Assert.Equal(("2147483647", "2147483647", "2147483647"), (saved["highscore"].value, saved["currency"].value, saved["gamesPlayed"].value));
+    }
 }

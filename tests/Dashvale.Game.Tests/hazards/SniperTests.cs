@@ -130,34 +130,114 @@ public class SniperTests
         Assert.True(spawner.spawningBalls);
     }
 
-    /// <summary>The special ball can hit in one frame only, the first near the top of its path, after play has resumed.</summary>
+    /// <summary>Counts the physics steps of each frame (every step calls FixedUpdate first).</summary>
+    private sealed class StepCounter : Component
+    {
+        public int steps;
+
+        protected override void FixedUpdate() => steps++;
+    }
+
+    /// <summary>
+    /// The hit window of a special ball: the frames whose end found its collider on, and the
+    /// physics steps run while it was on (those of the frames after it went on, up to the
+    /// frame that switched it off).
+    /// </summary>
+    private static (int frames, int steps, List<int> stepsPerFrame) Window(TestGame game, SpecialBallController ball, Func<bool> stop)
+    {
+        var counter = new GameObject("step counter").AddComponent<StepCounter>();
+        var collider = ball.GetComponent<Collider2D>()!;
+        var perFrame = new List<int>();
+        int frames = 0;
+        bool wasOn = false;
+        while (ball.IsAlive() && !stop())
+        {
+            counter.steps = 0;
+            game.host.Step();
+            if (wasOn)
+            {
+                perFrame.Add(counter.steps);
+            }
+
+            wasOn = collider.enabled;
+            if (wasOn)
+            {
+                frames++;
+            }
+        }
+
+        return (frames, perFrame.Sum(), perFrame);
+    }
+
+    /// <summary>The special ball can hit only until one physics step has tested it, after play has resumed.</summary>
     [Fact]
-    public void TheSpecialBallIsDangerousForExactlyOneFrame()
+    public void TheSpecialBallIsDangerousUntilOnePhysicsStepHasTestedIt()
     {
         using var game = new TestGame(seed: 2);
         var t = Load(game);
         var e = Run(game, t);
         var ball = e.shot!;
-        var collider = ball.GetComponent<Collider2D>()!;
         var shadow = ball.shadow!;
-        int dangerous = 0;
-        double dangerousAt = 0;
+        double firstOn = -1;
+        var collider = ball.GetComponent<Collider2D>()!;
 
-        while (ball.IsAlive())
+        var window = Window(game, ball, () =>
         {
-            if (collider.enabled)
+            if (firstOn < 0 && collider.enabled)
             {
-                dangerous++;
-                dangerousAt = game.runtime.time;
+                firstOn = game.runtime.time;
             }
 
-            game.host.Step();
-        }
+            return false;
+        });
 
-        Assert.Equal(1, dangerous);
-        Assert.True(dangerousAt > e.backAt, "the hit moment came before play resumed");
+        Assert.True(firstOn > e.backAt, "the hit moment came before play resumed");
+        Assert.True(window.steps >= 1, "no physics step ever tested the collider");
+
+        // Only the last frame of the window ran steps: it closes at the first frame that tested it.
+        Assert.Equal(window.frames, window.stepsPerFrame.Count);
+        Assert.All(window.stepsPerFrame.SkipLast(1), n => Assert.Equal(0, n));
         Assert.InRange(game.runtime.time - e.shotAt, 2.0 - 1e-6, 2.0 + HeadlessHost.FrameSeconds);
         Assert.False(shadow.IsAlive());
+    }
+
+    /// <summary>
+    /// 50 steps against 60 frames a second repeat every six frames, one of them without a step:
+    /// a dead-on shot started in any of those phases kills, its window closing after one tested frame.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(11)]
+    public void ADeadOnShotKillsInEveryFramePhase(int phase)
+    {
+        using var game = new TestGame();
+        SniperScript sniper = null!;
+        var stage = Stage.Load(game, s =>
+        {
+            s.AddPlayer(withBody: true);
+            sniper = HazardsBuilder.Crosshair();
+        });
+        stage.gm.SetGameState(GameState.Gameplay);
+        game.host.Step();
+
+        // The character stands still under the shot rather than backing away.
+        var player = stage.gm.player!;
+        player.GetComponent<Rigidbody2D>()!.velocity = Vector2.Zero;
+        game.host.Step(phase);
+        float x = player.transform.position.X;
+        var shot = Component.Instantiate(sniper.ball!, new Vector3(x, -7f, 0f), Quaternion.Identity).GetComponent<SpecialBallController>()!;
+        shot.Initialize(new Vector3(x, -0.6f, 0f));
+
+        var window = Window(game, shot, () => stage.state == GameState.Dying);
+
+        Assert.Equal(GameState.Dying, stage.state);
+        Assert.InRange(window.frames, 1, 2);
     }
 
     [Fact]
@@ -201,3 +281,4 @@ public class SniperTests
         Assert.Equal(1, game.Logged("Stop"));
     }
 }
+
