@@ -150,37 +150,24 @@ public class AudioSourceTests
         Assert.Equal(29, FramesUntilSilent(host, source));
     }
 
-    [Fact]
-    public void PlayingOnlyWhenIdleSkipsWhileAnEffectSounds()
+    /// <summary>
+    /// The game's "only when idle" effects ask this: a one-shot that outlasts the main clip
+    /// keeps the source playing, and a main clip that outlasts a one-shot does too.
+    /// </summary>
+    [Theory]
+    [InlineData(0.2f, 0.3f, 24)]
+    [InlineData(0.5f, 0.1f, 30)]
+    public void ASourceIsPlayingWhileItsClipOrAnyOneShotSounds(float clipSeconds, float oneShotSeconds, int expectedFrames)
     {
         using var host = NewHost();
-        var (source, output) = NewSource(host);
-        var bounce = Clip("bounce", 0.2f);
+        var (source, _) = NewSource(host);
+        source.clip = Clip("bounce", clipSeconds);
+        source.Play();
+        host.Step(6);
 
-        // The way a bounce sound is guarded: two in one frame sound once.
-        void PlayIfIdle()
-        {
-            if (!source.isPlaying)
-            {
-                source.clip = bounce;
-                source.Play();
-            }
-        }
-
-        PlayIfIdle();
-        PlayIfIdle();
-        Assert.Single(output.calls);
-
-        // A one-shot effect counts as an effect playing.
-        host.Advance(0.2f);
-        source.PlayOneShot(Clip("coin", 0.3f));
-        host.Advance(0.2f);
-        PlayIfIdle();
-        Assert.Equal(2, output.calls.Count);
-        host.Advance(0.1f);
-        PlayIfIdle();
-        Assert.Equal("Play speaker#3 bounce 1 1 once", output.calls[^1]);
-        Assert.Equal(3, output.calls.Count);
+        // The one-shot starts 0.1 s in.
+        source.PlayOneShot(Clip("coin", oneShotSeconds));
+        Assert.Equal(expectedFrames - 6, FramesUntilSilent(host, source));
     }
 
     [Fact]

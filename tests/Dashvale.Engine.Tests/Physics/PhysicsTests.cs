@@ -71,10 +71,13 @@ public class PhysicsTests : IDisposable
         Assert.Equal(log.seen.Select(s => s.Replace("ground", "ball")), groundLog.seen);
     }
 
+    /// <summary>A trigger is met only by a dynamic body: a kinematic one passes through a fixed or kinematic trigger unseen.</summary>
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, true)]
-    public void DynamicBodyMeetsStaticAndKinematicTriggers(bool triggerIsKinematic, bool expectEvents)
+    [InlineData(false, false, true)]
+    [InlineData(false, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, false)]
+    public void OnlyADynamicBodyMeetsATrigger(bool moverIsKinematic, bool triggerIsKinematic, bool expectEvents)
     {
         var zone = new GameObject("zone");
         zone.transform.position = new Vector3(0, 0, 0);
@@ -85,11 +88,12 @@ public class PhysicsTests : IDisposable
 
         zone.AddComponent(new BoxCollider2D { size = new Vector2(1, 1), isTrigger = true });
         var zoneLog = zone.AddComponent<ContactLog>();
-        var (_, body, log) = Ball("mover", new Vector3(-3, 0, 0));
+        var (_, body, log) = Ball("mover", new Vector3(-3, 0, 0), kinematic: moverIsKinematic);
         body.gravityScale = 0f;
         body.velocity = new Vector2(5, 0);
 
         host.Advance(2f);
+        Assert.True(body.position.X > 3f, "the mover crossed the zone");
         Assert.Equal(expectEvents ? ["trigger+ zone", "trigger- zone"] : [], log.seen);
         Assert.Equal(expectEvents ? ["trigger+ mover", "trigger- mover"] : [], zoneLog.seen);
     }

@@ -74,16 +74,17 @@ public class CameraTests
     [InlineData(1080, 1920)]
     [InlineData(600, 800)]
     [InlineData(1200, 800)]
-    public void SizeFittedToTheAspectKeepsTheVisibleWidth(int width, int height)
+    public void TheSizeIsHalfTheVisibleHeightWhateverTheScreenShape(int width, int height)
     {
         using var host = NewHost(width, height);
         var camera = NewCamera();
         Assert.Equal(width / (float)height, camera.aspect, 6);
-        camera.orthographicSize = 0.5625f / camera.aspect * 5f;
+        camera.orthographicSize = 4f;
 
-        float left = camera.ScreenToWorldPoint(new Vector3(0f, 0f, 20f)).X;
-        float right = camera.ScreenToWorldPoint(new Vector3(width, 0f, 20f)).X;
-        Assert.Equal(5.625f, right - left, 4);
+        var bottomLeft = camera.ScreenToWorldPoint(new Vector3(0f, 0f, 20f));
+        var topRight = camera.ScreenToWorldPoint(new Vector3(width, height, 20f));
+        Assert.Equal(8f, topRight.Y - bottomLeft.Y, 4);
+        Assert.Equal(8f * width / height, topRight.X - bottomLeft.X, 4);
     }
 
     [Fact]

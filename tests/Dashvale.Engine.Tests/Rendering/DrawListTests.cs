@@ -60,16 +60,36 @@ public class DrawListTests : IDisposable
         Assert.Equal(30f, item.rotation, 3);
     }
 
+    /// <summary>
+    /// Only a sprite that asks to show inside a mask, and has one above it, is wrapped in the
+    /// mask's rectangle, which follows the mask's position and scale.
+    /// </summary>
     [Fact]
     public void MaskedSpriteIsClippedToItsMask()
     {
         var maskObject = new GameObject("mask");
+        maskObject.transform.position = new Vector3(1, -1, 0);
+        maskObject.transform.localScale = new Vector3(2, 1, 1);
         maskObject.AddComponent(new SpriteMask { size = new Vector2(2, 1) });
-        var inside = new GameObject("inside", maskObject.transform).AddComponent(new SpriteRenderer { sprite = new Sprite("s", 10, 10, 10, c => c.Circle(new Vector2(5, 5), 5, Color.white)), maskInteraction = SpriteMaskInteraction.VisibleInsideMask });
+        SpriteRenderer Child(string name, Transform? parent, SpriteMaskInteraction interaction) =>
+            (parent != null ? new GameObject(name, parent) : new GameObject(name)).AddComponent(new SpriteRenderer
+            {
+                sprite = new Sprite(name, 10, 10, 10, c => c.Circle(new Vector2(5, 5), 5, Color.white)),
+                maskInteraction = interaction,
+                sortingOrder = 1,
+            });
+
+        var inside = Child("inside", maskObject.transform, SpriteMaskInteraction.VisibleInsideMask);
+        inside.transform.localPosition = new Vector3(0.5f, 0.25f, 0);
+        var unmasked = Child("unmasked", maskObject.transform, SpriteMaskInteraction.None);
+        var noMask = Child("no mask above", null, SpriteMaskInteraction.VisibleInsideMask);
 
         var items = new DrawListBuilder().Build(host.runtime);
-        Assert.Equal([DrawItemKind.BeginClip, DrawItemKind.Sprite, DrawItemKind.EndClip], items.Select(i => i.kind));
-        Assert.Equal(new Vector4(225f - 80f, 400f - 40f, 160f, 80f), items[0].clip);
-        Assert.NotNull(inside.sprite);
+        Assert.Equal([DrawItemKind.BeginClip, DrawItemKind.Sprite, DrawItemKind.EndClip, DrawItemKind.Sprite, DrawItemKind.Sprite], items.Select(i => i.kind));
+        Assert.Same(inside.sprite, items[1].sprite);
+        Assert.Equal([unmasked.sprite, noMask.sprite], new[] { items[3].sprite, items[4].sprite });
+
+        // 80 px per unit: the mask is 4 x 1 units centred 80 px right of and 80 px below the middle.
+        Assert.Equal(new Vector4(225f + 80f - 160f, 400f - 80f - 40f, 320f, 80f), items[0].clip);
     }
 }

@@ -57,36 +57,58 @@ public class TweenTests
     }
 
     // ---- Durations ----
+
+    /// <summary>
+    /// Every kind of tween is still short of its end on the frame before its duration is reached
+    /// and exactly on it, completed once, on the frame that reaches it: 60 frames for 1 s.
+    /// </summary>
     [Theory]
-    [InlineData(false, 1f, 1f)]
-    [InlineData(false, 0.5f, 0.5f)]
-    [InlineData(true, 6f, 1f)]
-    [InlineData(true, 12f, 0.5f)]
-    public void MoveEndsAfterItsDurationAndNotBefore(bool bySpeed, float timeOrSpeed, float seconds)
+    [InlineData("move", 1f, 60)]
+    [InlineData("move", 0.5f, 30)]
+    [InlineData("speed", 6f, 60)]
+    [InlineData("speed", 12f, 30)]
+    [InlineData("path", 1f, 60)]
+    [InlineData("scale", 1f, 60)]
+    [InlineData("scale", 0.25f, 15)]
+    public void ATweenEndsOnTheFrameItsDurationIsReachedAndNotBefore(string kind, float timeOrSpeed, int frames)
     {
         using var host = NewHost();
         var go = new GameObject("mover");
         go.transform.position = new Vector3(1, 2, 0);
         var end = new Vector3(7, 2, 0);
         int completions = 0;
-        if (bySpeed)
+        Func<Vector3> value = () => go.transform.position;
+        switch (kind)
         {
-            Tween.MoveToAtSpeed(go, end, timeOrSpeed, Ease.Linear, () => completions++);
-        }
-        else
-        {
-            Tween.MoveTo(go, end, timeOrSpeed, Ease.Linear, () => completions++);
+            case "move":
+                Tween.MoveTo(go, end, timeOrSpeed, Ease.Linear, () => completions++);
+                break;
+            case "speed":
+                Tween.MoveToAtSpeed(go, end, timeOrSpeed, Ease.Linear, () => completions++);
+                break;
+            case "path":
+                Tween.MoveAlongPath(go, [new Vector3(1, 2, 0), new Vector3(4, 3, 0), end], timeOrSpeed, Ease.Linear, () => completions++);
+                break;
+            default:
+                end = new Vector3(3, 3, 1);
+                value = () => go.transform.localScale;
+                Tween.ScaleTo(go, end, timeOrSpeed, Ease.Linear, () => completions++);
+                break;
         }
 
-        host.Advance(seconds - 0.05f);
-        Assert.True(Tween.IsMoving(go));
+        host.Step(frames - 1);
         Assert.Equal(0, completions);
-        Assert.NotEqual(end, go.transform.position);
+        Assert.Equal(kind != "scale", Tween.IsMoving(go));
+        Assert.NotEqual(end, value());
+        Assert.True(Vector3.Distance(end, value()) < 0.1f * Vector3.Distance(end, kind == "scale" ? Vector3.One : new Vector3(1, 2, 0)), "was " + value());
 
-        host.Advance(0.1f);
-        Assert.False(Tween.IsMoving(go));
+        host.Step();
         Assert.Equal(1, completions);
-        Assert.Equal(end, go.transform.position);
+        Assert.Equal(end, value());
+        Assert.False(Tween.IsMoving(go));
+
+        host.Step(30);
+        Assert.Equal(1, completions);
     }
 
     [Theory]

@@ -65,7 +65,12 @@ public class ScrollRectTests
 
         scene.Press(UIScene.At(0, 0));
         Assert.True(item.isPressed);
+
+        // Still over the button either way: only the drag lets go of it.
         scene.MoveTo(UIScene.At(-move, 0));
+        Assert.Equal(clicks, item.isPressed);
+        scene.MoveTo(UIScene.At(-move, 0));
+        Assert.Equal(clicks, item.isPressed);
         scene.Release();
 
         Assert.Equal(clicks ? ["item"] : [], clicked);

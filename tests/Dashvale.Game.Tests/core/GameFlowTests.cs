@@ -1,3 +1,5 @@
+using Dashvale.Engine.Rendering;
+using Dashvale.Engine.UI;
 using Dashvale.Game.Core;
 using Dashvale.Game.Hazards;
 
@@ -202,12 +204,24 @@ public class GameFlowTests
         stage.gm.player!.transform.position = new Vector3(playerX, -0.24f, 0f);
 
         stage.gm.SetGameState(GameState.Falling);
-        game.host.Advance(1.05f);
-        Assert.Equal(new Vector3(cameraX, 0f, -20f), stage.camera.transform.position);
+        AssertSwingTakesOneSecond(game, stage.camera, 0f, cameraX, framesRun: 0);
 
+        // GameOver comes from a delayed call, before the frame's tweens: its first step is already done.
         game.RunUntil(GameState.GameOver, within: 1.1f);
-        game.host.Advance(1.05f);
-        Assert.Equal(new Vector3(0f, 0f, -20f), stage.camera.transform.position);
+        AssertSwingTakesOneSecond(game, stage.camera, cameraX, 0f, framesRun: 1);
+    }
+
+    /// <summary>
+    /// The swing eases out: nearly there but not on the spot one frame before 1 s, exactly there
+    /// on the frame that reaches 1 s.
+    /// </summary>
+    private static void AssertSwingTakesOneSecond(TestGame game, Camera camera, float fromX, float toX, int framesRun)
+    {
+        game.host.Step(59 - framesRun);
+        float x = camera.transform.position.X;
+        Assert.True(x != toX && MathF.Abs(x - toX) < 0.01f * MathF.Abs(toX - fromX), $"a frame before 1 s the camera is at x = {x}");
+        game.host.Step();
+        Assert.Equal(new Vector3(toX, 0f, -20f), camera.transform.position);
     }
 
     [Theory]
@@ -284,18 +298,62 @@ public class GameFlowTests
         Assert.Equal(18, stage.gm.GetCurrency());
     }
 
+    /// <summary>Measured through the camera's own mapping: the screen's left and right edges in the world.</summary>
     [Theory]
-    [InlineData(450, 800)]
-    [InlineData(600, 800)]
-    [InlineData(300, 900)]
-    public void TheCameraShowsTheSameWidthOnEveryScreenShape(int width, int height)
+    [InlineData(450, 800, 5f)]
+    [InlineData(1080, 1920, 5f)]
+    [InlineData(600, 800, 5f)]
+    [InlineData(1200, 800, 5f)]
+    [InlineData(300, 900, 5f)]
+    [InlineData(450, 800, 6f)]
+    public void TheCameraShowsTheSameWidthOnEveryScreenShape(int width, int height, float widthToMaintain)
     {
         using var game = new TestGame();
         game.runtime.screenWidth = width;
         game.runtime.screenHeight = height;
-        var stage = Stage.Load(game);
+        var stage = Stage.Load(game, s => s.gm.widthToMaintain = widthToMaintain);
 
-        float visibleWidth = 2f * stage.camera.orthographicSize * stage.camera.aspect;
-        Assert.Equal(1.125f * stage.gm.widthToMaintain, visibleWidth, 0.001f);
+        float left = stage.camera.ScreenToWorldPoint(new Vector3(0f, 0f, 20f)).X;
+        float right = stage.camera.ScreenToWorldPoint(new Vector3(width, 0f, 20f)).X;
+        Assert.Equal(1.125f * widthToMaintain, right - left, 0.001f);
+    }
+
+    /// <summary>
+    /// The in-run currency label follows every coin and starts each run at nothing; the banked
+    /// labels show the bank after every change, including the run's coins at game over.
+    /// </summary>
+    [Fact]
+    public void TheCurrencyLabelsFollowTheRunAndTheBank()
+    {
+        using var game = new TestGame();
+        Text inRun = null!, runScore = null!;
+        Text[] banked = null!;
+        var stage = Stage.Load(game, s =>
+        {
+            inRun = new GameObject("run currency").AddComponent(new Text { text = "scene text" });
+            runScore = new GameObject("run score").AddComponent(new Text { text = "scene text" });
+            banked = [new GameObject("badge").AddComponent(new Text { text = "scene text" }), new GameObject("shop").AddComponent(new Text { text = "scene text" })];
+            s.gm.inGameCurrencyScore = inRun;
+            s.gm.inGameScore = runScore;
+            s.gm.currencyText = banked;
+        });
+
+        stage.gm.AddCurrency(10);
+        Assert.Equal(["10", "10"], banked.Select(t => t.text));
+
+        stage.gm.SetGameState(GameState.Gameplay);
+        Assert.Equal(("0", "0"), (inRun.text, runScore.text));
+        stage.gm.CollectCurrency(3);
+        stage.gm.Score(2);
+        Assert.Equal(("3", "2"), (inRun.text, runScore.text));
+        Assert.Equal(["10", "10"], banked.Select(t => t.text));
+
+        stage.gm.SetGameState(GameState.GameOver);
+        Assert.Equal(["13", "13"], banked.Select(t => t.text));
+        Assert.False(runScore.gameObject.activeSelf);
+
+        stage.gm.SetGameplay();
+        Assert.Equal(("0", "0"), (inRun.text, runScore.text));
+        Assert.True(runScore.gameObject.activeSelf);
     }
 }

@@ -95,18 +95,22 @@ public class BallSpawnerTests
         Assert.Equal(new[] { 1f, 0f, 1.5f, 1.5f, 1.5f, 1.5f }, Weights(spawner));
     }
 
-    /// <summary>A sniper step stops ball spawning whatever the state; only in normal play does it start the event.</summary>
+    /// <summary>
+    /// A sniper step stops ball spawning whatever the state; only in normal play does it start
+    /// the event. The drawn weight loses 10 before the clamp and the growth of 1.
+    /// </summary>
     [Theory]
-    [InlineData(GameState.Gameplay, true)]
-    [InlineData(GameState.Dying, false)]
-    public void ASniperStepStartsTheEventOnlyInNormalPlay(GameState during, bool starts)
+    [InlineData(GameState.Gameplay, true, 5f, 1f)]
+    [InlineData(GameState.Gameplay, true, 15f, 6f)]
+    [InlineData(GameState.Dying, false, 15f, 6f)]
+    public void ASniperStepStartsTheEventOnlyInNormalPlay(GameState during, bool starts, float sniperWeight, float after)
     {
         using var game = new TestGame();
         var stage = Load(game);
         var spawner = stage.gm.ballSpawner!;
         stage.gm.SetGameState(GameState.Gameplay);
         stage.gm.SetGameState(during);
-        spawner.chanceToSniperEvent = 5f;
+        spawner.chanceToSniperEvent = sniperWeight;
         spawner.chanceToLeftBal = spawner.chanceToRightBall = spawner.chanceToTopLeftBall = spawner.chanceToTopRightBall = 0f;
 
         game.host.Advance(1.05f);
@@ -114,7 +118,7 @@ public class BallSpawnerTests
         Assert.Equal(starts ? GameState.SpecialBallEvent : during, stage.state);
         Assert.Equal(starts, game.host.log.Contains("StartSpecialEvent"));
         Assert.False(spawner.spawningBalls);
-        Assert.Equal(1f, spawner.chanceToSniperEvent);
+        Assert.Equal(after, spawner.chanceToSniperEvent);
 
         // The successor finds spawning off and ends.
         game.host.Advance(2.5f);
@@ -142,18 +146,84 @@ public class BallSpawnerTests
         Assert.Equal(BallType.TopRight, SpawnRules.ChooseSide(20f, 10f, 10f, 0f));
     }
 
-    [Fact]
-    public void AChosenSideOfFourDropsToZeroThenGrowsToOneAndAHalf()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AChosenSideOfFourDropsToZeroThenGrowsToOneAndAHalf(bool coins)
     {
-        float sniper = 0f, coin = 0f, left = 4f, right = 0f, topLeft = 0f, topRight = 0f;
         using var game = new TestGame();
+        var stage = Stage.Load(game, s =>
+        {
+            if (coins)
+            {
+                s.managers.AddComponent(new CoinSpawner { balls = [Stubs.Coin(), Stubs.Coin(), Stubs.Coin()] });
+            }
+            else
+            {
+                s.managers.AddComponent(new BallSpawner { balls = Stubs.Balls(3) });
+            }
+        });
+        stage.gm.SetGameState(GameState.Gameplay);
+        var ball = stage.gm.ballSpawner;
+        var coin = stage.gm.coinSpawner;
+        if (ball != null)
+        {
+            (ball.chanceToLeftBal, ball.chanceToRightBall, ball.chanceToTopLeftBall, ball.chanceToTopRightBall) = (4f, 0f, 0f, 0f);
+        }
+        else
+        {
+            (coin!.chanceToLeftBal, coin.chanceToRightBall, coin.chanceToTopLeftBall, coin.chanceToTopRightBall) = (4f, 0f, 0f, 0f);
+        }
 
-        var side = SpawnRules.DrawSide(ref left, ref right, ref topLeft, ref topRight, out float draw);
-        SpawnRules.SettleWeights(ref sniper, ref coin, ref left, ref right, ref topLeft, ref topRight);
+        game.host.Advance(1.05f);
 
-        Assert.Equal(BallType.Left, side);
-        Assert.InRange(draw, 0f, 4f);
-        Assert.Equal(new[] { 1f, 0f, 1.5f, 1.5f, 1.5f, 1.5f }, new[] { sniper, coin, left, right, topLeft, topRight });
+        var made = Assert.Single(Component.FindObjectsOfType<BallController>());
+        Assert.Equal(BallType.Left, made.ballType);
+        float[] weights = ball != null
+            ? Weights(ball)
+            : [coin!.chanceToSniperEvent, coin.chanceToCoin, coin.chanceToLeftBal, coin.chanceToRightBall, coin.chanceToTopLeftBall, coin.chanceToTopRightBall];
+        Assert.Equal(new[] { 1f, 0f, 1.5f, 1.5f, 1.5f, 1.5f }, weights);
+        Assert.InRange(ball?.random ?? coin!.random, 0f, 4f);
+    }
+
+    /// <summary>
+    /// The shot comes from the top left at once and shows the avoid hint; it leaves spawning as
+    /// it was, and three seconds later the chain starts with its one-second first wait.
+    /// </summary>
+    [Fact]
+    public void TheTutorialShotStartsTheChainThreeSecondsLater()
+    {
+        using var game = new TestGame();
+        var stage = Stage.Load(game, s => s.managers.AddComponent(new BallSpawner
+        {
+            minObstacleHeight = 2f,
+            maxObstacleHeight = 2f,
+            balls = Stubs.Balls(6),
+            tutorialBall = Stubs.Ball("tutorial ball"),
+        }));
+        var spawner = stage.gm.ballSpawner!;
+        spawner.spawningBalls = false;
+        TutorialManager.tutorialEnabled = true;
+
+        spawner.StartSpawningBalls(true);
+
+        var shot = Assert.Single(Balls());
+        Assert.Equal("tutorial ball", shot.name);
+        Assert.Equal(BallType.TopLeft, shot.ballType);
+        Assert.Equal(new Vector3(-2f, 7f, 0f), shot.transform.position);
+        Assert.Equal(-30f, shot.transform.eulerAngles.Z is var z && z > 180f ? z - 360f : z, 0.01f);
+        Assert.Equal("how to avoid", stage.HintsShown());
+        Assert.False(spawner.spawningBalls);
+
+        game.host.Advance(2.95f);
+        Assert.False(spawner.spawningBalls);
+        game.host.Advance(0.1f);
+        Assert.True(spawner.spawningBalls);
+
+        game.host.Advance(0.9f);
+        Assert.Equal(0, game.LoggedStartingWith("next ball: "));
+        game.host.Advance(0.1f);
+        Assert.Equal(1, game.LoggedStartingWith("next ball: "));
     }
 
     [Fact]

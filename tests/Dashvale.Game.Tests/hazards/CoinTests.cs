@@ -104,6 +104,26 @@ public class CoinTests
         Assert.Equal(3, game.LoggedStartingWith("next coin: "));
     }
 
+    /// <summary>The run's first coin is due a second in; a run ended half a second in never makes it.</summary>
+    [Theory]
+    [InlineData(GameState.Falling)]
+    [InlineData(GameState.Dying)]
+    [InlineData(GameState.GameOver)]
+    public void EndingTheRunEndsTheCoinChain(GameState end)
+    {
+        using var game = new TestGame();
+        var stage = Stage.Load(game, s => s.managers.AddComponent(new CoinSpawner { balls = [Stubs.Coin(), Stubs.Coin(), Stubs.Coin()] }));
+        stage.gm.SetGameState(GameState.Gameplay);
+        game.host.Advance(0.5f);
+
+        stage.gm.SetGameState(end);
+        game.host.Advance(1f);
+
+        bool stopped = end != GameState.Dying;
+        Assert.Equal(!stopped, stage.gm.coinSpawner!.spawningBalls);
+        Assert.Equal(stopped ? 0 : 1, game.LoggedStartingWith("next coin: "));
+    }
+
     [Fact]
     public void CoinsKeepComingThroughTheSniperEvent()
     {

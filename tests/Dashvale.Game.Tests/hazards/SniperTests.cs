@@ -240,6 +240,76 @@ public class SniperTests
         Assert.InRange(window.frames, 1, 2);
     }
 
+    /// <summary>
+    /// The shot followed in frames of 1/1200 s: it rises from y -7 through 0.3 above the event's
+    /// low targets (-0.3), the smooth curve swinging a little higher, and ends at -2, shrunk to
+    /// nothing, 0.95 s after it was fired. Its collider first comes on as it rises to within
+    /// epsilon of 0.3 above its own target; a target whose hit height the path never nears is
+    /// never dangerous.
+    /// </summary>
+    [Theory]
+    [InlineData(-0.6f, true)]
+    [InlineData(-0.8f, true)]
+    [InlineData(0.1f, false)]
+    public void TheShotFliesItsPathInUnderASecondAndArmsAtItsHitHeight(float targetY, bool arms)
+    {
+        const float frame = 1f / 1200f;
+        const float x = 0.7f;
+        using var game = new TestGame();
+        var t = Load(game);
+        var made = Component.Instantiate(t.sniper.ball!, new Vector3(x, -7f, 0f), Quaternion.Identity);
+        var ball = made.GetComponent<SpecialBallController>()!;
+        var collider = made.GetComponent<Collider2D>()!;
+        ball.Initialize(new Vector3(x, targetY, 0f));
+
+        float hitHeight = targetY + 0.3f, armedAt = float.NaN, top = float.MinValue;
+        int frames = 0, landed = 0, reachedTop = 0;
+        bool rising = true;
+        while (made.transform.localScale.X > 0f)
+        {
+            Assert.True(frames < 1200, "the shot never shrank to nothing");
+            var before = made.transform.position;
+            game.runtime.RunFrame(frame);
+            frames++;
+            var now = made.transform.position;
+            Assert.Equal(x, now.X, 0.0001f);
+            top = MathF.Max(top, now.Y);
+            if (reachedTop == 0 && now.Y >= -0.3f)
+            {
+                reachedTop = frames;
+            }
+
+            if (landed == 0 && now == new Vector3(x, -2f, 0f))
+            {
+                landed = frames;
+            }
+
+            if (collider.enabled && float.IsNaN(armedAt))
+            {
+                // The test ran in this frame's update, on where the ball was before its tweens.
+                armedAt = before.Y;
+                rising = now.Y > before.Y;
+            }
+        }
+
+        Assert.InRange(frames * frame, 0.95f - 1e-4f, 0.95f + frame + 1e-4f);
+        Assert.Equal(frames, landed);
+        Assert.InRange(top, -0.3f, -0.05f);
+
+        // The path's stretches share the eased progress by length: 6.7 up to -0.3, then 1.7 down.
+        double atTop = Math.Acos(1.0 - (2.0 * 6.7 / 8.4)) / Math.PI * 0.95;
+        Assert.InRange(reachedTop * frame, atTop - (2 * frame), atTop + (2 * frame));
+        if (arms)
+        {
+            Assert.True(rising, "the shot armed on its way down");
+            Assert.InRange(armedAt, hitHeight - ball.epsilon, hitHeight - ball.epsilon + 0.02f);
+        }
+        else
+        {
+            Assert.True(float.IsNaN(armedAt), $"armed at y {armedAt}");
+        }
+    }
+
     [Fact]
     public void PastItsMomentTheBallSinksBehindTheScene()
     {

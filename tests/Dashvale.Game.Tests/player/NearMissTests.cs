@@ -79,6 +79,27 @@ public class NearMissTests
         Assert.Equal(2, t.stage.gm.GetCurrency());
     }
 
+    /// <summary>Shown, the "+1" starts 1.8 above the character and eases one whole unit up over a second.</summary>
+    [Fact]
+    public void TheIndicatorFloatsOneUnitUpOverASecond()
+    {
+        using var game = new TestGame();
+        var t = Load(game);
+        t.stage.gm.SetGameState(GameState.Gameplay);
+        t.stage.gm.player!.transform.position = new Vector3(1.5f, -0.24f, 0f);
+        game.host.Step();
+        var start = new Vector3(1.5f, -0.24f + 1.8f, 0f);
+
+        t.indicator.SetActive(true);
+        Assert.Equal(start, t.indicator.transform.position);
+
+        game.host.Step(59);
+        float y = t.indicator.transform.position.Y;
+        Assert.True(y > start.Y + 0.99f && y < start.Y + 1f, $"a frame before the end the indicator is at y {y}");
+        game.host.Step();
+        Assert.Equal(start + Vector3.UnitY, t.indicator.transform.position);
+    }
+
     [Fact]
     public void TheIndicatorGoesAsSoonAsNormalPlayEnds()
     {

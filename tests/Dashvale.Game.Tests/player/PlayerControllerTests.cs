@@ -1,6 +1,7 @@
 using Dashvale.Engine.Physics;
 using Dashvale.Engine.Rendering;
 using Dashvale.Game.Core;
+using Dashvale.Game.Hazards;
 using Dashvale.Game.Player;
 
 namespace Dashvale.Game.Tests.Player;
@@ -117,6 +118,7 @@ public class PlayerControllerTests
         using var game = new TestGame();
         var recorder = new AudioRecorder();
         Collider2D first = null!, second = null!, line = null!;
+        CoinController coin = null!;
         var stage = Stage.Load(game, s =>
         {
             s.AddPlayer(withBody: true);
@@ -124,6 +126,7 @@ public class PlayerControllerTests
             first = Stubs.Tagged("Obstacle", "first", new Vector3(5f, 5f, 0f));
             second = Stubs.Tagged("Obstacle", "second", new Vector3(5f, 5f, 0f));
             line = Stubs.Tagged("Line", "line", new Vector3(5f, 5f, 0f));
+            coin = Component.Instantiate(Stubs.Coin(value: 5), new Vector3(5f, 5f, 0f), Quaternion.Identity).GetComponent<CoinController>()!;
         });
         var player = stage.gm.player!;
         stage.gm.SetGameState(GameState.Gameplay);
@@ -133,9 +136,12 @@ public class PlayerControllerTests
         stage.gm.SetGameState(GameState.SpecialBallEvent);
         player.RunOnTriggerEnter2D(second);
         player.RunOnTriggerEnter2D(line);
+        player.RunOnTriggerEnter2D(coin.GetComponent<Collider2D>()!);
         Assert.Equal(GameState.SpecialBallEvent, stage.state);
         Assert.Equal(1, game.Logged("Handling GameState change to: Dying"));
         Assert.Equal(0, stage.gm.GetScore());
+        Assert.Equal(0, stage.gm.GetLastRunCurrency());
+        Assert.False(coin.coinKilled);
         Assert.Single(recorder.OneShots);
 
         game.RunUntil(GameState.GameOver, within: 1.6f);
@@ -148,6 +154,51 @@ public class PlayerControllerTests
         Assert.Equal(new Vector3(0f, -0.24f, 0f), player.transform.position);
         player.RunOnTriggerEnter2D(line);
         Assert.Equal(1, stage.gm.GetScore());
+    }
+
+    /// <summary>
+    /// The fall's burst and picture come once, when the character drops below the screen while
+    /// falling; one that only gets there after game over has neither.
+    /// </summary>
+    [Theory]
+    [InlineData(GameState.Falling, 1)]
+    [InlineData(GameState.GameOver, 0)]
+    public void TheFallBurstAndPictureComeOnceAndOnlyWhileFalling(GameState droppedDuring, int pictures)
+    {
+        using var game = new TestGame();
+        var stage = Stage.Load(game, s => s.AddPlayer());
+        var captures = 0;
+        FrameCapture.Of(game.runtime).grabFrame = () =>
+        {
+            captures++;
+            return null;
+        };
+        var player = stage.gm.player!;
+        var burst = player.dyingParticles!.GetComponent<ParticleSystem>()!;
+        stage.gm.SetGameState(GameState.Gameplay);
+        stage.gm.SetGameState(GameState.Falling);
+        game.host.Step();
+        if (droppedDuring == GameState.GameOver)
+        {
+            game.RunUntil(GameState.GameOver, within: 2.1f);
+        }
+
+        // Below the bottom edge (y -5) and kept there, frame after frame.
+        player.transform.position = new Vector3(-1f, -6f, 0f);
+        game.host.Step();
+        Assert.Equal(pictures == 1, burst.isPlaying);
+        if (pictures == 1)
+        {
+            Assert.Equal(new Vector3(-1f, -6.5f, 0f), burst.transform.position);
+            Assert.Equal(1f, burst.forward.Y, 0.001f);
+        }
+
+        game.host.Advance(0.25f);
+        Assert.Equal(pictures, captures);
+        game.RunUntil(GameState.GameOver, within: 2.1f);
+        game.host.Advance(1.5f);
+        Assert.Equal(pictures, captures);
+        Assert.False(burst.isPlaying);
     }
 
     [Theory]

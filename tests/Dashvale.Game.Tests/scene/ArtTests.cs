@@ -1,5 +1,7 @@
 using System.Reflection;
+using Dashvale.Engine.Physics;
 using Dashvale.Engine.Rendering;
+using Dashvale.Game.Player;
 using Dashvale.Game.Scene;
 
 namespace Dashvale.Game.Tests.Scene;
@@ -111,27 +113,94 @@ public class ArtTests
         Assert.True(mismatched <= h / 50, $"{name}'s left and right edges disagree on {mismatched} of {h} rows");
     }
 
+    public static TheoryData<string> RoundThings() =>
+    [
+        .. HazardsBuilder.BallTemplates().Select(t => t.name),
+        .. HazardsBuilder.CoinTemplates().Select(t => t.name),
+        "special ball",
+        "gem",
+    ];
+
+    /// <summary>What flies at the character, and what it picks up, looks as big as it touches.</summary>
     [Theory]
-    [InlineData("track_strip", 12.8f, 3f, 0.5f, 1f)]
-    [InlineData("background", 6f, 10f, 0.5f, 0.5f)]
-    [InlineData("score_gem", 0.42f, 0.42f, 0.5f, 0.5f)]
-    [InlineData("gear_large", 1.4f, 1.4f, 0.5f, 0.5f)]
-    [InlineData("gear_small", 0.8f, 0.8f, 0.5f, 0.5f)]
-    [InlineData("ball_red", 0.6f, 0.6f, 0.5f, 0.5f)]
-    [InlineData("ball_bomb", 0.6f, 0.6f, 0.5f, 0.5f)]
-    [InlineData("warning_icon", 0.6f, 0.6f, 0.5f, 0.5f)]
-    [InlineData("ball_shadow", 0.6f, 0.325f, 0.5f, 0.5f)]
-    [InlineData("coin_gold", 0.5f, 0.5f, 0.5f, 0.5f)]
-    [InlineData("crosshair", 1.1f, 1.1f, 0.5f, 0.5f)]
-    [InlineData("special_ball", 0.7f, 0.7f, 0.5f, 0.5f)]
-    [InlineData("bramlo_run0", 0.95f, 1.3f, 0.5f, 0f)]
-    [InlineData("bramlo_stop1", 0.95f, 1.3f, 0.5f, 0f)]
-    public void WorldSpritesHaveTheSizesTheSceneIsBuiltAround(string name, float width, float height, float pivotX, float pivotY)
+    [MemberData(nameof(RoundThings))]
+    public void RoundThingsArePaintedTheSizeOfTheirColliders(string name)
     {
-        var sprite = Sprites.Value[name];
-        Assert.Equal(width, sprite.worldSize.X, 0.02f);
-        Assert.Equal(height, sprite.worldSize.Y, 0.02f);
-        Assert.Equal(new Vector2(pivotX, pivotY), sprite.pivot);
+        using var game = new TestGame();
+        var templates = HazardsBuilder.BallTemplates().Concat(HazardsBuilder.CoinTemplates()).Append(HazardsBuilder.Crosshair().ball!);
+        var made = name == "gem"
+            ? Component.Instantiate(TrackBuilder.StripTemplate, Vector3.Zero, Quaternion.Identity).GetComponentsInChildren<CircleCollider2D>().First(c => c.CompareTag("ScoreGem")).gameObject
+            : Component.Instantiate(templates.Single(t => t.name == name), Vector3.Zero, Quaternion.Identity);
+        var sprite = made.GetComponent<SpriteRenderer>()!.sprite!;
+        float diameter = 2f * made.GetComponent<CircleCollider2D>()!.radius;
+
+        var painted = PaintedBox(sprite);
+        Assert.InRange(painted.width, 0.85f * diameter, 1.15f * diameter);
+        Assert.InRange(painted.height, 0.85f * diameter, 1.15f * diameter);
+        Assert.Equal(new Vector2(0.5f, 0.5f), sprite.pivot);
+    }
+
+    /// <summary>Every skin's feet are on the walkway and its head at the top of its collider, in every pose it runs in.</summary>
+    [Fact]
+    public void EveryCharacterStandsOnTheWalkwayAsTallAsItsCollider()
+    {
+        using var game = new TestGame();
+        foreach (var skin in CharacterArt.Skins)
+        {
+            var character = CharacterBuilder.Build(skin);
+            var box = character.GetComponent<BoxCollider2D>()!;
+            float colliderTop = character.transform.position.Y + box.offset.Y + (box.size.Y / 2f);
+            var body = character.GetComponentsInChildren<SpriteRenderer>().Single(r => r.gameObject.name == "body");
+            var set = CharacterArt.Create(skin);
+            foreach (var pose in set.idle.Concat(set.run).Concat(set.stop))
+            {
+                var painted = PaintedBox(pose);
+                float origin = body.transform.position.Y - (pose.pivot.Y * pose.worldSize.Y);
+                Assert.Equal(Tuning.WalkwayTop, origin + painted.bottom, 0.03f);
+                Assert.Equal(colliderTop, origin + painted.top, 0.1f);
+            }
+
+            Component.Destroy(character);
+        }
+    }
+
+    /// <summary>Strips follow one another at the width of their art, their top edge on the walkway.</summary>
+    [Fact]
+    public void TrackStripsTileEdgeToEdgeAlongTheWalkway()
+    {
+        using var game = TestGame.Real();
+
+        // The track slides on the start screen too; the first strip makes its successor half a second in.
+        game.host.Advance(0.6f);
+        var strips = Component.FindObjectsOfType<StripsScript>().OrderBy(s => s.transform.position.X).ToArray();
+        Assert.True(strips.Length >= 2, "no successor strip was made");
+        var sprite = strips[0].GetComponent<SpriteRenderer>()!.sprite!;
+
+        Assert.Equal(sprite.worldSize.X, strips[1].transform.position.X - strips[0].transform.position.X, 0.001f);
+        Assert.Equal(Tuning.WalkwayTop, strips[0].transform.position.Y + ((1f - sprite.pivot.Y) * sprite.worldSize.Y), 0.001f);
+    }
+
+    /// <summary>The scenery fills the whole view, also with the camera swung aside for a fall.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-4f)]
+    [InlineData(4f)]
+    public void TheBackgroundFillsTheViewWhereverTheCameraLooks(float cameraX)
+    {
+        using var game = TestGame.Real();
+        var camera = game.gm.mainCamera!;
+        camera.transform.position = new Vector3(cameraX, 0f, Tuning.CameraDepth);
+        var low = camera.ScreenToWorldPoint(new Vector3(0f, 0f, 20f));
+        var high = camera.ScreenToWorldPoint(new Vector3(camera.pixelWidth, camera.pixelHeight, 20f));
+
+        var pieces = Component.FindObjectsOfType<SpriteRenderer>().Where(r => r.sortingLayerName == "Background").ToArray();
+        float left = pieces.Min(r => r.transform.position.X - (r.sprite!.pivot.X * r.sprite.worldSize.X));
+        float right = pieces.Max(r => r.transform.position.X + ((1f - r.sprite!.pivot.X) * r.sprite.worldSize.X));
+        float bottom = pieces.Min(r => r.transform.position.Y - (r.sprite!.pivot.Y * r.sprite.worldSize.Y));
+        float top = pieces.Max(r => r.transform.position.Y + ((1f - r.sprite!.pivot.Y) * r.sprite.worldSize.Y));
+
+        Assert.True(left <= low.X && right >= high.X, $"the background spans x {left}..{right}, the view {low.X}..{high.X}");
+        Assert.True(bottom <= low.Y + 0.001f && top >= high.Y - 0.001f, $"the background spans y {bottom}..{top}, the view {low.Y}..{high.Y}");
     }
 
     [Fact]
@@ -207,6 +276,28 @@ public class ArtTests
 
         bool standing = name == "line_marker" || name.Contains("_idle", StringComparison.Ordinal) || name.Contains("_run", StringComparison.Ordinal) || name.Contains("_stop", StringComparison.Ordinal);
         return standing ? Edges.Top | Edges.Left | Edges.Right : Edges.All;
+    }
+
+    /// <summary>The box round the clearly painted pixels, in world units; bottom and top measured up from the sprite's lower edge.</summary>
+    private static (float width, float height, float bottom, float top) PaintedBox(Sprite sprite)
+    {
+        var px = Rasterize(sprite);
+        int minX = int.MaxValue, maxX = -1, minRow = int.MaxValue, maxRow = -1;
+        for (int y = 0; y < sprite.height; y++)
+        {
+            for (int x = 0; x < sprite.width; x++)
+            {
+                if (px[(((y * sprite.width) + x) * 4) + 3] > 40)
+                {
+                    (minX, maxX) = (Math.Min(minX, x), Math.Max(maxX, x));
+                    (minRow, maxRow) = (Math.Min(minRow, y), Math.Max(maxRow, y));
+                }
+            }
+        }
+
+        // Rows run down from the top of the canvas.
+        float ppu = sprite.pixelsPerUnit;
+        return ((maxX - minX + 1) / ppu, (maxRow - minRow + 1) / ppu, (sprite.height - 1 - maxRow) / ppu, (sprite.height - minRow) / ppu);
     }
 
     /// <summary>Mean x of the painted pixels in the top third of the frame (the head and cap).</summary>

@@ -14,6 +14,9 @@ public class SoundBankTests
 
     public static TheoryData<string> ClipNames() => [.. Clips.Keys];
 
+    // The music loops; every other clip plays once from start to end.
+    public static TheoryData<string> OneShotNames() => [.. Clips.Keys.Where(n => n != SoundBank.music.name)];
+
     [Theory]
     [MemberData(nameof(ClipNames))]
     public void EveryClipIsAudibleAndNeverClips(string name)
@@ -43,15 +46,10 @@ public class SoundBankTests
 
     /// <summary>A one-shot that starts or stops away from zero clicks when it plays.</summary>
     [Theory]
-    [MemberData(nameof(ClipNames))]
+    [MemberData(nameof(OneShotNames))]
     public void OneShotsStartAndEndInSilence(string name)
     {
         var clip = Clips[name];
-        if (clip == SoundBank.music)
-        {
-            return;
-        }
-
         Assert.True(MathF.Abs(clip.samples[0]) < 1e-3f, $"{name} starts at {clip.samples[0]}");
         Assert.True(MathF.Abs(clip.samples[^1]) < 1e-3f, $"{name} ends at {clip.samples[^1]}");
         Assert.InRange(clip.length, 0.02f, 0.8f);
