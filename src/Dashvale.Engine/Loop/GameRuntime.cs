@@ -33,6 +33,7 @@ public sealed class GameRuntime : IDisposable
     private double fixedAccumulator;
     private string? pendingSceneLoad;
     private PreferenceStore? prefs;
+    private PreferenceStore? desktopPrefs;
     private readonly Dictionary<Type, object> systems = [];
     private readonly Scheduler scheduler;
 
@@ -111,6 +112,9 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>The preference store over the data folder's PlayerPrefs.txt; it reads the file on first use.</summary>
     public PreferenceStore prefsStore => prefs ??= new PreferenceStore(persistentDataPath + "/PlayerPrefs.txt");
+
+    /// <summary>The store over the data folder's Desktop.txt, for desktop-only state; it reads the file on first use.</summary>
+    public PreferenceStore desktopStore => desktopPrefs ??= new PreferenceStore(persistentDataPath + "/" + DesktopPrefs.FileName);
 
     public Scene.Scene ActiveScene { get; private set; }
 

@@ -87,6 +87,62 @@ public sealed class PreferenceStore
         return Write(PreferenceFormat.Encode(table));
     }
 
+    /// <summary>
+    /// Moves every entry whose key starts with <paramref name="prefix"/> into
+    /// <paramref name="target"/> and writes both files, the target's first: an interruption
+    /// between the two writes leaves the entries in both files, never in neither, and the next
+    /// move finishes the job. An entry the target already holds keeps the target's value. If the
+    /// target's file cannot be written, nothing leaves this store. Returns how many entries
+    /// left this store.
+    /// </summary>
+    public int MoveKeysTo(PreferenceStore target, string prefix)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentException.ThrowIfNullOrEmpty(prefix);
+        if (ReferenceEquals(target, this) || string.Equals(Path.GetFullPath(target.FilePath), Path.GetFullPath(FilePath), StringComparison.Ordinal))
+        {
+            throw new ArgumentException("A store cannot move keys into its own file.", nameof(target));
+        }
+
+        EnsureLoaded();
+        List<string>? moving = null;
+        foreach (string key in table.Keys)
+        {
+            if (key.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                (moving ??= []).Add(key);
+            }
+        }
+
+        if (moving == null)
+        {
+            return 0;
+        }
+
+        target.EnsureLoaded();
+        foreach (string key in moving)
+        {
+            target.table.TryAdd(key, table[key]);
+        }
+
+        // Written even when the target's table held them all already: they may never have reached its file.
+        target.changed = true;
+        if (!target.Write(PreferenceFormat.Encode(target.table)))
+        {
+            return 0;
+        }
+
+        foreach (string key in moving)
+        {
+            table.Remove(key);
+        }
+
+        // A failed write here is logged by Write; the entries stay in this file and the next move drops them.
+        changed = true;
+        Write(PreferenceFormat.Encode(table));
+        return moving.Count;
+    }
+
     private T Get<T>(string key, T defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -1,4 +1,5 @@
 using Dashvale.Game.Core;
+using Dashvale.Game.Platform;
 using Dashvale.Game.Services;
 
 namespace Dashvale.Game.Economy;
@@ -26,6 +27,8 @@ public sealed class SaveManager : Component
 
     public void LoadData()
     {
+        // Before anything is read or set, so the first save already leaves the moved entries out.
+        DesktopState.MoveOldEntries();
         if (!PlayerPrefs.HasKey("savedData"))
         {
             SaveDefaultValues();

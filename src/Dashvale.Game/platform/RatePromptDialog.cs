@@ -6,12 +6,13 @@ namespace Dashvale.Game.Platform;
 /// The desktop stand-in for the store's rating prompt: "Rate now" opens the store page in the
 /// browser, "Later" closes it, "No thanks" closes it for good. Unless forced, it shows at most
 /// once a day and never again after "Rate now" or "No thanks". It keeps its memory under its
-/// own keys in the preference store.
+/// own keys in Desktop.txt (<see cref="DesktopState"/>), away from the save file.
 /// </summary>
 public sealed class RatePromptDialog : Component
 {
-    public const string DoneKey = "ratePrompt.done";
-    public const string LastShownKey = "ratePrompt.lastShown";
+    public const string KeyPrefix = "ratePrompt.";
+    public const string DoneKey = KeyPrefix + "done";
+    public const string LastShownKey = KeyPrefix + "lastShown";
 
     public static RatePromptDialog? instance;
 
@@ -32,13 +33,13 @@ public sealed class RatePromptDialog : Component
     public void Show(bool force)
     {
         string today = Application.now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
-        if (!force && (PlayerPrefs.GetBool(DoneKey) || PlayerPrefs.GetString(LastShownKey) == today))
+        if (!force && (DesktopPrefs.GetBool(DoneKey) || DesktopPrefs.GetString(LastShownKey) == today))
         {
             return;
         }
 
-        PlayerPrefs.SetString(LastShownKey, today);
-        PlayerPrefs.Save();
+        DesktopPrefs.SetString(LastShownKey, today);
+        DesktopPrefs.Save();
         panel?.SetActive(true);
     }
 
@@ -56,8 +57,8 @@ public sealed class RatePromptDialog : Component
     {
         if (done)
         {
-            PlayerPrefs.SetBool(DoneKey, true);
-            PlayerPrefs.Save();
+            DesktopPrefs.SetBool(DoneKey, true);
+            DesktopPrefs.Save();
         }
 
         panel?.SetActive(false);

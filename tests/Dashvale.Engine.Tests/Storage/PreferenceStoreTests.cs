@@ -9,6 +9,9 @@ public sealed class PreferenceStoreTests : IDisposable
 {
     private static readonly DateTime OldStamp = new(2001, 2, 3, 4, 5, 6, DateTimeKind.Utc);
 
+    // Save keys with a second file's entries mixed in, the way an older build left them.
+    private const string Mixed = "highscore : 57 : System.Int32 ; rate.done : True : System.Boolean ; skin_red : True : System.Boolean ; rate.day : 2030-01-02 : System.String";
+
     private readonly string root = Path.Combine(Path.GetTempPath(), "dashvale-prefs-" + Guid.NewGuid().ToString("N"));
     private readonly CaptureLogSink sink = new();
 
@@ -25,6 +28,8 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     private string SavePath => Path.Combine(root, "PlayerPrefs.txt");
+
+    private string DesktopPath => Path.Combine(root, "Desktop.txt");
 
     private IEnumerable<string> Warnings =>
         sink.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text);
@@ -336,5 +341,68 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.Equal("not a folder", File.ReadAllText(blocker));
         Assert.Contains(Warnings, w => w.StartsWith("Cannot write the save file " + path + ": ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void MoveKeysTo_TakesThePrefixedEntriesWithTheirTypesAndLeavesTheRest()
+    {
+        WriteSave(Mixed);
+        File.WriteAllText(DesktopPath, "rate.day : 2031-12-31 : System.String ; window.x : 40 : System.Int32");
+        var prefs = new PreferenceStore(SavePath);
+        var desktop = new PreferenceStore(DesktopPath);
+
+        Assert.Equal(2, prefs.MoveKeysTo(desktop, "rate."));
+
+        Assert.Equal("highscore : 57 : System.Int32 ; skin_red : True : System.Boolean", ReadSave());
+
+        // The entry the target already held keeps its own value.
+        Assert.Equal(
+            "rate.day : 2031-12-31 : System.String ; window.x : 40 : System.Int32 ; rate.done : True : System.Boolean",
+            File.ReadAllText(DesktopPath));
+        Assert.True(desktop.GetBool("rate.done"));
+        Assert.False(prefs.HasKey("rate.done"));
+
+        // Once moved, a second move finds nothing and touches neither file.
+        File.SetLastWriteTimeUtc(SavePath, OldStamp);
+        File.SetLastWriteTimeUtc(DesktopPath, OldStamp);
+        Assert.Equal(0, prefs.MoveKeysTo(desktop, "rate."));
+        Assert.Equal(0, new PreferenceStore(SavePath).MoveKeysTo(new PreferenceStore(DesktopPath), "rate."));
+        Assert.Equal((OldStamp, OldStamp), (File.GetLastWriteTimeUtc(SavePath), File.GetLastWriteTimeUtc(DesktopPath)));
+        Assert.Empty(Warnings);
+    }
+
+    [Fact]
+    public void MoveKeysTo_WhenTheTargetCannotBeWritten_LeavesEverythingWhereItWas()
+    {
+        WriteSave(Mixed);
+        File.SetLastWriteTimeUtc(SavePath, OldStamp);
+        Directory.CreateDirectory(DesktopPath);
+        var prefs = new PreferenceStore(SavePath);
+
+        Assert.Equal(0, prefs.MoveKeysTo(new PreferenceStore(DesktopPath), "rate."));
+
+        Assert.Equal(Mixed, ReadSave());
+        Assert.Equal(OldStamp, File.GetLastWriteTimeUtc(SavePath));
+        Assert.True(prefs.GetBool("rate.done"));
+        Assert.Contains(Warnings, w => w.StartsWith("Cannot write the save file " + DesktopPath, StringComparison.Ordinal));
+    }
+
+    /// <summary>Stopped between the two writes (here: the second one fails), the entries are in both files; the next launch finishes the move.</summary>
+    [Fact]
+    public void MoveKeysTo_InterruptedBetweenTheWrites_LosesNothingAndFinishesNextTime()
+    {
+        WriteSave(Mixed);
+        Directory.CreateDirectory(SavePath + ".tmp");
+
+        Assert.Equal(2, new PreferenceStore(SavePath).MoveKeysTo(new PreferenceStore(DesktopPath), "rate."));
+        Assert.Equal(Mixed, ReadSave());
+        Assert.Equal("rate.done : True : System.Boolean ; rate.day : 2030-01-02 : System.String", File.ReadAllText(DesktopPath));
+
+        Directory.Delete(SavePath + ".tmp");
+        var desktop = new PreferenceStore(DesktopPath);
+        Assert.Equal(2, new PreferenceStore(SavePath).MoveKeysTo(desktop, "rate."));
+
+        Assert.Equal("highscore : 57 : System.Int32 ; skin_red : True : System.Boolean", ReadSave());
+        Assert.Equal(("2030-01-02", true), (desktop.GetString("rate.day"), desktop.GetBool("rate.done")));
     }
 }
