@@ -5,15 +5,17 @@ namespace Dashvale.Engine.Hosting;
 
 /// <summary>
 /// A scripted pointer for automation, written as events separated by spaces:
-/// <c>down@0.5 up@1.25 down@3:225,400</c>. Each is <c>down</c> or <c>up</c>, an at sign, seconds
-/// of game time (0 or more), and optionally a colon and <c>X,Y</c> in viewport pixels with the
-/// origin at the bottom-left. A press without a position is at the viewport's centre; a release
-/// without one is where the pointer already is. Events are kept in time order; events at the
-/// same time keep the order they were written in.
+/// <c>down@0.5 up@1.25 down@3:225,400 move@3.1:300,400</c>. Each is <c>down</c>, <c>up</c> or
+/// <c>move</c>, an at sign, seconds of game time (0 or more), and a colon and <c>X,Y</c> in
+/// viewport pixels with the origin at the bottom-left, which only a move must have. A press
+/// without a position is at the viewport's centre; a release without one is where the pointer
+/// already is; a move carries the pointer whether it is pressed or not, so a press, moves and a
+/// release make a drag. Events are kept in time order; events at the same time keep the order
+/// they were written in.
 /// </summary>
 public sealed class InputScript
 {
-    private const string EventForm = "expected down@SECONDS or up@SECONDS, optionally followed by :X,Y";
+    private const string EventForm = "expected down@SECONDS, up@SECONDS (each optionally followed by :X,Y) or move@SECONDS:X,Y";
 
     private InputScript(InputScriptEvent[] events)
     {
@@ -69,7 +71,13 @@ public sealed class InputScript
     /// <summary>An event written the way a script writes it, for messages.</summary>
     public static string Format(InputScriptEvent e)
     {
-        string text = (e.down ? "down@" : "up@") + e.time.ToString(CultureInfo.InvariantCulture);
+        string name = e.action switch
+        {
+            InputScriptAction.Down => "down@",
+            InputScriptAction.Up => "up@",
+            _ => "move@",
+        };
+        string text = name + e.time.ToString(CultureInfo.InvariantCulture);
         return e.position is Vector2 p
             ? text + ":" + p.X.ToString(CultureInfo.InvariantCulture) + "," + p.Y.ToString(CultureInfo.InvariantCulture)
             : text;
@@ -80,14 +88,18 @@ public sealed class InputScript
         e = default;
         int at = token.IndexOf('@');
         string kind = at < 0 ? token : token[..at];
-        bool down;
+        InputScriptAction action;
         if (kind.Equals("down", StringComparison.OrdinalIgnoreCase))
         {
-            down = true;
+            action = InputScriptAction.Down;
         }
         else if (kind.Equals("up", StringComparison.OrdinalIgnoreCase))
         {
-            down = false;
+            action = InputScriptAction.Up;
+        }
+        else if (kind.Equals("move", StringComparison.OrdinalIgnoreCase))
+        {
+            action = InputScriptAction.Move;
         }
         else
         {
@@ -122,8 +134,13 @@ public sealed class InputScript
 
             position = new Vector2((float)x, (float)y);
         }
+        else if (action == InputScriptAction.Move)
+        {
+            error = "bad event '" + token + "': a move needs a position, move@SECONDS:X,Y";
+            return false;
+        }
 
-        e = new InputScriptEvent(time, down, position);
+        e = new InputScriptEvent(time, action, position);
         error = null;
         return true;
     }

@@ -9,9 +9,11 @@ namespace Dashvale.Engine.Hosting;
 /// before the game time the frame will reach, so the frame whose clock first reaches an
 /// event's time is the one that sees it.
 /// <para>
-/// Each press and each release is seen by at least one frame: when a press and a release fall
-/// due in the same frame, the first applies and the next waits for the following frame. A tap
-/// shorter than a frame (<c>down@1 up@1</c>) is therefore still a one-frame press, not lost.
+/// Each press and each release is seen by at least one frame, where it was made: once a press or
+/// a release has applied in a frame, the next press, release or move waits for the following
+/// frame. A tap shorter than a frame (<c>down@1 up@1</c>) is therefore still a one-frame press,
+/// not lost, and a drag's first move never drags its press along. Moves alone in a frame
+/// collapse to the last, as a real pointer is only seen once a frame.
 /// </para>
 /// </summary>
 public sealed class InputScriptPlayer
@@ -61,18 +63,20 @@ public sealed class InputScriptPlayer
         while (next < events.Count && events[next].time <= gameTime + DueSlack)
         {
             var e = events[next];
-            if (e.down != down)
+            bool move = e.action == InputScriptAction.Move;
+            bool change = !move && (e.action == InputScriptAction.Down) != down;
+            if (changed && (change || move))
             {
-                if (changed)
-                {
-                    break;
-                }
-
-                changed = true;
+                break;
             }
 
-            down = e.down;
-            position = e.position ?? (e.down || position == null ? new Vector2(viewportWidth / 2f, viewportHeight / 2f) : position);
+            changed |= change;
+            if (!move)
+            {
+                down = e.action == InputScriptAction.Down;
+            }
+
+            position = e.position ?? (down || position == null ? new Vector2(viewportWidth / 2f, viewportHeight / 2f) : position);
             pointer.Report(down, position.Value);
             next++;
         }

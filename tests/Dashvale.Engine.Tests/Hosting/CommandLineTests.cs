@@ -85,6 +85,7 @@ public class CommandLineTests
 
     // Positions may reach the viewport's edges; --screen given later still counts.
     [InlineData(new[] { "--input", "down@1:0,0 up@2:450,800" }, "input=2 events")]
+    [InlineData(new[] { "--input", "down@1:0,0 move@1.5:450,800 up@2" }, "input=3 events")]
     [InlineData(new[] { "--input", "down@1:700,1200", "--screen", "720x1280" }, "input=1 events screen=720x1280")]
     [InlineData(new[] { "-h" }, "help")]
     [InlineData(new[] { "--headless", "--frames", "120", "--seed=7", "--screenshot", "s.png@120", "--autoplay" }, "headless frames=120 seed=7 screenshot=s.png at 120 autoplay")]
@@ -125,6 +126,8 @@ public class CommandLineTests
     [InlineData(new[] { "--input", "down@-1" }, "--input: bad time in 'down@-1'")]
     [InlineData(new[] { "--input", "down@1:451,400" }, "--input: the position of 'down@1:451,400' is outside the 450x800 viewport")]
     [InlineData(new[] { "--input", "down@1 up@2.5:-0.5,10" }, "the position of 'up@2.5:-0.5,10' is outside")]
+    [InlineData(new[] { "--input", "down@1:10,10 move@1.5:10,800.5 up@2" }, "the position of 'move@1.5:10,800.5' is outside the 450x800 viewport")]
+    [InlineData(new[] { "--input", "move@1:225,400 move@1" }, "--input: bad event 'move@1': a move needs a position")]
     [InlineData(new[] { "--input", "down@1:300,100", "--screen", "200x200" }, "'down@1:300,100' is outside the 200x200 viewport (X from 0 to 200, Y from 0 to 200)")]
     [InlineData(new[] { "--verbose=1" }, "--verbose takes no value")]
     [InlineData(new[] { "--seed", "1", "--seed=2" }, "--seed is given twice")]
