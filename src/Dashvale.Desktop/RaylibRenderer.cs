@@ -27,10 +27,10 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly HashSet<int> repeating = [];
     private readonly DrawListBuilder builder = new();
     private readonly Stack<Vector4> clips = new();
-    private RenderTexture2D target;
     private readonly GameFont metrics = GameFont.shared;
     private readonly List<int> codepoints = [];
     private readonly HashSet<int> loadedCodepoints = [];
+    private RenderTexture2D target;
     private Font font;
     private bool ownFont;
 
