@@ -1,5 +1,6 @@
 using Dashvale.Engine.Loop;
 using Dashvale.Engine.Rendering;
+using Dashvale.Engine.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EColor = Dashvale.Engine.Rendering.Color;
@@ -18,10 +19,17 @@ internal sealed class RaylibRenderer : IDisposable
     // Fonts are loaded large and drawn scaled down with filtering.
     private const int FontBaseSize = 64;
 
+    // Loaded up front: ASCII, Latin-1 and the symbols the game's texts use; any other
+    // character a text brings is added the first time it is drawn.
+    private const string Symbols = "▶◀✓✔✕✖★☆←→↑↓•…–—‘’“”€×";
+
     private readonly Dictionary<int, Texture2D> textures = [];
     private readonly HashSet<int> repeating = [];
     private readonly DrawListBuilder builder = new();
     private readonly Stack<Vector4> clips = new();
+    private readonly GameFont metrics = GameFont.shared;
+    private readonly List<int> codepoints = [];
+    private readonly HashSet<int> loadedCodepoints = [];
     private RenderTexture2D target;
     private Font font;
     private bool ownFont;
@@ -109,23 +117,40 @@ internal sealed class RaylibRenderer : IDisposable
 
     private void LoadFont()
     {
-        string[] candidates =
-        [
-            "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-            "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-            "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-            "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-            "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-            "C:/Windows/Fonts/arialbd.ttf",
-        ];
-        foreach (var path in candidates)
+        for (int c = 32; c < 127; c++)
         {
-            if (!File.Exists(path))
-            {
-                continue;
-            }
+            codepoints.Add(c);
+        }
 
-            var loaded = LoadFontEx(path, FontBaseSize, null!, 0);
+        for (int c = 160; c < 256; c++)
+        {
+            codepoints.Add(c);
+        }
+
+        foreach (var rune in Symbols.EnumerateRunes())
+        {
+            codepoints.Add(rune.Value);
+        }
+
+        loadedCodepoints.UnionWith(codepoints);
+        ReloadFont();
+    }
+
+    /// <summary>(Re)builds the glyph atlas for every codepoint seen so far, from the file the engine measures with.</summary>
+    private void ReloadFont()
+    {
+        if (ownFont)
+        {
+            // Pending draws still use the old atlas.
+            Rlgl.DrawRenderBatchActive();
+            UnloadFont(font);
+            ownFont = false;
+        }
+
+        var path = metrics.filePath;
+        if (path != null)
+        {
+            var loaded = LoadFontEx(path, FontBaseSize, codepoints.ToArray(), codepoints.Count);
             if (IsFontValid(loaded))
             {
                 SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
@@ -136,7 +161,27 @@ internal sealed class RaylibRenderer : IDisposable
         }
 
         font = GetFontDefault();
-        ownFont = false;
+    }
+
+    /// <summary>Adds the characters of a text that the atlas lacks; true when it had to be rebuilt.</summary>
+    private bool LearnCodepoints(string text)
+    {
+        bool added = false;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (loadedCodepoints.Add(rune.Value))
+            {
+                codepoints.Add(rune.Value);
+                added = true;
+            }
+        }
+
+        if (added)
+        {
+            ReloadFont();
+        }
+
+        return added;
     }
 
     private void Paint(IReadOnlyList<DrawItem> items)
@@ -234,23 +279,39 @@ internal sealed class RaylibRenderer : IDisposable
             return;
         }
 
-        float spacing = item.fontSize * 0.02f;
-        var measured = MeasureTextEx(font, item.text, item.fontSize, spacing);
+        string text = item.text;
+        float size = item.fontSize;
+        LearnCodepoints(text);
+
+        // The engine's measure places every glyph, so what is drawn is as wide as what the
+        // layout was told.
+        float width = metrics.MeasureWidth(text, size);
         float left = item.position.X;
         float top = h - item.position.Y - item.size.Y;
         float x = item.alignment switch
         {
-            TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => left + ((item.size.X - measured.X) / 2f),
-            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => left + item.size.X - measured.X,
+            TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => left + ((item.size.X - width) / 2f),
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => left + item.size.X - width,
             _ => left,
         };
         float y = item.alignment switch
         {
-            TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => top + ((item.size.Y - measured.Y) / 2f),
-            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => top + item.size.Y - measured.Y,
+            TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => top + ((item.size.Y - size) / 2f),
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => top + item.size.Y - size,
             _ => top,
         };
-        DrawTextEx(font, item.text, new Vector2(MathF.Round(x), MathF.Round(y)), item.fontSize, spacing, ToRaylib(item.color));
+
+        var tint = ToRaylib(item.color);
+        float pen = MathF.Round(x), row = MathF.Round(y), spacing = GameFont.Spacing(size);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value != ' ')
+            {
+                DrawTextCodepoint(font, rune.Value, new Vector2(pen, row), size, tint);
+            }
+
+            pen += metrics.Advance(rune.Value, size) + spacing;
+        }
     }
 
     private unsafe Texture2D TextureFor(Sprite sprite)
@@ -267,7 +328,8 @@ internal sealed class RaylibRenderer : IDisposable
         {
             if (cmd.kind == Engine.Rendering.CanvasCommandKind.Text && cmd.text.Length > 0)
             {
-                float spacing = cmd.radius * 0.02f;
+                LearnCodepoints(cmd.text);
+                float spacing = GameFont.Spacing(cmd.radius);
                 var measured = MeasureTextEx(font, cmd.text, cmd.radius, spacing);
                 var at = new Vector2(cmd.position.X + ((cmd.size.X - measured.X) / 2f), cmd.position.Y + ((cmd.size.Y - measured.Y) / 2f));
                 ImageDrawTextEx(ref image, font, cmd.text, at, (int)MathF.Round(cmd.radius), spacing, ToRaylib(cmd.color));

@@ -18,6 +18,11 @@ public sealed class Text : Graphic
     private int secondNumber;
     private string? numberSeparator;
 
+    // The last width measured, kept while the text and size stay the same.
+    private string? measuredText;
+    private float measuredSize;
+    private float measuredWidth;
+
     public Text()
     {
         raycastTarget = false;
@@ -32,6 +37,22 @@ public sealed class Text : Graphic
     public float fontSize { get; set; } = 24f;
 
     public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
+
+    /// <summary>The width the text takes on one line, in reference pixels, as the window draws it.</summary>
+    public float preferredWidth
+    {
+        get
+        {
+            if (!ReferenceEquals(measuredText, content) || measuredSize != fontSize)
+            {
+                measuredText = content;
+                measuredSize = fontSize;
+                measuredWidth = GameFont.shared.MeasureWidth(content, fontSize);
+            }
+
+            return measuredWidth;
+        }
+    }
 
     /// <summary>Shows an integer in plain decimal; called every frame with the same value it allocates nothing.</summary>
     public void SetNumber(int value)

@@ -3,6 +3,7 @@ using Dashvale.Game.Economy;
 using Dashvale.Game.Hazards;
 using Dashvale.Game.Platform;
 using Dashvale.Game.Player;
+using Dashvale.Game.Presentation;
 using Dashvale.Game.Services;
 
 namespace Dashvale.Game.Core;
@@ -111,7 +112,11 @@ public sealed class GameManager : Component
         SaveManager.instance!.LoadData();
 
         // A returning player sees the saved bank and best at once, not the scene's placeholders.
-        UpdateCurrencyText();
+        foreach (var label in currencyText)
+        {
+            label?.SetNumber(currency);
+        }
+
         DrawHighscore();
         calculateProperCameraSize();
     }
@@ -233,11 +238,28 @@ public sealed class GameManager : Component
         inGameCurrencyScore?.SetNumber(lastRunCurrency);
     }
 
+    /// <summary>
+    /// Every banked-currency label goes to the bank's true total: a shown label with a counter
+    /// counts there, a hidden one (or one without a counter) shows it at once.
+    /// </summary>
     public void UpdateCurrencyText()
     {
         foreach (var label in currencyText)
         {
-            label?.SetNumber(currency);
+            if (label == null)
+            {
+                continue;
+            }
+
+            var counter = label.GetComponent<SmoothValueChanger>();
+            if (counter != null && counter.isActiveAndEnabled)
+            {
+                counter.SetValue(currency);
+            }
+            else
+            {
+                label.SetNumber(currency);
+            }
         }
     }
 

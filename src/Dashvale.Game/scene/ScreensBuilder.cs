@@ -129,7 +129,8 @@ public static class ScreensBuilder
         score = UiKit.Label(hud.transform, "in game score", "0", Centre, new Vector2(0, 200), new Vector2(260, 90), 76, UiKit.Ink);
         score.gameObject.AddComponent<Player.ScorePositioner>();
         // Below the score, clear of the top edge where the warning signs of falling balls appear.
-        runCurrency = Badge(score.transform, Bottom, new Vector2(0f, -22f));
+        // A coin adds one at a time: this number jumps rather than counts.
+        runCurrency = UiKit.CurrencyBadge(score.transform, Bottom, new Vector2(0f, -22f), counting: false);
         score.gameObject.SetActive(false);
     }
 
@@ -253,11 +254,6 @@ public static class ScreensBuilder
         dialog.panel = panel.gameObject;
     }
 
-    /// <summary>A gem badge with a number, for the currency labels.</summary>
-    private static Text Badge(Transform parent, Vector2 anchor, Vector2 position)
-    {
-        var badge = UiKit.Box(parent, "currency badge", anchor, position, new Vector2(150, 48));
-        UiKit.Picture(badge, UiArt.currencyBadge);
-        return UiKit.Label(badge.transform, "value", "0", Centre, new Vector2(18, 2), new Vector2(100, 40), 26, UiKit.Ink);
-    }
+    /// <summary>A gem badge whose number counts, for the banked-currency labels.</summary>
+    private static Text Badge(Transform parent, Vector2 anchor, Vector2 position) => UiKit.CurrencyBadge(parent, anchor, position);
 }

@@ -1,4 +1,5 @@
 using Dashvale.Engine.UI;
+using Dashvale.Game.Presentation;
 
 namespace Dashvale.Game.Scene;
 
@@ -38,6 +39,27 @@ public static class UiKit
     {
         var rt = Box(parent, name, anchor, position, size);
         return rt.gameObject.AddComponent(new Text { text = text, fontSize = fontSize, color = color ?? Ink, alignment = alignment });
+    }
+
+    /// <summary>
+    /// A gem badge: a pill with the gem and a number on it, the two kept centred as a pair as the
+    /// number grows. A counting badge counts to each new total instead of jumping to it.
+    /// </summary>
+    public static Text CurrencyBadge(Transform parent, Vector2 anchor, Vector2 position, bool counting = true)
+    {
+        var badge = Box(parent, "currency badge", anchor, position, new Vector2(150, 48));
+        Picture(badge, UiArt.currencyBadge);
+        var gem = Box(badge.transform, "gem", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(38, 38));
+        Picture(gem, UiArt.currencyGem);
+        var value = Label(badge.transform, "value", "0", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(0, 40), 26, Ink);
+        value.gameObject.AddComponent<ContentSizeFitter>();
+        if (counting)
+        {
+            value.gameObject.AddComponent<SmoothValueChanger>();
+        }
+
+        badge.gameObject.AddComponent(new DynamicAdjuster { leftSide = gem, rightSide = value.rectTransform, spaceBetween = 4f });
+        return value;
     }
 
     /// <summary>A button with a background sprite and either a caption or an icon on top.</summary>

@@ -94,8 +94,11 @@ public static class UiArt
     /// <summary>The title, built from strokes so it needs no font.</summary>
     public static readonly Sprite logo = new("logo", 440, 160, UiPixelsPerUnit, DrawLogo);
 
-    /// <summary>A pill with a gem at the left; the count is a label drawn over its right part.</summary>
+    /// <summary>A plain pill; the gem and the count sit on it as a pair, centred.</summary>
     public static readonly Sprite currencyBadge = new("currency_badge", 200, 64, UiPixelsPerUnit, DrawBadge);
+
+    /// <summary>The gem of the currency badges, on a pale disc.</summary>
+    public static readonly Sprite currencyGem = new("currency_gem", 56, 56, UiPixelsPerUnit, DrawBadgeGem);
 
     /// <summary>Plain black, to be stretched over the screen with a see-through tint.</summary>
     public static readonly Sprite dimmer = new("dimmer", 4, 4, UiPixelsPerUnit, c => c.Rectangle(0, 0, 4, 4, Color.black));
@@ -229,9 +232,13 @@ public static class UiArt
         SoftShadow(c, 0, 0, w, h - 4f, radius);
         c.RoundedRectangle(0, 0, w, h - 4f, radius, ArtPalette.PanelBorder);
         c.RoundedRectangle(3.5f, 3.5f, w - 7, h - 11f, radius - 3.5f, ArtPalette.Panel);
-        var gemAt = new Vector2(radius, (h - 4f) / 2f);
-        c.Circle(gemAt, radius - 7f, Color.Hex("#FFE0EE"));
-        TrackArt.Gem(c, gemAt + new Vector2(0, 1), radius - 12f, ArtPalette.Gem, Ink, 2.5f);
+    }
+
+    private static void DrawBadgeGem(VectorCanvas c)
+    {
+        var at = new Vector2(28, 28);
+        c.Circle(at, 26f, Color.Hex("#FFE0EE"));
+        TrackArt.Gem(c, at + new Vector2(0, 1), 21f, ArtPalette.Gem, Ink, 2.5f);
     }
 
     private static void Speaker(VectorCanvas c)

@@ -1,0 +1,41 @@
+using Dashvale.Engine.UI;
+
+namespace Dashvale.Game.Presentation;
+
+/// <summary>
+/// Keeps two interface rectangles side by side, <see cref="spaceBetween"/> apart, centred as a
+/// pair on their common anchor point, whatever their widths (a gem and a number that grows).
+/// Both rectangles should have their pivots at their centres.
+/// </summary>
+public sealed class DynamicAdjuster : Component
+{
+    public RectTransform? leftSide;
+
+    public RectTransform? rightSide;
+
+    public float spaceBetween;
+
+    // A screen shown again is laid out before it is drawn.
+    protected override void OnEnable() => Adjust();
+
+    // After the frame's counters have written their numbers, so the pair never lags a frame.
+    protected override void LateUpdate() => Adjust();
+
+    /// <summary>Re-centres the pair on its anchor point.</summary>
+    public void Adjust()
+    {
+        if (leftSide == null || rightSide == null)
+        {
+            return;
+        }
+
+        // A label sized to its text must be sized before its width is read.
+        ContentSizeFitter.Fit(leftSide);
+        ContentSizeFitter.Fit(rightSide);
+        float wL = leftSide.rect.width;
+        float wR = rightSide.rect.width;
+        float half = (wL + spaceBetween + wR) * 0.5f;
+        leftSide.anchoredPosition = new Vector2((wL * 0.5f) - half, leftSide.anchoredPosition.Y);
+        rightSide.anchoredPosition = new Vector2(half - (wR * 0.5f), rightSide.anchoredPosition.Y);
+    }
+}
