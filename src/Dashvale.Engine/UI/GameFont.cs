@@ -27,8 +27,11 @@ public sealed class GameFont
     // Without any font file the layout still needs a width: a typical bold advance.
     private const float FallbackAdvance = 0.62f;
 
+    // The game's own copy comes first, so every machine measures and draws alike; the system's
+    // fonts stand in only if that copy is missing.
     private static readonly string[] Candidates =
     [
+        Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans-Bold.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
@@ -75,7 +78,7 @@ public sealed class GameFont
     /// The first file of the list that exists and has every required symbol; failing that the
     /// first that exists at all, with a warning naming what it lacks.
     /// </summary>
-    public static GameFont Load(IReadOnlyList<string> candidates)
+    public static GameFont Load(IReadOnlyList<string> candidates, string required = RequiredSymbols)
     {
         ArgumentNullException.ThrowIfNull(candidates);
         try
@@ -96,7 +99,7 @@ public sealed class GameFont
                 }
 
                 var font = new SKFont(typeface, MeasureSize) { Subpixel = true, Hinting = SKFontHinting.None, LinearMetrics = true };
-                string lacks = Missing(font, RequiredSymbols);
+                string lacks = Missing(font, required);
                 if (lacks.Length == 0)
                 {
                     return new GameFont(path, font);
