@@ -213,17 +213,25 @@ public class ArtTests
     }
 
     [Fact]
-    public void SkinsAreDistinctAndEachBuildsOneCachedSet()
+    public void TheShopHasTenSkinsOrMoreWithTheDefaultFirstEachBuildingOneCachedSet()
     {
-        Assert.True(CharacterArt.Skins.Count >= 4);
-        Assert.Equal(CharacterArt.Skins.Count, CharacterArt.Skins.Select(s => s.name).Distinct().Count());
-        Assert.Equal(CharacterArt.Skins.Count, CharacterArt.Skins.Select(s => (s.body, s.accent)).Distinct().Count());
+        var skins = CharacterArt.Skins;
+        Assert.True(skins.Count >= 10, $"only {skins.Count} skins");
+        Assert.Same(CharacterArt.Bramlo, skins[0]);
+        Assert.Equal(GameScene.DefaultSkin, skins[0].name);
+        Assert.Equal(skins.Count, skins.Select(s => s.name).Distinct().Count());
+        Assert.Equal(skins.Count, skins.Select(s => s.title).Distinct().Count());
         Assert.Same(CharacterArt.Bramlo, CharacterArt.Find("no such skin"));
+        Assert.Same(CharacterArt.Oska, CharacterArt.Find("OSKA"));
 
-        foreach (var skin in CharacterArt.Skins)
+        foreach (var skin in skins)
         {
+            // The name ends a resource path and keys an unlock flag.
+            Assert.Matches("^[a-z]+$", skin.name);
+            Assert.False(string.IsNullOrWhiteSpace(skin.title), $"{skin.name} has no title");
+
             var set = CharacterArt.Create(skin);
-            Assert.Same(set, CharacterArt.Create(skin.name, skin.body, skin.accent));
+            Assert.Same(set, CharacterArt.Create(skin with { }));
             Assert.Equal(skin.name, set.skinName);
             Assert.Equal(2, set.idle.Length);
             Assert.Equal(4, set.run.Length);
@@ -231,11 +239,38 @@ public class ArtTests
         }
     }
 
-    /// <summary>Each frame of the idle, run and stop cycles is its own pose, not a copy of another.</summary>
+    /// <summary>
+    /// Skins differ in their drawing, not only in colour: a recoloured copy would draw its ink
+    /// lines in the same places, so every pair must differ in a good share of them.
+    /// </summary>
     [Fact]
-    public void EveryAnimationFrameIsADifferentPose()
+    public void EverySkinDrawsItsOwnShapesNotOnlyItsOwnColours()
     {
-        var set = CharacterArt.Create(CharacterArt.Bramlo);
+        var skins = CharacterArt.Skins;
+        var ink = skins.Select(s => InkMask(CharacterArt.Create(s).idle[0])).ToArray();
+        for (int a = 0; a < skins.Count; a++)
+        {
+            for (int b = a + 1; b < skins.Count; b++)
+            {
+                int differ = 0, lines = Math.Min(ink[a].Count(x => x), ink[b].Count(x => x));
+                for (int i = 0; i < ink[a].Length; i++)
+                {
+                    differ += ink[a][i] != ink[b][i] ? 1 : 0;
+                }
+
+                Assert.True(differ > lines / 10, $"{skins[a].name} and {skins[b].name} share their ink lines ({differ} of {lines} pixels differ)");
+            }
+        }
+    }
+
+    public static TheoryData<string> SkinNames() => [.. CharacterArt.Skins.Select(s => s.name)];
+
+    /// <summary>Each frame of the idle, run and stop cycles is its own pose, not a copy of another.</summary>
+    [Theory]
+    [MemberData(nameof(SkinNames))]
+    public void EveryAnimationFrameIsADifferentPose(string skinName)
+    {
+        var set = CharacterArt.Create(CharacterArt.Find(skinName));
         Sprite[][] sameCanvas = [[.. set.idle, .. set.run, .. set.stop], [set.fallForward, set.fallBackward]];
         foreach (var frames in sameCanvas)
         {
@@ -250,11 +285,16 @@ public class ArtTests
         }
     }
 
-    /// <summary>Running leans into the run (top of the figure to the right); stopping leans back.</summary>
-    [Fact]
-    public void RunLeansForwardAndStopLeansBack()
+    /// <summary>
+    /// Running leans into the run (top of the figure to the right), stopping leans back, the
+    /// run's bounce lifts the head and the idle breath squashes it; the top of the figure is
+    /// the headgear, so it must move with the body.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SkinNames))]
+    public void TheHeadgearLeansBouncesAndSquashesWithTheBody(string skinName)
     {
-        var set = CharacterArt.Create(CharacterArt.Bramlo);
+        var set = CharacterArt.Create(CharacterArt.Find(skinName));
         float idle = TopCentreX(set.idle[0]);
         foreach (var run in set.run)
         {
@@ -265,6 +305,9 @@ public class ArtTests
         {
             Assert.True(TopCentreX(stop) < idle - 2f, $"{stop.name} does not lean back");
         }
+
+        Assert.True(PaintedBox(set.run[1]).top > PaintedBox(set.run[0]).top, $"{skinName}'s head does not rise on the run's bounce");
+        Assert.True(PaintedBox(set.idle[1]).top < PaintedBox(set.idle[0]).top, $"{skinName}'s head does not sink as it breathes");
     }
 
     private static Edges EdgesThatMustStayClear(string name)
@@ -316,6 +359,19 @@ public class ArtTests
         }
 
         return (float)(sum / weight);
+    }
+
+    /// <summary>Where the figure's dark ink lines are.</summary>
+    private static bool[] InkMask(Sprite sprite)
+    {
+        var px = Rasterize(sprite);
+        var mask = new bool[sprite.width * sprite.height];
+        for (int i = 0; i < mask.Length; i++)
+        {
+            mask[i] = px[(i * 4) + 3] > 128 && px[i * 4] + px[(i * 4) + 1] + px[(i * 4) + 2] < 240;
+        }
+
+        return mask;
     }
 
     private static double ChangedFraction(Sprite a, Sprite b)

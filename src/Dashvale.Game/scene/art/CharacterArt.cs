@@ -1,42 +1,65 @@
 namespace Dashvale.Game.Scene;
 
 /// <summary>
-/// The runner: a round, big-eyed blob in a cap, facing right. Every pose is the same drawing
-/// with the body leaned and the limbs moved, so all skins share one set of poses.
+/// The runner: a round, big-eyed blob facing right, in the headgear and with the detail of its
+/// skin. Every pose is the same drawing with the body leaned and the limbs moved, and the
+/// headgear and detail are drawn in body space, so all skins share one set of poses.
 /// </summary>
 public static class CharacterArt
 {
     public const float PixelsPerUnit = 100f;
-    public const int FrameWidth = 95;
+
+    /// <summary>Wide enough for horns and ears when the body leans back to stop.</summary>
+    public const int FrameWidth = 123;
     public const int FrameHeight = 130;
 
-    /// <summary>Falling poses are turned, so they get a square canvas.</summary>
-    public const int FallSize = 130;
+    /// <summary>Falling poses are turned, so they get a square canvas, wide enough for horns lying sideways.</summary>
+    public const int FallSize = 170;
 
-    public static readonly CharacterSkin Bramlo = new("bramlo", Color.Hex("#FFC93C"), Color.Hex("#FF5E5B"));
-    public static readonly CharacterSkin Pipsa = new("pipsa", Color.Hex("#72E0B5"), Color.Hex("#7056E8"));
-    public static readonly CharacterSkin Tovi = new("tovi", Color.Hex("#7CC2FF"), Color.Hex("#FF9F1C"));
-    public static readonly CharacterSkin Rumi = new("rumi", Color.Hex("#FF9CC2"), Color.Hex("#22B5BF"));
-    public static readonly CharacterSkin Oska = new("oska", Color.Hex("#C9A4FF"), Color.Hex("#3DBE6B"));
+    public static readonly CharacterSkin Bramlo = new("bramlo", "Bramlo", Color.Hex("#FFC93C"), Color.Hex("#FF5E5B"), CharacterHeadgear.Cap, CharacterDetail.None, Color.Hex("#FFFFFF"));
+    public static readonly CharacterSkin Pipsa = new("pipsa", "Pipsa", Color.Hex("#72E0B5"), Color.Hex("#7056E8"), CharacterHeadgear.Beanie, CharacterDetail.Scarf, Color.Hex("#FFD23F"));
+    public static readonly CharacterSkin Tovi = new("tovi", "Tovi", Color.Hex("#7CC2FF"), Color.Hex("#FF9F1C"), CharacterHeadgear.Headphones, CharacterDetail.Stripes, Color.Hex("#D9EEFF"));
+    public static readonly CharacterSkin Rumi = new("rumi", "Rumi", Color.Hex("#FF9CC2"), Color.Hex("#22B5BF"), CharacterHeadgear.Bow, CharacterDetail.Freckles, Color.Hex("#FFFFFF"));
+    public static readonly CharacterSkin Oska = new("oska", "Oska", Color.Hex("#C9A4FF"), Color.Hex("#3DBE6B"), CharacterHeadgear.Sprout, CharacterDetail.Spots, Color.Hex("#A47CEB"));
+    public static readonly CharacterSkin Ulf = new("ulf", "Ulf", Color.Hex("#F2C48D"), Color.Hex("#B7C3D4"), CharacterHeadgear.VikingHelmet, CharacterDetail.Beard, Color.Hex("#D9652B"));
+    public static readonly CharacterSkin Miko = new("miko", "Miko", Color.Hex("#DDE2EC"), Color.Hex("#FF8FB1"), CharacterHeadgear.CatEars, CharacterDetail.Whiskers, Color.Hex("#FFFFFF"));
+    public static readonly CharacterSkin Vesk = new("vesk", "Vesk", Color.Hex("#B9835A"), Color.Hex("#3B3355"), CharacterHeadgear.TopHat, CharacterDetail.Bowtie, Color.Hex("#E8415A"));
+    public static readonly CharacterSkin Zuzu = new("zuzu", "Zuzu", Color.Hex("#B8E35A"), Color.Hex("#3D7BFF"), CharacterHeadgear.PropellerCap, CharacterDetail.Glasses, Color.Hex("#FF5E5B"));
+    public static readonly CharacterSkin Kaia = new("kaia", "Kaia", Color.Hex("#3FC1C9"), Color.Hex("#FFC83D"), CharacterHeadgear.Crown, CharacterDetail.Cape, Color.Hex("#8A4FE0"));
+    public static readonly CharacterSkin Nilo = new("nilo", "Nilo", Color.Hex("#F3EFE6"), Color.Hex("#E8415A"), CharacterHeadgear.Bandana, CharacterDetail.Eyepatch, Color.Hex("#FFFFFF"));
+    public static readonly CharacterSkin Piko = new("piko", "Piko", Color.Hex("#FF7A59"), Color.Hex("#7A5CFF"), CharacterHeadgear.Flower, CharacterDetail.Confetti, Color.Hex("#FFD23F"));
 
-    public static readonly IReadOnlyList<CharacterSkin> Skins = [Bramlo, Pipsa, Tovi, Rumi, Oska];
+    /// <summary>Every skin in shop order; the first is the one a new player wears.</summary>
+    public static readonly IReadOnlyList<CharacterSkin> Skins = [Bramlo, Pipsa, Tovi, Rumi, Oska, Ulf, Miko, Vesk, Zuzu, Kaia, Nilo, Piko];
 
-    private static readonly Color Ink = Color.Hex("#2B2540");
+    private static readonly Color Ink = ArtPalette.Ink;
     private static readonly Color Blush = Color.Hex("#FF7A8A").WithAlpha(0.55f);
-    private static readonly Dictionary<(string, Color, Color), CharacterSprites> Cache = [];
+    private static readonly Dictionary<CharacterSkin, CharacterSprites> Cache = [];
     private static readonly Lock CacheLock = new();
 
-    // Body-space landmarks, in frame pixels with the ground at y = 126.5 under the shoes.
+    // Body-space landmarks, in pixels of a 95-wide figure with the ground at y = 126.5 under the
+    // shoes; the frame adds a margin on either side.
+    private const float Margin = (FrameWidth - 95) / 2f;
     private static readonly Vector2 Pelvis = new(47f, 104f);
-    private static readonly Vector2 BodyCentre = new(47f, 66f);
+    internal static readonly Vector2 BodyCentre = new(47f, 66f);
     private static readonly Vector2 BodyHalf = new(31f, 37f);
     private const float BodyRadius = 29f;
     private static readonly Vector2 BackShoulder = new(27f, 85f);
     private static readonly Vector2 FrontShoulder = new(65f, 87f);
     private static readonly Vector2 BackHip = new(39f, 98f);
     private static readonly Vector2 FrontHip = new(55f, 98f);
+    internal static readonly Vector2 NearEye = new(52f, 60f);
+    internal static readonly Vector2 FarEye = new(69f, 59f);
+    internal static readonly Vector2 Mouth = new(61f, 72f);
     private const float GroundFoot = 119f;
-    private const float Outline = 3f;
+    private const float Outline = BodyPen.Outline;
+
+    private enum Eyes
+    {
+        Both,
+        Glasses,
+        NearOnly,
+    }
 
     private enum Face
     {
@@ -62,22 +85,25 @@ public static class CharacterArt
         int dust = 0,
         bool speedLines = false);
 
-    public static CharacterSprites Create(CharacterSkin skin) => Create(skin.name, skin.body, skin.accent);
-
-    public static CharacterSprites Create(string skinName, Color body, Color accent)
+    /// <summary>The skin's sprites, drawn once per look and shared by every character that wears it.</summary>
+    public static CharacterSprites Create(CharacterSkin skin)
     {
         lock (CacheLock)
         {
-            if (Cache.TryGetValue((skinName, body, accent), out var cached))
+            if (Cache.TryGetValue(skin, out var cached))
             {
                 return cached;
             }
 
-            var made = Build(skinName, body, accent);
-            Cache[(skinName, body, accent)] = made;
+            var made = Build(skin);
+            Cache[skin] = made;
             return made;
         }
     }
+
+    /// <summary>The body's outline grown (or, negative, shrunk) by <paramref name="grow"/> pixels.</summary>
+    internal static Vector2[] BodyOutline(float grow) =>
+        ArtKit.RoundedBox(BodyCentre, BodyHalf + new Vector2(grow), BodyRadius + grow, 0f, 10);
 
     /// <summary>The preset of that name, or the default skin when there is none.</summary>
     public static CharacterSkin Find(string skinName)
@@ -93,18 +119,20 @@ public static class CharacterArt
         return Bramlo;
     }
 
-    private static CharacterSprites Build(string skinName, Color body, Color accent)
+    private static CharacterSprites Build(CharacterSkin skin)
     {
+        string skinName = skin.name;
         var ground = GroundFoot;
         Sprite Frame(string pose, Pose p) =>
-            new($"{skinName}_{pose}", FrameWidth, FrameHeight, PixelsPerUnit, new Vector2(0.5f, 0f), c => Paint(c, p, body, accent, Matrix3x2.CreateTranslation(p.shift)));
+            new($"{skinName}_{pose}", FrameWidth, FrameHeight, PixelsPerUnit, new Vector2(0.5f, 0f), c => Paint(c, p, skin, Matrix3x2.CreateTranslation(p.shift + new Vector2(Margin, 0f))));
 
         Sprite Fall(string pose, Pose p)
         {
-            // Turn the whole figure about its middle and sit the result on the canvas floor.
+            // Turn the whole figure about its middle and sit the result on the canvas floor, its
+            // middle 56 pixels above it.
             var centre = new Vector2(47f, 80f);
-            var place = Matrix3x2.CreateRotation(p.spin, centre) * Matrix3x2.CreateTranslation(new Vector2(FallSize / 2f, 74f) - centre + p.shift);
-            return new Sprite($"{skinName}_{pose}", FallSize, FallSize, PixelsPerUnit, new Vector2(0.5f, 0f), c => Paint(c, p, body, accent, place));
+            var place = Matrix3x2.CreateRotation(p.spin, centre) * Matrix3x2.CreateTranslation(new Vector2(FallSize / 2f, FallSize - 56f) - centre + p.shift);
+            return new Sprite($"{skinName}_{pose}", FallSize, FallSize, PixelsPerUnit, new Vector2(0.5f, 0f), c => Paint(c, p, skin, place));
         }
 
         var idle = new[]
@@ -136,16 +164,18 @@ public static class CharacterArt
         return new CharacterSprites(skinName, idle, run, stop, fallForward, fallBackward, shadow);
     }
 
-    private static void Paint(VectorCanvas c, Pose p, Color body, Color accent, Matrix3x2 place)
+    private static void Paint(VectorCanvas c, Pose p, CharacterSkin skin, Matrix3x2 place)
     {
+        var body = skin.body;
+        var accent = skin.accent;
         var bodyMatrix =
             Matrix3x2.CreateScale(new Vector2(1f + ((1f - p.squash) * 0.6f), p.squash), Pelvis) *
             Matrix3x2.CreateTranslation(0f, -p.bob) *
             Matrix3x2.CreateRotation(p.lean, Pelvis) *
             place;
+        var pen = new BodyPen(c, bodyMatrix);
         Vector2 B(Vector2 v) => Vector2.Transform(v, bodyMatrix);
         Vector2 W(Vector2 v) => Vector2.Transform(v, place);
-        Vector2[] BPoly(Vector2[] pts) => [.. pts.Select(B)];
 
         var skinShade = ArtKit.Darken(body, 0.18f);
         var legFar = ArtKit.Darken(body, 0.3f);
@@ -160,24 +190,28 @@ public static class CharacterArt
             }
         }
 
-        // Far arm, then both legs: all tucked behind the body.
+        // What hangs behind the body (a cape, ears, knot tails), then the far arm and both legs.
+        DetailArt.Behind(pen, skin);
+        HeadgearArt.Behind(pen, skin);
         Arm(c, B(BackShoulder), p.lean + p.spin, p.backArm, skinShade);
         Leg(c, B(BackHip), W(p.backFoot), p.backFootTilt + p.spin, legFar, accentShade);
         Leg(c, B(FrontHip), W(p.frontFoot), p.frontFootTilt + p.spin, skinShade, accent);
 
-        var blob = BPoly(ArtKit.RoundedBox(BodyCentre, BodyHalf, BodyRadius, 0f, 10));
-        ArtKit.Outlined(c, body, Ink, Outline, blob);
-        c.Polygon(ArtKit.Lighten(body, 0.4f), BPoly(ArtKit.Ellipse(new(52f, 88f), 16f, 11f, 32)));
-        c.Polygon(ArtKit.Lighten(body, 0.55f).WithAlpha(0.7f), BPoly(ArtKit.Ellipse(new(27f, 60f), 4f, 9f, 20, 0.25f)));
+        pen.Outlined(body, BodyOutline(0f));
+        pen.Fill(ArtKit.Lighten(body, 0.4f), ArtKit.Ellipse(new(52f, 88f), 16f, 11f, 32));
+        DetailArt.OnBody(pen, skin);
+        pen.Fill(ArtKit.Lighten(body, 0.55f).WithAlpha(0.7f), ArtKit.Ellipse(new(27f, 60f), 4f, 9f, 20, 0.25f));
 
-        // Cap: a dome over the top of the body with the peak pointing the way we run.
-        var dome = BPoly(ArtKit.EllipseSlice(new(47f, 44f), 29.5f, 20f, MathF.PI, MathF.Tau, 20));
-        ArtKit.OutlinedLine(c, B(new(62f, 43.5f)), B(new(80f, 45.5f)), 7f, accentShade, Ink, Outline);
-        ArtKit.Outlined(c, accent, Ink, Outline, dome);
-        c.Polygon(ArtKit.Lighten(accent, 0.35f), BPoly(ArtKit.EllipseSlice(new(40f, 38f), 14f, 8f, MathF.PI * 1.1f, MathF.PI * 1.6f, 8).Prepend(new Vector2(36f, 38f)).ToArray()));
-        ArtKit.OutlinedCircle(c, B(new(47f, 24.5f)), 3.5f, accentShade, Ink, 2f);
+        HeadgearArt.Front(pen, skin);
 
-        FaceFeatures(c, p.face, B, p.lean + p.spin);
+        var eyes = skin.detail switch
+        {
+            CharacterDetail.Glasses => Eyes.Glasses,
+            CharacterDetail.Eyepatch => Eyes.NearOnly,
+            _ => Eyes.Both,
+        };
+        FaceFeatures(c, p.face, B, p.lean + p.spin, eyes, skin.trim);
+        DetailArt.OnFace(pen, skin);
 
         Arm(c, B(FrontShoulder), p.lean + p.spin, p.frontArm, body);
 
@@ -217,28 +251,59 @@ public static class CharacterArt
         c.Polygon(ArtKit.Lighten(shoe, 0.5f), ArtKit.RoundedBox(shoeCentre + Vector2.Transform(new Vector2(-1f, 3.2f), rot), new Vector2(8f, 1.6f), 1.5f, tilt, 4));
     }
 
-    private static void FaceFeatures(VectorCanvas c, Face face, Func<Vector2, Vector2> at, float turn)
+    private static void FaceFeatures(VectorCanvas c, Face face, Func<Vector2, Vector2> at, float turn, Eyes eyes, Color frame)
     {
         var white = Color.white;
         bool shocked = face == Face.Shocked;
-        float nearR = shocked ? 11f : 9.5f, farR = shocked ? 9.5f : 8f;
-        float pupilNear = shocked ? 3.4f : 5.6f, pupilFar = shocked ? 3f : 4.8f;
-        var nearEye = at(new(52f, 60f));
-        var farEye = at(new(69f, 59f));
-        var look = Vector2.Transform(new Vector2(shocked ? 0f : 2.4f, shocked ? 0f : 0.8f), Matrix3x2.CreateRotation(turn));
 
-        ArtKit.OutlinedCircle(c, nearEye, nearR, white, Ink, 2.2f);
-        ArtKit.OutlinedCircle(c, farEye, farR, white, Ink, 2.2f);
-        c.Circle(nearEye + look, pupilNear, Ink);
-        c.Circle(farEye + look, pupilFar, Ink);
-        var glint = Vector2.Transform(new Vector2(-1.8f, -2.4f), Matrix3x2.CreateRotation(turn));
-        c.Circle(nearEye + look + glint, shocked ? 1.3f : 2.2f, white);
-        c.Circle(farEye + look + glint, shocked ? 1.1f : 1.8f, white);
+        // Behind lenses the eyes shrink a little, so each frame shows round its eye.
+        bool glasses = eyes == Eyes.Glasses;
+        float k = glasses ? 0.82f : 1f;
+        float nearR = (shocked ? 11f : 9.5f) * k, farR = (shocked ? 9.5f : 8f) * k;
+        float pupilNear = (shocked ? 3.4f : 5.6f) * k, pupilFar = (shocked ? 3f : 4.8f) * k;
+        var nearEye = at(NearEye);
+        var farEye = at(FarEye);
+        var turnBy = Matrix3x2.CreateRotation(turn);
+        var look = Vector2.Transform(new Vector2(shocked ? 0f : 2.4f, shocked ? 0f : 0.8f) * k, turnBy);
+        var glint = Vector2.Transform(new Vector2(-1.8f, -2.4f) * k, turnBy);
+
+        if (glasses)
+        {
+            // Frame by frame, far then near, so the near frame sits in front.
+            c.Line(farEye, farEye + Vector2.Transform(new Vector2(11f, -2f), turnBy), 2.4f, Ink);
+            ArtKit.OutlinedCircle(c, farEye, 10.6f, frame, Ink, 2f);
+            ArtKit.OutlinedCircle(c, farEye, farR, white, Ink, 2.2f);
+            c.Circle(farEye + look, pupilFar, Ink);
+            c.Circle(farEye + look + glint, (shocked ? 1.1f : 1.8f) * k, white);
+            c.Line(nearEye, nearEye + Vector2.Transform(new Vector2(-16f, -2f), turnBy), 2.4f, Ink);
+            ArtKit.OutlinedCircle(c, nearEye, 12f, frame, Ink, 2f);
+            ArtKit.OutlinedCircle(c, nearEye, nearR, white, Ink, 2.2f);
+            c.Circle(nearEye + look, pupilNear, Ink);
+            c.Circle(nearEye + look + glint, (shocked ? 1.3f : 2.2f) * k, white);
+        }
+        else
+        {
+            // Both whites before the pupils, so neither white hides a pupil.
+            bool far = eyes != Eyes.NearOnly;
+            ArtKit.OutlinedCircle(c, nearEye, nearR, white, Ink, 2.2f);
+            if (far)
+            {
+                ArtKit.OutlinedCircle(c, farEye, farR, white, Ink, 2.2f);
+            }
+
+            c.Circle(nearEye + look, pupilNear, Ink);
+            c.Circle(nearEye + look + glint, shocked ? 1.3f : 2.2f, white);
+            if (far)
+            {
+                c.Circle(farEye + look, pupilFar, Ink);
+                c.Circle(farEye + look + glint, shocked ? 1.1f : 1.8f, white);
+            }
+        }
 
         c.Circle(at(new(72f, 73f)), 4.5f, Blush);
         c.Circle(at(new(42f, 74f)), 4f, Blush);
 
-        var mouth = at(new(61f, 72f));
+        var mouth = at(Mouth);
         switch (face)
         {
             case Face.Calm:
