@@ -13,17 +13,23 @@ public sealed class ScrollViewTrigger : Component
 
     public Collider2D? product;
 
-    protected override void Start()
-    {
-        var box = GetComponent<BoxCollider2D>();
-        if (box != null)
-        {
-            box.size = new Vector2(SkinCarousel.instance!.step - 0.2f, 100f);
-        }
-    }
+    private bool sized;
 
     protected override void Update()
     {
+        // Sized on the first frame's update rather than at start: the carousel lays its entries
+        // out at start, and the physics sees that layout only from the next frame on. A box that
+        // meets them sooner would meet them all, stacked where they were built.
+        if (!sized)
+        {
+            sized = true;
+            var box = GetComponent<BoxCollider2D>();
+            if (box != null)
+            {
+                box.size = new Vector2(SkinCarousel.instance!.step - 0.2f, 100f);
+            }
+        }
+
         if (product == null)
         {
             return;

@@ -222,6 +222,9 @@ public sealed class SkinCarousel : Component
         }
     }
 
+    /// <summary>Each page's recorded position, from the first.</summary>
+    internal IReadOnlyList<Vector3> pagePositions => _positions;
+
     public void SetSelectedProduct(GameObject? product) => selectedProduct = product;
 
     /// <summary>How many of the entries are owned; every entry counts, so a full shop reads n/n.</summary>
@@ -367,8 +370,10 @@ public sealed class SkinCarousel : Component
 
         for (int i = 0; i < n; i++)
         {
+            // Pages lie on whole pixels (the step is whole); rounding drops the float noise of the normalised position.
             _scroll_rect.horizontalNormalizedPosition = i / (float)(n - 1);
-            _positions.Add(ContainerPosition());
+            var p = ContainerPosition();
+            _positions.Add(new Vector3(MathF.Round(p.X), MathF.Round(p.Y), 0f));
         }
 
         _scroll_rect.horizontalNormalizedPosition = (_startingScreen - 1) / (float)(n - 1);

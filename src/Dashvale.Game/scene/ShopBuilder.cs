@@ -17,10 +17,10 @@ public static class ShopBuilder
     public const string RandomSkin = "random";
 
     // The carousel's box and where the characters stand in it (feet, relative to its centre).
-    private static readonly Vector2 CarouselSize = new(450f, 330f);
+    private static readonly Vector2 CarouselSize = new(450f, 360f);
     private const float CarouselY = 40f;
-    private const float FeetY = -90f;
-    private const float MarkerY = -25f;
+    private const float FeetY = -80f;
+    private const float MarkerY = -15f;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1f);
@@ -44,7 +44,7 @@ public static class ShopBuilder
         var screenRect = UiKit.Fill(root, "unlockables screen");
         var screen = screenRect.gameObject;
         screen.SetActive(false);
-        UiKit.Picture(UiKit.Fill(screen.transform, "backdrop"), null, Color.Hex("#FFF4E0").WithAlpha(0.96f), blocksPointer: true);
+        UiKit.Picture(UiKit.Fill(screen.transform, "backdrop"), null, Color.Hex("#FFF4E0"), blocksPointer: true);
         UiKit.Label(screen.transform, "title", "Skins", Top, new Vector2(0, -110), new Vector2(360, 70), 52);
         var productName = UiKit.Label(screen.transform, "product name", string.Empty, Top, new Vector2(0, -180), new Vector2(380, 50), 36, UiKit.Accent);
 
@@ -71,11 +71,11 @@ public static class ShopBuilder
         var prev = UiKit.Button(screen.transform, "previous button", UiArt.buttonRound, Centre, new Vector2(-192, CarouselY + 10), new Vector2(62, 62), Nothing, icon: ShopArt.arrowLeft);
         var next = UiKit.Button(screen.transform, "next button", UiArt.buttonRound, Centre, new Vector2(192, CarouselY + 10), new Vector2(62, 62), Nothing, icon: ShopArt.arrowRight);
 
-        var count = UiKit.Label(screen.transform, "unlocked count", "0/0", Centre, new Vector2(0, -150), new Vector2(200, 34), 26, Muted);
+        var count = UiKit.Label(screen.transform, "unlocked count", "0/0", Centre, new Vector2(0, -165), new Vector2(200, 34), 26, Muted);
         var dots = Dots(screen.transform, entries.Count);
 
-        var action = UiKit.Button(screen.transform, "equip button", UiArt.buttonPrimary, Bottom, new Vector2(0, 150), new Vector2(240, 92), Pressed, caption: "▶", fontSize: 44);
-        var buy = UiKit.Button(screen.transform, "price button", UiArt.buttonSecondary, Bottom, new Vector2(0, 150), new Vector2(240, 92), Pressed, caption: "0", fontSize: 38);
+        var action = UiKit.Button(screen.transform, "equip button", UiArt.buttonPrimary, Bottom, new Vector2(0, 120), new Vector2(240, 92), Pressed, caption: "▶", fontSize: 44);
+        var buy = UiKit.Button(screen.transform, "price button", UiArt.buttonSecondary, Bottom, new Vector2(0, 120), new Vector2(240, 92), Pressed, caption: "0", fontSize: 38);
         UiKit.Picture(UiKit.Box(buy.transform, "gem", new Vector2(0f, 0.5f), new Vector2(44, 6), new Vector2(40, 40)), ShopArt.gem);
         action.gameObject.SetActive(false);
         buy.gameObject.SetActive(false);
@@ -156,12 +156,12 @@ public static class ShopBuilder
 
         var locked = UiKit.Box(entry.transform, "locked", Centre, Vector2.Zero, new Vector2(140, 200));
         UiKit.Picture(UiKit.Box(locked.transform, "padlock", Centre, new Vector2(0, FeetY + 52), new Vector2(48, 57)), ShopArt.padlock);
-        var tag = UiKit.Box(locked.transform, "price tag", Centre, new Vector2(0, FeetY - 56), new Vector2(120, 30));
+        var tag = UiKit.Box(locked.transform, "price tag", Centre, new Vector2(0, FeetY - 78), new Vector2(120, 30));
         UiKit.Picture(UiKit.Box(tag.transform, "gem", new Vector2(0f, 0.5f), new Vector2(22, 0), new Vector2(28, 28)), ShopArt.gem);
         UiKit.Label(tag.transform, "price", product.price.ToString(CultureInfo.InvariantCulture), Centre, new Vector2(12, 0), new Vector2(80, 30), 24, UiKit.Ink);
 
-        UiKit.Label(entry.transform, "name", product.title, Centre, new Vector2(0, FeetY - 28), new Vector2(140, 28), 22, Muted);
-        var worn = UiKit.Label(entry.transform, "equipped", "In use", Centre, new Vector2(0, FeetY - 56), new Vector2(120, 28), 20, Color.Hex("#2E9A45"));
+        UiKit.Label(entry.transform, "name", product.title, Centre, new Vector2(0, FeetY - 50), new Vector2(140, 28), 22, Muted);
+        var worn = UiKit.Label(entry.transform, "equipped", "In use", Centre, new Vector2(0, FeetY - 78), new Vector2(120, 28), 20, Color.Hex("#2E9A45"));
         entry.gameObject.AddComponent(new ProductBadge { product = controller, lockedMarks = locked.gameObject, equippedMark = worn.gameObject });
     }
 
@@ -225,7 +225,7 @@ public static class ShopBuilder
     private static GameObject Dots(Transform parent, int count)
     {
         const float spacing = 26f;
-        var row = UiKit.Box(parent, "pagination", Centre, new Vector2(0, -185), new Vector2(spacing * Math.Max(count, 1), 26));
+        var row = UiKit.Box(parent, "pagination", Centre, new Vector2(0, -200), new Vector2(spacing * Math.Max(count, 1), 26));
         for (int i = 0; i < count; i++)
         {
             var dot = UiKit.Box(row.transform, "page " + (i + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0f, 0.5f), new Vector2((spacing * i) + (spacing / 2f), 0), new Vector2(24, 24));
