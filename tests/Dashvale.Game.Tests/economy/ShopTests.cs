@@ -43,9 +43,11 @@ public class ShopTests
     }
 
     /// <summary>The real game with the shop open and settled, the given skins already bought.</summary>
-    private static TestGame OpenShop(int currency = 0, params string[] owned)
+    private static TestGame OpenShop(int currency = 0, params string[] owned) => OpenShop(450, 800, currency, owned);
+
+    private static TestGame OpenShop(int width, int height, int currency = 0, params string[] owned)
     {
-        var game = TestGame.Real();
+        var game = TestGame.Real(width: width, height: height);
         foreach (string skin in owned)
         {
             PlayerPrefs.SetBool(skin, true);
@@ -112,6 +114,21 @@ public class ShopTests
         Assert.Equal(Color.white, Entry(1).GetComponentInChildren<Image>()!.color);
         Assert.Equal(Entry(1).title, Carousel.productName!.GetComponent<Text>()!.text);
         Assert.Equal(0, game.Logged("exit"));
+    }
+
+    [Theory]
+    [InlineData(450, 800)]
+    [InlineData(900, 1600)]
+    [InlineData(700, 800)]
+    public void PagesAreAThirdOfTheReferenceWidthApartAtEveryWindowSize(int width, int height)
+    {
+        using var game = OpenShop(width, height);
+
+        Assert.Equal(150, Carousel.step);
+        Assert.Equal([0f, -150f, -300f], Carousel.pagePositions.Take(3).Select(p => p.X));
+        GoTo(game, 3);
+        Assert.Equal(3, Selected());
+        Assert.Equal(-450f, Carousel.ScreensContainer!.anchoredPosition.X, 0.5f);
     }
 
     public static TheoryData<string, int, bool> Purchases() => new()
@@ -342,6 +359,28 @@ public class ShopTests
         keys.Report(KeyCode.Escape, true);
         game.host.Step();
         Assert.False(keys.WasUsed(KeyCode.Escape));
+    }
+
+    [Fact]
+    public void ClickingANeighbourPagesToItAndClickingTheCentredOnePressesItsButton()
+    {
+        using var game = OpenShop(currency: 0);
+        void Click(float x)
+        {
+            game.host.Press(new Vector2(x, 420f));
+            game.host.Step();
+            game.host.Release();
+            game.host.Advance(1f);
+        }
+
+        Click(225f + Carousel.step);
+        Assert.Equal(2, Carousel.CurrentScreen());
+        Click(225f - Carousel.step);
+        Assert.Equal(1, Carousel.CurrentScreen());
+        Click(225f + Carousel.step);
+        Click(225f);
+        Assert.True(Canvas.GetShowNoCoins());
+        Assert.Equal(GameState.Unlockables, game.state);
     }
 
     [Fact]
