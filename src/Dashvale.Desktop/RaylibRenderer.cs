@@ -339,6 +339,9 @@ internal sealed class RaylibRenderer : IDisposable
         var texture = LoadTextureFromImage(image);
         UnloadImage(image);
         SetTextureFilter(texture, TextureFilter.Bilinear);
+
+        // Sprites do not tile unless a material scrolls them: an enlarged figure would show its feet above its head.
+        SetTextureWrap(texture, TextureWrap.Clamp);
         textures[sprite.id] = texture;
         return texture;
     }

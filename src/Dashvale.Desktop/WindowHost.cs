@@ -1,4 +1,5 @@
 using Dashvale.Engine.Hosting;
+using Dashvale.Engine.Input;
 using Dashvale.Engine.Loop;
 using Dashvale.Engine.Rendering;
 using Raylib_cs;
@@ -10,10 +11,22 @@ namespace Dashvale.Desktop;
 /// <summary>
 /// Runs the game in a native window: the portrait viewport letterboxed in a resizable window,
 /// 60 frames a second, pointer from the left mouse button, the first touch or Space. Focus
-/// loss and minimising pause the game; closing the window (or Esc) quits it.
+/// loss and minimising pause the game; closing the window quits it, and so does Esc unless
+/// the game used that press (a screen that Esc closes, such as the shop).
 /// </summary>
 internal sealed class WindowHost
 {
+    // The keys the game can ask about, and the raylib key behind each.
+    private static readonly (KeyCode code, KeyboardKey key)[] Keys =
+    [
+        (KeyCode.Return, KeyboardKey.Enter),
+        (KeyCode.Escape, KeyboardKey.Escape),
+        (KeyCode.LeftArrow, KeyboardKey.Left),
+        (KeyCode.RightArrow, KeyboardKey.Right),
+        (KeyCode.UpArrow, KeyboardKey.Up),
+        (KeyCode.DownArrow, KeyboardKey.Down),
+    ];
+
     private readonly GameRuntime runtime;
     private readonly RunSettings settings;
     private RaylibRenderer? renderer;
@@ -49,11 +62,6 @@ internal sealed class WindowHost
         {
             while (!WindowShouldClose() && !runtime.quitRequested)
             {
-                if (IsKeyPressed(KeyboardKey.Escape))
-                {
-                    break;
-                }
-
                 if (IsKeyPressed(KeyboardKey.F11))
                 {
                     ToggleFullscreen();
@@ -89,6 +97,8 @@ internal sealed class WindowHost
                     settings.inputScript.Apply(runtime, dt);
                 }
 
+                ReportKeys();
+
                 // A minimised game stands still, as a phone game does in the background.
                 if (IsWindowMinimized())
                 {
@@ -101,6 +111,7 @@ internal sealed class WindowHost
                 runtime.RunFrame(dt);
                 audio.Update();
                 frames++;
+                bool leave = runtime.keyboard.PressedThisFrame(KeyCode.Escape) && !runtime.keyboard.WasUsed(KeyCode.Escape);
 
                 BeginDrawing();
                 ClearBackground(RColor.Black);
@@ -108,7 +119,7 @@ internal sealed class WindowHost
                 DrawTexturePro(renderer.frame, new Rectangle(0, 0, renderer.width, -renderer.height), new Rectangle(d.X, d.Y, d.Z, d.W), Vector2.Zero, 0f, RColor.White);
                 EndDrawing();
 
-                if (settings.frames is int limit && frames >= limit)
+                if (leave || (settings.frames is int limit && frames >= limit))
                 {
                     break;
                 }
@@ -125,6 +136,21 @@ internal sealed class WindowHost
         }
 
         return 0;
+    }
+
+    private void ReportKeys()
+    {
+        foreach (var (code, key) in Keys)
+        {
+            // A tap that began and ended between two frames still counts as down for one frame.
+            runtime.keyboard.Report(code, IsKeyDown(key) || IsKeyPressed(key));
+        }
+
+        var wheel = GetMouseWheelMoveV();
+        if (wheel.X != 0f || wheel.Y != 0f)
+        {
+            runtime.pointer.ReportScroll(new Vector2(wheel.X, wheel.Y));
+        }
     }
 
     /// <summary>Hands a checked web address to the desktop's opener as a single argument.</summary>

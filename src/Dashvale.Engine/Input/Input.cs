@@ -2,7 +2,10 @@ using Dashvale.Engine.Loop;
 
 namespace Dashvale.Engine.Input;
 
-/// <summary>The game's view of the pointer. Button 0 is the primary pointer; there are no others.</summary>
+/// <summary>
+/// The game's view of the pointer and the keyboard. Button 0 is the primary pointer; there are
+/// no others. Keys and the wheel are desktop extras: a phone reports neither.
+/// </summary>
 public static class Input
 {
     /// <summary>True while the game holds the pointer (presses begun on controls excluded).</summary>
@@ -21,4 +24,16 @@ public static class Input
             return new Vector3(p.X, p.Y, 0f);
         }
     }
+
+    /// <summary>The wheel's movement this frame (y up, x right), in notches.</summary>
+    public static Vector2 mouseScrollDelta => GameRuntime.Current.pointer.scrollDelta;
+
+    public static bool GetKey(KeyCode key) => GameRuntime.Current.keyboard.IsDown(key);
+
+    public static bool GetKeyDown(KeyCode key) => GameRuntime.Current.keyboard.PressedThisFrame(key);
+
+    public static bool GetKeyUp(KeyCode key) => GameRuntime.Current.keyboard.ReleasedThisFrame(key);
+
+    /// <summary>Tells the host the game acted on this frame's press of the key, so it does not act on it too.</summary>
+    public static void UseKey(KeyCode key) => GameRuntime.Current.keyboard.Use(key);
 }

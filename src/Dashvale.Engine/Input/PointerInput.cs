@@ -10,6 +10,7 @@ public sealed class PointerInput
     private bool rawDown;
     private Vector2 rawPosition;
     private bool wasHeld;
+    private Vector2 rawScroll;
 
     /// <summary>Asked at each new press whether a control lies under the pointer (set by the UI).</summary>
     public Func<Vector2, bool>? controlHitTest { get; set; }
@@ -43,12 +44,20 @@ public sealed class PointerInput
         rawPosition = pixelPosition;
     }
 
+    /// <summary>The wheel's movement gathered for this frame, in notches (y up).</summary>
+    public Vector2 scrollDelta { get; private set; }
+
+    /// <summary>Adds wheel movement; everything reported before a sample is that frame's.</summary>
+    public void ReportScroll(Vector2 notches) => rawScroll += notches;
+
     /// <summary>Takes the reported state as this frame's.</summary>
     internal void Sample()
     {
         bool wasDown = isDown;
         isDown = rawDown;
         position = rawPosition;
+        scrollDelta = rawScroll;
+        rawScroll = Vector2.Zero;
         pressedThisFrame = isDown && !wasDown;
         releasedThisFrame = !isDown && wasDown;
         if (pressedThisFrame)

@@ -103,6 +103,8 @@ public sealed class GameRuntime : IDisposable
 
     public PointerInput pointer { get; } = new();
 
+    public KeyboardInput keyboard { get; } = new();
+
     public bool paused { get; private set; }
 
     public bool quitRequested { get; set; }
@@ -182,6 +184,7 @@ public sealed class GameRuntime : IDisposable
 
         // Input first, so every callback of the frame sees the same pointer.
         pointer.Sample();
+        keyboard.Sample();
         uiStep?.Invoke();
 
         // Components that became enabled since the last frame start before anything else runs on them.

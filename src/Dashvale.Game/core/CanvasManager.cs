@@ -66,6 +66,13 @@ public sealed class CanvasManager : Component
 
     public void SetCanvasActive(GameState s)
     {
+        // The shop's panels belong to the shop: leaving it closes them, so none waits behind another screen.
+        if (s != GameState.Unlockables)
+        {
+            showConfirm = false;
+            showNoCoins = false;
+        }
+
         HideAllCanvases();
         var screen = s switch
         {
@@ -104,6 +111,10 @@ public sealed class CanvasManager : Component
     public void ShowNoCoinsPanel() => showNoCoins = !showNoCoins;
 
     public bool GetShowSettings() => showSetting;
+
+    public bool GetShowConfirm() => showConfirm;
+
+    public bool GetShowNoCoins() => showNoCoins;
 
     /// <summary>Whether the panel is asked to be open (it may still be growing).</summary>
     public bool IsPanelOpen(GameObject panel)

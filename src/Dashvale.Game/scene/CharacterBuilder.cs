@@ -9,7 +9,7 @@ namespace Dashvale.Game.Scene;
 /// </summary>
 public static class CharacterBuilder
 {
-    public const string ResourcePrefix = "Skins/skin_";
+    public const string ResourcePrefix = Economy.SkinManager.ResourcePrefix;
 
     /// <summary>Registers a template for every skin under "Skins/skin_" and its name.</summary>
     public static void RegisterSkins()
@@ -67,7 +67,8 @@ public static class CharacterBuilder
         return root;
     }
 
-    private static AnimatorController Controller(CharacterSprites sprites)
+    /// <summary>The character's poses and the triggers between them; the shop's previews play the same one.</summary>
+    internal static AnimatorController Controller(CharacterSprites sprites)
     {
         var idle = new AnimationClip("idle") { frames = sprites.idle, framesPerSecond = 3f };
         var run = new AnimationClip("run") { frames = sprites.run, framesPerSecond = 12f };

@@ -11,9 +11,21 @@ public static class Layers
     public const int Track = 12;
     public const int NearMiss = 13;
 
-    /// <summary>Sets the collision matrix: the clean-up zones and the ground never touch the character.</summary>
+    /// <summary>
+    /// Sets the collision matrix: the clean-up zones and the ground never touch the character,
+    /// and the interface's colliders (in screen pixels) meet only each other, never the game's.
+    /// </summary>
     public static void Configure()
     {
+        for (int layer = 0; layer < 32; layer++)
+        {
+            if (layer != UI)
+            {
+                Physics2D.IgnoreLayerCollision(UI, layer);
+            }
+        }
+
+
         Physics2D.IgnoreLayerCollision(Remover, Player);
         Physics2D.IgnoreLayerCollision(Remover, Track);
         Physics2D.IgnoreLayerCollision(Remover, NearMiss);

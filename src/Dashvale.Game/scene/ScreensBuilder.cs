@@ -45,7 +45,8 @@ public static class ScreensBuilder
         manager.startScreen = StartScreen(root.transform, currency, out var bestOnStart);
         manager.gameplayScreen = Gameplay(root.transform, out var hints);
         manager.gameOverScreen = GameOver(root.transform, currency, out var scoreText, out var highscoreText);
-        manager.unlockablesScreen = SimpleScreen(root.transform, "unlockables screen", "Skins", currency);
+        manager.unlockablesScreen = ShopBuilder.Build(root.transform);
+        currency.Add(Badge(manager.unlockablesScreen.transform, TopRight, new Vector2(-90, -40)));
         manager.currencyShopScreen = SimpleScreen(root.transform, "currency screen", "Gems", currency);
 
         // Panels sit above the screens in their own canvas, so hiding screens never hides them.
@@ -232,7 +233,7 @@ public static class ScreensBuilder
         var panel = Panel(parent, "confirm panel", "Buy this skin?", out var card);
         value = UiKit.Label(card.transform, "price", "-0", Centre, new Vector2(0, 20), new Vector2(300, 70), 56, UiKit.Accent);
         UiKit.Button(card.transform, "no button", UiArt.buttonSecondary, Bottom, new Vector2(-85, 60), new Vector2(150, 70), () => CanvasManager.instance!.ShowConfirm(), caption: "No", fontSize: 28);
-        UiKit.Button(card.transform, "yes button", UiArt.buttonPrimary, Bottom, new Vector2(85, 60), new Vector2(150, 70), () => CanvasManager.instance!.ShowConfirm(), caption: "Yes", fontSize: 28);
+        UiKit.Button(card.transform, "yes button", UiArt.buttonPrimary, Bottom, new Vector2(85, 60), new Vector2(150, 70), () => Economy.SkinCarousel.instance?.BuySkin(), caption: "Yes", fontSize: 28);
         return panel;
     }
 

@@ -1,0 +1,13 @@
+namespace Dashvale.Engine.Input;
+
+/// <summary>The keys the game can ask about; desktop habits for menus, nothing more.</summary>
+public enum KeyCode
+{
+    None = 0,
+    Return,
+    Escape,
+    LeftArrow,
+    RightArrow,
+    UpArrow,
+    DownArrow,
+}

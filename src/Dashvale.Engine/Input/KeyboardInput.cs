@@ -1,0 +1,57 @@
+namespace Dashvale.Engine.Input;
+
+/// <summary>
+/// The keyboard as sampled at the start of a frame: the host (or a test) reports which keys are
+/// down, and each sample turns changes into this frame's presses and releases. Game code marks
+/// a press it acted on with <see cref="Use"/>, so the host leaves it alone (the window's Esc
+/// closes the window only when no screen took it).
+/// </summary>
+public sealed class KeyboardInput
+{
+    private static readonly int Count = Enum.GetValues<KeyCode>().Length;
+
+    private readonly bool[] reported = new bool[Count];
+    private readonly bool[] down = new bool[Count];
+    private readonly bool[] pressed = new bool[Count];
+    private readonly bool[] released = new bool[Count];
+    private readonly bool[] used = new bool[Count];
+
+    /// <summary>What the backend or a script reports; takes effect at the next sample.</summary>
+    public void Report(KeyCode key, bool isDown) => reported[Index(key)] = isDown;
+
+    public bool IsDown(KeyCode key) => down[Index(key)];
+
+    public bool PressedThisFrame(KeyCode key) => pressed[Index(key)];
+
+    public bool ReleasedThisFrame(KeyCode key) => released[Index(key)];
+
+    /// <summary>Marks this frame's press of the key as handled by the game.</summary>
+    public void Use(KeyCode key) => used[Index(key)] = true;
+
+    /// <summary>Whether the game handled this frame's press of the key.</summary>
+    public bool WasUsed(KeyCode key) => used[Index(key)];
+
+    /// <summary>Takes the reported state as this frame's.</summary>
+    internal void Sample()
+    {
+        for (int i = 1; i < Count; i++)
+        {
+            bool was = down[i];
+            down[i] = reported[i];
+            pressed[i] = down[i] && !was;
+            released[i] = !down[i] && was;
+            used[i] = false;
+        }
+    }
+
+    private static int Index(KeyCode key)
+    {
+        int i = (int)key;
+        if (i <= 0 || i >= Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(key), key, "Not a key the game knows.");
+        }
+
+        return i;
+    }
+}

@@ -1,0 +1,85 @@
+using Dashvale.Game.Core;
+using Dashvale.Game.Player;
+
+namespace Dashvale.Game.Economy;
+
+/// <summary>
+/// Puts on a skin: replaces the character with a fresh one from the skin's template and hands
+/// it to the game manager. <see cref="SetSkin"/> is the one place a skin is equipped.
+/// </summary>
+public sealed class SkinManager : Component
+{
+    public const string ResourcePrefix = "Skins/skin_";
+
+    // New characters appear off to the side; Initialize then stands them at the start.
+    private static readonly Vector3 SpawnPosition = new(-20f, -0.24f, 0f);
+
+    public string activeSkin = "bramlo";
+
+    public static SkinManager? instance;
+
+    protected override void Awake() => InstanceRegistration.Guarded(ref instance, this);
+
+    /// <summary>Equips a skin and returns to the start screen; an unknown skin is logged and the current character stays.</summary>
+    public void SetSkin(string skin)
+    {
+        // The template is found before anything is torn down, so a missing one leaves the character as it was.
+        var template = Resources.Load(ResourcePrefix + skin);
+        if (template == null)
+        {
+            Debug.LogWarning("Skin not found: " + ResourcePrefix + skin);
+            return;
+        }
+
+        activeSkin = skin;
+        var gm = GameManager.instance!;
+        if (gm.player.IsAlive())
+        {
+            gm.player!.DestroySkin();
+        }
+
+        var player = Create(template);
+        if (player == null)
+        {
+            return;
+        }
+
+        player.Initialize();
+        gm.SetGameState(GameState.StartScreen);
+    }
+
+    public void TestSetSkin() => SetSkin("bramlo");
+
+    /// <summary>Creates the character of <see cref="activeSkin"/> without touching the old one, its pose or the state.</summary>
+    public void InstantiatePlayer()
+    {
+        var template = Resources.Load(ResourcePrefix + activeSkin);
+        if (template == null)
+        {
+            Debug.LogWarning("Skin not found: " + ResourcePrefix + activeSkin);
+            return;
+        }
+
+        if (GameManager.instance!.player.IsAlive())
+        {
+            GameManager.instance.player!.DestroySkin();
+        }
+
+        Create(template);
+    }
+
+    private static PlayerController? Create(Template template)
+    {
+        var character = Instantiate(template, SpawnPosition, Quaternion.Identity);
+        var player = character.GetComponent<PlayerController>();
+        var gm = GameManager.instance!;
+        gm.player = player;
+        gm.dyingParticles = player?.dyingParticles;
+        if (player == null)
+        {
+            Debug.LogWarning("The skin " + template.name + " has no character controller");
+        }
+
+        return player;
+    }
+}
