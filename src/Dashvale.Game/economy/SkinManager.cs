@@ -1,11 +1,13 @@
 using Dashvale.Game.Core;
+using Dashvale.Game.Platform;
 using Dashvale.Game.Player;
 
 namespace Dashvale.Game.Economy;
 
 /// <summary>
 /// Puts on a skin: replaces the character with a fresh one from the skin's template and hands
-/// it to the game manager. <see cref="SetSkin"/> is the one place a skin is equipped.
+/// it to the game manager. <see cref="SetSkin"/> is the one place a skin is equipped; the choice
+/// is remembered in Desktop.txt and put on again at the next launch, while the skin is still owned.
 /// </summary>
 public sealed class SkinManager : Component
 {
@@ -16,9 +18,14 @@ public sealed class SkinManager : Component
 
     public string activeSkin = "bramlo";
 
+    /// <summary>Skins the player owns without buying them (the shop's free entries); set by the scene.</summary>
+    public string[] freeSkins = [];
+
     public static SkinManager? instance;
 
     protected override void Awake() => InstanceRegistration.Guarded(ref instance, this);
+
+    protected override void Start() => WearRememberedSkin();
 
     /// <summary>Equips a skin and returns to the start screen; an unknown skin is logged and the current character stays.</summary>
     public void SetSkin(string skin)
@@ -45,6 +52,7 @@ public sealed class SkinManager : Component
         }
 
         player.Initialize();
+        DesktopState.equippedSkin = skin;
         gm.SetGameState(GameState.StartScreen);
     }
 
@@ -67,6 +75,32 @@ public sealed class SkinManager : Component
 
         Create(template);
     }
+
+    /// <summary>At launch, the skin chosen last time replaces the scene's character, if the player still owns it.</summary>
+    private void WearRememberedSkin()
+    {
+        string? skin = DesktopState.equippedSkin;
+        if (skin == null || skin == activeSkin || !Owned(skin))
+        {
+            return;
+        }
+
+        string previous = activeSkin;
+        activeSkin = skin;
+        var before = GameManager.instance!.player;
+        InstantiatePlayer();
+        if (GameManager.instance.player == before)
+        {
+            // Not found: the scene's character stays.
+            activeSkin = previous;
+            return;
+        }
+
+        GameManager.instance.player?.Initialize();
+    }
+
+    // Owned: free in the shop (the default look, the random pick), or bought.
+    private bool Owned(string skin) => Array.IndexOf(freeSkins, skin) >= 0 || SaveManager.instance!.LoadUnlock(skin);
 
     private static PlayerController? Create(Template template)
     {

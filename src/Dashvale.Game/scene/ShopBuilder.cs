@@ -39,7 +39,7 @@ public static class ShopBuilder
     public static GameObject Build(Transform root)
     {
         RegisterRandomSkin();
-        var skins = new GameObject("SkinManager").AddComponent(new SkinManager { activeSkin = DefaultSkinName() });
+        var skins = new GameObject("SkinManager").AddComponent(new SkinManager { activeSkin = DefaultSkinName(), freeSkins = [DefaultSkinName(), RandomSkin] });
 
         var screenRect = UiKit.Fill(root, "unlockables screen");
         var screen = screenRect.gameObject;

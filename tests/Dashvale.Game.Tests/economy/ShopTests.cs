@@ -438,4 +438,57 @@ public class ShopTests
 
         Assert.Equal(owned.Order(), worn.Order());
     }
+    /// <summary>
+    /// A bought and equipped skin is still owned and worn after a relaunch; one the save no
+    /// longer owns (a save file from elsewhere) is not put on, and the scene's character stays.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ARelaunchKeepsTheUnlockAndTheSkinWornWhileItIsOwned(bool stillOwned)
+    {
+        string folder = TestGame.NewFolder();
+        try
+        {
+            using (var first = TestGame.Real(dataPath: folder))
+            {
+                first.gm.Unlocables();
+                first.host.Advance(0.5f);
+                GoTo(first, FirstForSale);
+                first.gm.SetCurrency(Entry(FirstForSale).price);
+                Carousel.ActionButtonPressed();
+                Carousel.BuySkin();
+                Carousel.ActionButtonPressed();
+                first.host.Step();
+                Assert.Equal(ForSale[0], SkinManager.instance!.activeSkin);
+
+                // Killed rather than closed: nothing is saved on the way out.
+            }
+
+            if (!stillOwned)
+            {
+                var save = new PreferenceStore(folder + "/PlayerPrefs.txt");
+                save.SetBool(ForSale[0], false);
+                save.Save();
+            }
+
+            using var second = TestGame.Real(dataPath: folder);
+            second.host.Step(2);
+            string expected = stillOwned ? ForSale[0] : GameScene.DefaultSkin;
+            Assert.Equal(expected, SkinManager.instance!.activeSkin);
+            var player = Assert.Single(EngineObject.FindObjectsOfType<Dashvale.Game.Player.PlayerController>());
+            Assert.Same(player, second.gm.player);
+            Assert.Equal("player " + expected, player.gameObject.name);
+            Assert.Equal(new Vector3(0f, -0.24f, 0f), player.transform.position);
+            Assert.Equal(GameState.StartScreen, second.state);
+
+            second.gm.Unlocables();
+            second.host.Advance(0.5f);
+            Assert.Equal(stillOwned, Entry(FirstForSale).isUnlocked);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
