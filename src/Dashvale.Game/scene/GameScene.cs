@@ -52,6 +52,7 @@ public static class GameScene
         });
 
         new GameObject("SaveManager").AddComponent<SaveManager>();
+        new GameObject("AttributionManager").AddComponent(new AttributionManager { kit = new Platform.AttributionRecorder() });
         new GameObject("SharingManager").AddComponent<SharingManager>();
         new GameObject("GiftManager").AddComponent<GiftManager>();
         var ui = ScreensBuilder.Build();
