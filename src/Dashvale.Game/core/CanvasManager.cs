@@ -106,11 +106,16 @@ public sealed class CanvasManager : Component
 
     public void ShowReward() => showReward = !showReward;
 
+    /// <summary>Opens the reward panel, or keeps it open: a payout shows it, whatever it showed before.</summary>
+    public void OpenRewardPanel() => showReward = true;
+
     public void ShowConfirm() => showConfirm = !showConfirm;
 
     public void ShowNoCoinsPanel() => showNoCoins = !showNoCoins;
 
     public bool GetShowSettings() => showSetting;
+
+    public bool GetShowReward() => showReward;
 
     public bool GetShowConfirm() => showConfirm;
 

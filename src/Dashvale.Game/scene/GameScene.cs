@@ -1,6 +1,7 @@
 using Dashvale.Engine.Audio;
 using Dashvale.Game.Core;
 using Dashvale.Game.Economy;
+using Dashvale.Game.Platform;
 using Dashvale.Game.Presentation;
 using Dashvale.Game.Services;
 
@@ -54,8 +55,10 @@ public static class GameScene
         new GameObject("SaveManager").AddComponent<SaveManager>();
         new GameObject("AttributionManager").AddComponent(new AttributionManager { kit = new Platform.AttributionRecorder() });
         new GameObject("SharingManager").AddComponent<SharingManager>();
-        new GameObject("GiftManager").AddComponent<GiftManager>();
+        var gift = new GameObject("GiftManager").AddComponent<GiftManager>();
         var ui = ScreensBuilder.Build();
+        gift.freeGiftButton = ui.freeGiftButton;
+        new GameObject("AdsManager").AddComponent(new AdsManager { kit = AdvertisingKit(), diamondsRewardButton = ui.rewardButtons });
         Sound(ui.soundButtonIcon);
         var resources = new GameObject("ResourceManager").AddComponent<ResourceManager>();
         resources.clickSfx = SoundBank.click;
@@ -84,6 +87,12 @@ public static class GameScene
         tutorial.howToStop = ui.howToStop;
         tutorial.howToAwoid = ui.howToAwoid;
     }
+
+    /// <summary>
+    /// The kit the rewarded video plays through. The desktop kit is created here; until then the
+    /// stand-in has no video, so the gem screen offers only the free gift.
+    /// </summary>
+    private static IAdvertisingKit AdvertisingKit() => new NoAdvertisingKit();
 
     private static void Sound(Engine.UI.Image soundIcon)
     {

@@ -31,6 +31,8 @@ public static class ScreensBuilder
         public required GameObject howToStop;
         public required GameObject howToAwoid;
         public required Image soundButtonIcon;
+        public required Button[] rewardButtons;
+        public required GameObject freeGiftButton;
     }
 
     public static Built Build()
@@ -47,14 +49,15 @@ public static class ScreensBuilder
         manager.gameOverScreen = GameOver(root.transform, currency, out var scoreText, out var highscoreText);
         manager.unlockablesScreen = ShopBuilder.Build(root.transform);
         currency.Add(Badge(manager.unlockablesScreen.transform, TopRight, new Vector2(-90, -40)));
-        manager.currencyShopScreen = SimpleScreen(root.transform, "currency screen", "Gems", currency);
+        var gems = CurrencyScreenBuilder.Build(root.transform, currency);
+        manager.currencyShopScreen = gems.screen;
 
         // Panels sit above the screens in their own canvas, so hiding screens never hides them.
         var panels = new GameObject("panels");
         panels.AddComponent(new Canvas { sortingOrder = 10 });
         panels.AddComponent<RectTransform>().StretchToParent();
         var settings = Settings(panels.transform, out var soundIcon);
-        var reward = Notice(panels.transform, "reward panel", "Reward!", "+40 gems are yours.", () => CanvasManager.instance!.ShowReward());
+        var reward = Reward(panels.transform);
         var confirm = Confirm(panels.transform, out var confirmValue);
         var noCoins = Notice(panels.transform, "no coins panel", "Not enough gems", "Collect more gems and come back.", () => CanvasManager.instance!.ShowNoCoinsPanel());
         manager.SetPanels(settings, reward, confirm, confirmValue, noCoins);
@@ -74,6 +77,8 @@ public static class ScreensBuilder
             howToStop = hints[1],
             howToAwoid = hints[2],
             soundButtonIcon = soundIcon,
+            rewardButtons = [gems.watchButton],
+            freeGiftButton = gems.freeGiftButton,
         };
     }
 
@@ -180,17 +185,6 @@ public static class ScreensBuilder
         return screen;
     }
 
-    private static GameObject SimpleScreen(Transform root, string name, string title, List<Text> currency)
-    {
-        var screen = Screen(root, name);
-        UiKit.Picture(UiKit.Fill(screen.transform, "backdrop"), null, Color.Hex("#FFF4E0").WithAlpha(0.96f), blocksPointer: true);
-        UiKit.Label(screen.transform, "title", title, Top, new Vector2(0, -110), new Vector2(360, 70), 52);
-        currency.Add(Badge(screen.transform, TopRight, new Vector2(-90, -40)));
-        UiKit.Label(screen.transform, "coming soon", "More to come here soon.", Centre, Vector2.Zero, new Vector2(380, 40), 24, Color.Hex("#6C6F7D"));
-        UiKit.Button(screen.transform, "close button", UiArt.buttonRound, TopLeft, new Vector2(56, -46), new Vector2(72, 72), () => CanvasManager.instance!.CloseScreen(), icon: UiArt.iconClose);
-        return screen;
-    }
-
     private static GameObject Panel(Transform parent, string name, string title, out RectTransform card)
     {
         // The shade comes first, so it lies under its card and over everything before it.
@@ -225,6 +219,16 @@ public static class ScreensBuilder
         var panel = Panel(parent, name, title, out var card);
         UiKit.Label(card.transform, "message", message, Centre, new Vector2(0, 20), new Vector2(320, 80), 22);
         UiKit.Button(card.transform, "ok button", UiArt.buttonPrimary, Bottom, new Vector2(0, 60), new Vector2(220, 70), ok, caption: "OK", fontSize: 28);
+        return panel;
+    }
+
+    /// <summary>Opened when a video has paid out; its button closes it.</summary>
+    private static GameObject Reward(Transform parent)
+    {
+        var panel = Panel(parent, "reward panel", "Reward!", out var card);
+        UiKit.Picture(UiKit.Box(card.transform, "gems", Centre, new Vector2(0, 45), new Vector2(150, 150)), CurrencyArt.gemBurst);
+        UiKit.Label(card.transform, "message", "+40 gems are yours.", Centre, new Vector2(0, -55), new Vector2(320, 40), 26, UiKit.Accent);
+        UiKit.Button(card.transform, "ok button", UiArt.buttonPrimary, Bottom, new Vector2(0, 60), new Vector2(220, 70), () => CanvasManager.instance!.ShowReward(), caption: "OK", fontSize: 28);
         return panel;
     }
 

@@ -1,10 +1,16 @@
 using Dashvale.Game.Core;
+using Dashvale.Game.Economy;
 
 namespace Dashvale.Game.Services;
 
-/// <summary>The one-time free gift and its claimed flag, which the save file keeps.</summary>
+/// <summary>
+/// The one-time free gift of 100 currency: its button, shown until the gift is claimed, and the
+/// claimed flag, which the save file keeps.
+/// </summary>
 public sealed class GiftManager : Component
 {
+    public const int GiftAmount = 100;
+
     public static GiftManager? instance;
 
     public GameObject? freeGiftButton;
@@ -13,6 +19,35 @@ public sealed class GiftManager : Component
     public bool freeGiftClimed;
 
     protected override void Awake() => InstanceRegistration.Plain(ref instance, this);
+
+    protected override void Start() => checkButtons();
+
+    protected override void Update()
+    {
+        // The saved flag may be restored after the first frame: it still hides the button.
+        if (freeGiftClimed && freeGiftButton != null && freeGiftButton.activeSelf)
+        {
+            freeGiftButton.SetActive(false);
+        }
+    }
+
+    /// <summary>Pays the gift once; a claimed gift pays nothing, whatever calls this.</summary>
+    public void GetFreeGift()
+    {
+        if (freeGiftClimed)
+        {
+            return;
+        }
+
+        GameManager.instance!.AddCurrency(GiftAmount);
+        freeGiftClimed = true;
+
+        // Saved at once: the gems and the claimed flag survive the game ending right after.
+        SaveManager.instance!.SaveData();
+        checkButtons();
+    }
+
+    public void checkButtons() => freeGiftButton?.SetActive(!freeGiftClimed);
 
     public bool GetFreeGiftClaimed() => freeGiftClimed;
 

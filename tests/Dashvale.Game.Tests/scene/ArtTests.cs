@@ -312,7 +312,7 @@ public class ArtTests
 
     private static Edges EdgesThatMustStayClear(string name)
     {
-        if (name is "track_strip" or "background" or "dimmer" or "panel" or "currency_badge" || name.StartsWith("button_", StringComparison.Ordinal))
+        if (name is "track_strip" or "background" or "dimmer" or "panel" or "offer_card" or "currency_badge" || name.StartsWith("button_", StringComparison.Ordinal))
         {
             return Edges.None;
         }
@@ -413,7 +413,7 @@ public class ArtTests
         var all = new Dictionary<string, Sprite>();
         void Add(Sprite s) => Assert.True(all.TryAdd(s.name, s), $"two sprites are called {s.name}");
 
-        foreach (var type in new[] { typeof(TrackArt), typeof(HazardArt), typeof(UiArt), typeof(ShopArt) })
+        foreach (var type in new[] { typeof(TrackArt), typeof(HazardArt), typeof(UiArt), typeof(ShopArt), typeof(CurrencyArt) })
         {
             foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Static))
             {

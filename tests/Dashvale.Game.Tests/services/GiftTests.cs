@@ -1,0 +1,70 @@
+using Dashvale.Game.Economy;
+using Dashvale.Game.Services;
+
+namespace Dashvale.Game.Tests.Services;
+
+/// <summary>The one-time free gift: its payout, its button and its saved flag.</summary>
+public class GiftTests
+{
+    /// <summary>A stage whose gift manager has a button, past its first frame.</summary>
+    private static (Stage stage, GiftManager gift, GameObject button) Load(TestGame game)
+    {
+        GameObject button = null!;
+        var stage = Stage.Load(game, _ =>
+        {
+            button = new GameObject("free gift button");
+            game.Named("gift").GetComponent<GiftManager>()!.freeGiftButton = button;
+        });
+        return (stage, GiftManager.instance!, button);
+    }
+
+    [Fact]
+    public void TheGiftPaysOnceHidesItsButtonAndIsSavedAtOnce()
+    {
+        using var game = new TestGame();
+        var (stage, gift, button) = Load(game);
+        Assert.True(button.activeSelf);
+
+        gift.GetFreeGift();
+        Assert.Equal(100, stage.gm.GetCurrency());
+        Assert.False(button.activeSelf);
+        var saved = game.SavedEntries();
+        Assert.Equal(("100", "True"), (saved["currency"].value, saved["freegift"].value));
+
+        // A second claim, however it comes, pays nothing.
+        gift.GetFreeGift();
+        game.host.Step();
+        Assert.Equal(100, stage.gm.GetCurrency());
+    }
+
+    [Fact]
+    public void AClaimedGiftStaysHiddenAfterARelaunchEvenWhenItsFlagIsRestoredLate()
+    {
+        string folder = TestGame.NewFolder();
+        try
+        {
+            // Claimed, then the game is killed: no quit, no game over.
+            using (var first = new TestGame(dataPath: folder))
+            {
+                Load(first).gift.GetFreeGift();
+            }
+
+            using var game = new TestGame(dataPath: folder);
+            var (stage, gift, button) = Load(game);
+            Assert.False(button.activeSelf);
+            Assert.Equal(100, stage.gm.GetCurrency());
+
+            // The button shown again, then the saved flag restored after the first frame: the next frame hides it.
+            gift.SetFreeGiftClaimed(false);
+            gift.checkButtons();
+            Assert.True(button.activeSelf);
+            SaveManager.instance!.LoadData();
+            game.host.Step();
+            Assert.False(button.activeSelf);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
