@@ -61,7 +61,7 @@ public sealed class AdTipClip : Component
     public Sprite[] ballLooks = [];
 
     /// <summary>The runner's x at a time of one pass (0..Cycle).</summary>
-    public static float RunnerX(float u)
+    private static float RunnerX(float u)
     {
         if (u < RunFrom)
         {
@@ -78,7 +78,7 @@ public sealed class AdTipClip : Component
     }
 
     /// <summary>The ball's middle at a time of one pass.</summary>
-    public static Vector2 BallAt(float u)
+    private static Vector2 BallAt(float u)
     {
         float x = RunnerX(MeetAt) - (BallSpeed * (u - MeetAt));
         float phase = (u - MeetAt + (Bounce / 2f)) / Bounce;
