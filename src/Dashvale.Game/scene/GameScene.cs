@@ -88,11 +88,8 @@ public static class GameScene
         tutorial.howToAwoid = ui.howToAwoid;
     }
 
-    /// <summary>
-    /// The kit the rewarded video plays through. The desktop kit is created here; until then the
-    /// stand-in has no video, so the gem screen offers only the free gift.
-    /// </summary>
-    private static IAdvertisingKit AdvertisingKit() => new NoAdvertisingKit();
+    /// <summary>The kit the rewarded video plays through: the game's own reward card, above every screen.</summary>
+    private static IAdvertisingKit AdvertisingKit() => AdCardBuilder.Build();
 
     private static void Sound(Engine.UI.Image soundIcon)
     {

@@ -91,7 +91,7 @@ public class DesktopAdvertisingKitTests
             rig.StepWhile(() => !rig.kit.clipEnded, DesktopAdvertisingKit.ClipSeconds + 0.2f);
             Assert.InRange(rig.kit.showTime, DesktopAdvertisingKit.ClipSeconds - 0.02f, DesktopAdvertisingKit.ClipSeconds + 0.02f);
             rig.Step();
-            Assert.False(rig.game.Named("skip button").activeSelf);
+            Assert.False(Child(rig.card, "skip button").activeSelf);
             rig.Tap(collect);
             Assert.Equal(ShowResult.Finished, rig.Finish());
         }
@@ -238,6 +238,9 @@ public class DesktopAdvertisingKitTests
         rig.Step(2);
         Assert.Empty(rig.listener.heard);
     }
+
+    private static GameObject Child(GameObject under, string name) =>
+        under.GetComponentsInChildren<RectTransform>(includeInactive: true).Single(r => r.gameObject.name == name).gameObject;
 
     private static Vector2 Centre(GameObject under, string name) =>
         under.GetComponentsInChildren<RectTransform>(includeInactive: true).Single(r => r.gameObject.name == name).GetViewportRect().center;
