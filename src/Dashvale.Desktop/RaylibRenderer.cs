@@ -60,10 +60,11 @@ internal sealed class RaylibRenderer : IDisposable
         EndTextureMode();
     }
 
-    /// <summary>Draws one camera's view into a fresh image and saves it (RGB, no alpha).</summary>
+    /// <summary>Draws one camera's view into a fresh image of the camera's pixel size (RGB, no alpha).</summary>
     public (int width, int height, byte[] rgb) RenderCamera(GameRuntime runtime, Camera camera)
     {
-        var shot = LoadRenderTexture(width, height);
+        // The camera's size, not the frame texture's: the viewport may have been resized since start.
+        var shot = LoadRenderTexture(Math.Max(1, camera.pixelWidth), Math.Max(1, camera.pixelHeight));
         try
         {
             BeginTextureMode(shot);

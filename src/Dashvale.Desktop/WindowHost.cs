@@ -25,6 +25,7 @@ internal sealed class WindowHost
         (KeyCode.RightArrow, KeyboardKey.Right),
         (KeyCode.UpArrow, KeyboardKey.Up),
         (KeyCode.DownArrow, KeyboardKey.Down),
+        (KeyCode.F12, KeyboardKey.F12),
     ];
 
     private readonly GameRuntime runtime;

@@ -1,6 +1,6 @@
 namespace Dashvale.Engine.Input;
 
-/// <summary>The keys the game can ask about; desktop habits for menus, nothing more.</summary>
+/// <summary>The keys the game can ask about; desktop habits for menus and a screenshot key, nothing more.</summary>
 public enum KeyCode
 {
     None = 0,
@@ -10,4 +10,5 @@ public enum KeyCode
     RightArrow,
     UpArrow,
     DownArrow,
+    F12,
 }

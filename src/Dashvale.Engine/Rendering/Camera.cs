@@ -18,7 +18,7 @@ public sealed class Camera : Component
     // stops qualifying or a camera is switched on (an earlier one may have come back).
     private static Camera? cachedMain;
 
-    private readonly Queue<string> renderRequests = new();
+    private readonly Queue<(string path, Action<bool>? written)> renderRequests = new();
 
     /// <summary>Kept for the game's settings; the projection is always orthographic.</summary>
     public bool orthographic { get; set; } = true;
@@ -106,18 +106,29 @@ public sealed class Camera : Component
     }
 
     /// <summary>
-    /// Asks for this camera's view to be written to an image file. The window backend takes the
-    /// requests after drawing a frame; headless nothing is drawn, so they simply wait.
+    /// Asks for this camera's view to be written to an image file once the frame has been drawn,
+    /// so the image shows what the frame shows. <paramref name="written"/>, if given, then hears
+    /// whether the file really was written (a failure has already been logged as a warning).
     /// </summary>
-    public void RequestRenderToFile(string path)
+    public void RequestRenderToFile(string path, Action<bool>? written = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
-        renderRequests.Enqueue(path);
+        renderRequests.Enqueue((path, written));
         FrameCapture.Of(gameObject.runtime).NoteCameraRequest(this);
     }
 
     /// <summary>Takes the oldest render request, if any, for the backend to fulfil.</summary>
-    public bool TryTakeRenderRequest([NotNullWhen(true)] out string? path) => renderRequests.TryDequeue(out path);
+    public bool TryTakeRenderRequest([NotNullWhen(true)] out string? path, out Action<bool>? written)
+    {
+        if (renderRequests.TryDequeue(out var request))
+        {
+            (path, written) = request;
+            return true;
+        }
+
+        (path, written) = (null, null);
+        return false;
+    }
 
     protected override void OnEnable()
     {

@@ -90,9 +90,10 @@ public sealed class FrameCapture
         {
             foreach (var camera in cameras)
             {
-                while (camera.TryTakeRenderRequest(out var path))
+                while (camera.TryTakeRenderRequest(out var path, out var written))
                 {
-                    Write(path, camera.IsAlive() ? renderCamera?.Invoke(camera) : null, "camera image");
+                    bool ok = Write(path, camera.IsAlive() ? renderCamera?.Invoke(camera) : null, "camera image");
+                    written?.Invoke(ok);
                 }
             }
 
@@ -100,21 +101,23 @@ public sealed class FrameCapture
         }
     }
 
-    private static void Write(string path, (int width, int height, byte[] rgb)? image, string what)
+    private static bool Write(string path, (int width, int height, byte[] rgb)? image, string what)
     {
         if (image == null)
         {
             Debug.LogWarning("No " + what + " was written to " + path + ": nothing is drawn in this mode.");
-            return;
+            return false;
         }
 
         try
         {
             PngWriter.WriteRgb(path, image.Value.width, image.Value.height, image.Value.rgb);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Debug.LogWarning("Cannot write the " + what + " " + path + ": " + e.Message);
+            return false;
         }
     }
 }

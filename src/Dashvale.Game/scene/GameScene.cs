@@ -29,6 +29,7 @@ public static class GameScene
         cameraObject.transform.position = new Vector3(0f, 0f, Tuning.CameraDepth);
         var camera = cameraObject.AddComponent(new Camera { orthographicSize = 5f, backgroundColor = Color.Hex("#CDEBFA") });
         cameraObject.AddComponent<Player.CameraController>();
+        cameraObject.AddComponent(new ScreenShooter { shotKey = KeyCode.F12 });
 
         var managers = new GameObject("GameManager");
         var game = managers.AddComponent(new GameManager { mainCamera = camera, previousGameState = GameState.StartScreen });

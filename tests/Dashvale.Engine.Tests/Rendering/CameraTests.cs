@@ -154,19 +154,22 @@ public class CameraTests
                 return (2, 3, new byte[2 * 3 * 3]);
             };
 
+            var heard = new List<bool>();
             camera.RequestRenderToFile(Path.Combine(folder, "a.png"));
-            camera.RequestRenderToFile(Path.Combine(folder, "b.png"));
+            camera.RequestRenderToFile(Path.Combine(folder, "b.png"), heard.Add);
             host.Step();
 
             Assert.Equal([camera, camera], rendered);
+            Assert.Equal([true], heard);
             Assert.Equal((2, 3), PngWriter.ReadRgb(Path.Combine(folder, "b.png")) is var (w, h, _) ? (w, h) : default);
-            Assert.False(camera.TryTakeRenderRequest(out _));
+            Assert.False(camera.TryTakeRenderRequest(out _, out _));
 
             // Where nothing draws, the request is reported, not faked.
             FrameCapture.Of(host.runtime).renderCamera = null;
-            camera.RequestRenderToFile(Path.Combine(folder, "c.png"));
+            camera.RequestRenderToFile(Path.Combine(folder, "c.png"), heard.Add);
             host.Step();
             Assert.False(File.Exists(Path.Combine(folder, "c.png")));
+            Assert.Equal([true, false], heard);
             Assert.Contains(host.log.Entries, e => e.Level == Diagnostics.LogLevel.Warning && e.Text.Contains("c.png"));
         }
         finally
