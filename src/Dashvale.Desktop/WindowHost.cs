@@ -42,7 +42,7 @@ internal sealed class WindowHost
     {
         NativeLogs.RouteRaylib();
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        InitWindow(runtime.screenWidth, runtime.screenHeight, "Dashvale");
+        string rawShots = OpenWindowAway(runtime.screenWidth, runtime.screenHeight);
         SetWindowMinSize(225, 400);
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(runtime.targetFrameRate > 0 ? runtime.targetFrameRate : 60);
@@ -134,9 +134,42 @@ internal sealed class WindowHost
             runtime.Dispose();
             renderer.Dispose();
             CloseWindow();
+            DeleteQuietly(rawShots);
         }
 
         return 0;
+    }
+
+    // raylib answers F12 itself (it cannot be switched off) with numbered screenshots in the
+    // working directory of the moment the window opened. Opening it from a scratch folder puts
+    // those there, to go at close, so F12 leaves only the game's own screenshot.png behind.
+    private static string OpenWindowAway(int width, int height)
+    {
+        string home = Environment.CurrentDirectory;
+        string scratch = Directory.CreateTempSubdirectory("dashvale-window-").FullName;
+        Environment.CurrentDirectory = scratch;
+        try
+        {
+            InitWindow(width, height, "Dashvale");
+        }
+        finally
+        {
+            Environment.CurrentDirectory = home;
+        }
+
+        return scratch;
+    }
+
+    private static void DeleteQuietly(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only raylib's stray captures are lost in a temporary folder.
+        }
     }
 
     private void ReportKeys()
