@@ -243,6 +243,22 @@ public sealed class SkinCarousel : Component
         return count;
     }
 
+    /// <summary>How many of the entries that must be bought are owned.</summary>
+    public int GetBoughtSkinsCount()
+    {
+        var list = Products();
+        int count = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is { productType: ProductType.Unlockable, isUnlocked: true })
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
     public void NextScreen()
     {
         if (_positions.Count < 2)

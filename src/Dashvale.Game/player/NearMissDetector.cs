@@ -47,6 +47,7 @@ public sealed class NearMissDetector : Component
         }
 
         GameManager.instance.CollectCurrency(1);
+        Services.GamingNetworksManager.instance?.NearMiss();
         nearMissIndicator?.SetActive(true);
         Invoke(HideNMIndicator, 0.5f);
     }

@@ -60,6 +60,9 @@ public static class GameScene
         var ui = ScreensBuilder.Build();
         gift.freeGiftButton = ui.freeGiftButton;
         new GameObject("AdsManager").AddComponent(new AdsManager { kit = AdvertisingKit(), diamondsRewardButton = ui.rewardButtons });
+        var services = GameServicesCardBuilder.Build();
+        new GameObject("GoogleServicesManager").AddComponent(new GoogleServicesManager { kit = services });
+        new GameObject("GamingNetworksManager").AddComponent(new GamingNetworksManager { kit = services });
         Sound(ui.soundButtonIcon);
         var resources = new GameObject("ResourceManager").AddComponent<ResourceManager>();
         resources.clickSfx = SoundBank.click;

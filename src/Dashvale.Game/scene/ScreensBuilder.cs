@@ -175,6 +175,9 @@ public static class ScreensBuilder
         UiKit.Label(card.transform, "best caption", "Best", Top, new Vector2(0, -220), new Vector2(300, 30), 22, Color.Hex("#6C6F7D"));
         highscoreText = UiKit.Label(card.transform, "best", "0", Top, new Vector2(0, -258), new Vector2(300, 48), 40).gameObject;
         currency.Add(Badge(card.transform, Bottom, new Vector2(0, 50)));
+        // Either side of the best score: the achievements and the best runs.
+        UiKit.Button(card.transform, "achievements button", UiArt.buttonRound, Top, new Vector2(-122, -246), new Vector2(70, 70), () => Services.GoogleServicesManager.instance!.showAchievements(), icon: GameServicesArt.iconTrophy);
+        UiKit.Button(card.transform, "best runs button", UiArt.buttonRound, Top, new Vector2(122, -246), new Vector2(70, 70), () => Services.GamingNetworksManager.instance!.ShowLeaderboards(), icon: GameServicesArt.iconBoard);
 
         UiKit.Button(screen.transform, "play again button", UiArt.buttonPrimary, Centre, new Vector2(0, -160), new Vector2(300, 92), () => GameManager.instance!.SetGameplay(), caption: "Play again", fontSize: 34);
         float y = -270;

@@ -1,0 +1,370 @@
+using Dashvale.Engine.UI;
+
+namespace Dashvale.Game.Platform;
+
+/// <summary>
+/// The game services on the desktop: the player's own account on this computer is the profile,
+/// so a sign-in always finds it. The first sign-in ever greets the player with a short
+/// "Signed in as …" notice. The achievements and the best runs live in the data folder
+/// (<see cref="GameServicesRecord"/>) and are shown on a card of the game's own above every
+/// screen, which keeps the pointer until "Close" (or Esc).
+/// <para>
+/// Handlers are queued and called in this component's Update of the next frame, on the main
+/// loop. The profile's name is only ever shown on screen, never written to the log or a file.
+/// </para>
+/// </summary>
+public sealed class DesktopGameServicesKit : Component, IGameServicesKit
+{
+    public const string NoticePrefix = "Signed in as ";
+
+    /// <summary>How long the greeting stays up, in unscaled seconds.</summary>
+    public const float NoticeSeconds = 3f;
+
+    public const string AchievementsTitle = "Achievements";
+
+    public const string BoardTitle = "Best runs";
+
+    public const string EmptyBoard = "No runs yet. Play one!";
+
+    private readonly List<Pending> pending = [];
+
+    private float noticeUntil;
+
+    public GameServicesRecord? record;
+
+    /// <summary>The profile's name; empty for the computer's account.</summary>
+    public string userName = string.Empty;
+
+    /// <summary>The card's root, shown only while a list is open.</summary>
+    public GameObject? card;
+
+    public Text? titleText;
+
+    public Text? summaryText;
+
+    public Text? emptyText;
+
+    /// <summary>One row per line of a list: its root, icon, main text and smaller detail.</summary>
+    public GameObject[] rows = [];
+
+    public Image[] rowIcons = [];
+
+    public Text[] rowTitles = [];
+
+    public Text[] rowDetails = [];
+
+    public Sprite? unlockedIcon;
+
+    public Sprite? lockedIcon;
+
+    public Sprite? rankIcon;
+
+    public GameObject? notice;
+
+    public Text? noticeText;
+
+    public bool isInitialized { get; private set; }
+
+    public bool isActive { get; private set; }
+
+    public bool debugLog { get; private set; }
+
+    /// <summary>What the card shows: <see cref="AchievementsTitle"/>, <see cref="BoardTitle"/> or null when closed.</summary>
+    public string? showing { get; private set; }
+
+    public bool noticeShown => notice != null && notice.activeSelf;
+
+    private bool signedIn;
+
+    public GameServicesConfiguration BuildConfiguration() => GameServicesConfiguration.Default;
+
+    public void Initialize(GameServicesConfiguration configuration)
+    {
+        ArgumentNullException.ThrowIfNull(configuration);
+        isInitialized = true;
+        record ??= new GameServicesRecord();
+    }
+
+    public void SetDebugLogEnabled(bool enabled) => debugLog = enabled;
+
+    public void Activate() => isActive = true;
+
+    public void RequestPermission(string scope, Action<SignInStatus> onResult)
+    {
+        // A local profile has nothing to grant: the permission is only as good as the sign-in.
+        Queue(onResult, signedIn ? SignInStatus.Success : SignInStatus.NotAuthenticated);
+    }
+
+    public void Authenticate(SignInInteractivity mode, Action<SignInStatus> onResult) => Queue(onResult, SignIn());
+
+    public void Authenticate(Action<bool> onResult) => Queue(onResult, SignIn() == SignInStatus.Success);
+
+    public bool IsAuthenticated() => signedIn;
+
+    public void ShowAchievementsUI()
+    {
+        if (Ready())
+        {
+            ShowAchievementList();
+        }
+    }
+
+    public void ShowLeaderboardUI()
+    {
+        if (Ready())
+        {
+            ShowBoard();
+        }
+    }
+
+    public void ReportScore(int score, string leaderboardId)
+    {
+        if (Ready() && record!.AddRun(score, Application.now) && debugLog)
+        {
+            Debug.Log("Game services: a run of " + score + " is on the board.");
+        }
+
+        if (showing == BoardTitle)
+        {
+            ShowBoard();
+        }
+    }
+
+    public void UnlockAchievement(string achievementId)
+    {
+        if (Ready() && record!.Unlock(achievementId) && debugLog)
+        {
+            Debug.Log("Game services: achievement " + achievementId + " unlocked.");
+        }
+
+        if (showing == AchievementsTitle)
+        {
+            ShowAchievementList();
+        }
+    }
+
+    /// <summary>"Close": hides the card.</summary>
+    public void Close()
+    {
+        showing = null;
+        card?.SetActive(false);
+    }
+
+    protected override void Awake()
+    {
+        card?.SetActive(false);
+        notice?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (noticeShown && Time.unscaledTime >= noticeUntil)
+        {
+            notice!.SetActive(false);
+        }
+
+        if (showing != null && Input.GetKeyDown(KeyCode.Escape))
+        {
+            // Esc closes the card and is not taken as closing the window.
+            Input.UseKey(KeyCode.Escape);
+            Close();
+        }
+
+        Deliver();
+    }
+
+    private SignInStatus SignIn()
+    {
+        if (!isInitialized)
+        {
+            return SignInStatus.DeveloperError;
+        }
+
+        if (!signedIn)
+        {
+            signedIn = true;
+            if (debugLog)
+            {
+                Debug.Log("Game services: signed in with the local profile.");
+            }
+
+            if (!record!.welcomed)
+            {
+                record.MarkWelcomed();
+                Greet();
+            }
+        }
+
+        return SignInStatus.Success;
+    }
+
+    private void Greet()
+    {
+        if (noticeText != null)
+        {
+            noticeText.text = NoticePrefix + ProfileName() + "!";
+        }
+
+        notice?.SetActive(true);
+        noticeUntil = Time.unscaledTime + NoticeSeconds;
+    }
+
+    private string ProfileName()
+    {
+        if (userName.Length > 0)
+        {
+            return userName;
+        }
+
+        string name;
+        try
+        {
+            name = Environment.UserName;
+        }
+        catch (Exception e) when (e is InvalidOperationException or PlatformNotSupportedException)
+        {
+            name = string.Empty;
+        }
+
+        // Only letters, digits and a few marks reach the screen; the game's font draws no more.
+        var shown = new System.Text.StringBuilder();
+        foreach (char c in name)
+        {
+            if (shown.Length == 24)
+            {
+                break;
+            }
+
+            if (char.IsLetterOrDigit(c) || c is '_' or '-' or '.' or ' ')
+            {
+                shown.Append(c);
+            }
+        }
+
+        return shown.Length == 0 ? "Player" : shown.ToString();
+    }
+
+    private bool Ready()
+    {
+        if (!isInitialized || !signedIn)
+        {
+            if (debugLog)
+            {
+                Debug.Log("Game services: not signed in.");
+            }
+
+            return false;
+        }
+
+        return true;
+    }
+
+    private void ShowAchievementList()
+    {
+        Open(AchievementsTitle);
+        int done = 0;
+        var all = DesktopAchievements.All;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            bool used = i < all.Length;
+            rows[i].SetActive(used);
+            if (!used)
+            {
+                continue;
+            }
+
+            bool unlocked = record!.IsUnlocked(all[i].id);
+            done += unlocked ? 1 : 0;
+            rowIcons[i].sprite = unlocked ? unlockedIcon : lockedIcon;
+            rowIcons[i].gameObject.SetActive(true);
+            rowTitles[i].text = all[i].title;
+            rowTitles[i].color = unlocked ? ArtInk : LockedInk;
+            rowDetails[i].text = unlocked ? all[i].description : "Locked: " + all[i].description;
+        }
+
+        if (summaryText != null)
+        {
+            summaryText.text = done + " of " + all.Length + " unlocked";
+        }
+
+        emptyText?.gameObject.SetActive(false);
+    }
+
+    private void ShowBoard()
+    {
+        Open(BoardTitle);
+        var runs = record!.bestRuns;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            bool used = i < runs.Count;
+            rows[i].SetActive(used);
+            if (!used)
+            {
+                continue;
+            }
+
+            rowIcons[i].sprite = rankIcon;
+            rowIcons[i].gameObject.SetActive(i < 3);
+            rowTitles[i].text = (i + 1) + ".   " + runs[i].score;
+            rowTitles[i].color = ArtInk;
+            rowDetails[i].text = runs[i].day == default ? string.Empty : runs[i].day.ToString("d MMM yyyy", System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        if (summaryText != null)
+        {
+            summaryText.text = "Your " + GameServicesRecord.BoardSize + " best on this computer";
+        }
+
+        emptyText?.gameObject.SetActive(runs.Count == 0);
+    }
+
+    private void Open(string title)
+    {
+        showing = title;
+        if (titleText != null)
+        {
+            titleText.text = title;
+        }
+
+        card?.SetActive(true);
+    }
+
+    private void Queue(Delegate handler, object result)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        pending.Add(new Pending(handler, result, Time.frameCount));
+    }
+
+    /// <summary>Calls what was queued before this frame; what those handlers cause waits for the next.</summary>
+    private void Deliver()
+    {
+        int frame = Time.frameCount;
+        int count = 0;
+        try
+        {
+            while (count < pending.Count && pending[count].frame < frame)
+            {
+                var p = pending[count++];
+                switch (p.handler)
+                {
+                    case Action<SignInStatus> status:
+                        status((SignInStatus)p.result);
+                        break;
+                    case Action<bool> flag:
+                        flag((bool)p.result);
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            // A handler that throws has its error reported by the frame loop; none is called twice.
+            pending.RemoveRange(0, count);
+        }
+    }
+
+    private static readonly Color ArtInk = Color.Hex("#2B2D42");
+    private static readonly Color LockedInk = Color.Hex("#8A8FA3");
+
+    private readonly record struct Pending(Delegate handler, object result, int frame);
+}

@@ -1,0 +1,83 @@
+using Dashvale.Engine.UI;
+using Dashvale.Game.Platform;
+
+namespace Dashvale.Game.Scene;
+
+/// <summary>
+/// Builds the desktop game-services kit with its card (the achievements or the best runs, one
+/// list at a time, over a shade that keeps every press) and its sign-in greeting at the top of
+/// the screen, on a canvas of its own above the screens, panels and rating dialog and under
+/// the reward card. Sizes are reference pixels of a 450 x 800 screen.
+/// </summary>
+public static class GameServicesCardBuilder
+{
+    /// <summary>Above the panels (10) and the rating dialog (20), under the reward card (100).</summary>
+    public const int SortingOrder = 90;
+
+    private const int RowCount = GameServicesRecord.BoardSize;
+    private const float RowHeight = 50f;
+
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Left = new(0f, 0.5f);
+    private static readonly Color Grey = Color.Hex("#6C6F7D");
+
+    /// <summary>Makes the kit, its card and greeting hidden. Give it no parent inside another canvas.</summary>
+    public static DesktopGameServicesKit Build(GameServicesRecord? record = null)
+    {
+        var root = new GameObject("GameServicesKit");
+        root.AddComponent(new Canvas { sortingOrder = SortingOrder });
+        root.AddComponent<RectTransform>().StretchToParent();
+
+        var shade = UiKit.Fill(root.transform, "services card");
+        UiKit.Picture(shade, UiArt.dimmer, Color.black.WithAlpha(0.55f), blocksPointer: true);
+        var card = UiKit.Box(shade.transform, "card", Centre, new Vector2(0, 0), new Vector2(400, 740));
+        UiKit.Picture(card, UiArt.panel, blocksPointer: true);
+        var title = UiKit.Label(card.transform, "title", DesktopGameServicesKit.AchievementsTitle, Top, new Vector2(0, -48), new Vector2(360, 50), 34);
+        var summary = UiKit.Label(card.transform, "summary", string.Empty, Top, new Vector2(0, -88), new Vector2(360, 28), 19, Grey);
+        var empty = UiKit.Label(card.transform, "empty", DesktopGameServicesKit.EmptyBoard, Top, new Vector2(0, -200), new Vector2(340, 40), 22, Grey);
+
+        var rows = new GameObject[RowCount];
+        var icons = new Image[RowCount];
+        var titles = new Text[RowCount];
+        var details = new Text[RowCount];
+        for (int i = 0; i < RowCount; i++)
+        {
+            var row = UiKit.Box(card.transform, "row " + (i + 1), Top, new Vector2(0, -136 - (i * (RowHeight + 4))), new Vector2(344, RowHeight));
+            icons[i] = UiKit.Picture(UiKit.Box(row.transform, "icon", Left, new Vector2(24, 0), new Vector2(42, 42)), GameServicesArt.padlock);
+            titles[i] = UiKit.Label(row.transform, "title", string.Empty, Left, new Vector2(200, 10), new Vector2(290, 26), 21, alignment: TextAnchor.MiddleLeft);
+            details[i] = UiKit.Label(row.transform, "detail", string.Empty, Left, new Vector2(200, -13), new Vector2(290, 20), 15, Grey, TextAnchor.MiddleLeft);
+            rows[i] = row.gameObject;
+        }
+
+        DesktopGameServicesKit kit = null!;
+        UiKit.Button(card.transform, "close button", UiArt.buttonSecondary, Bottom, new Vector2(0, 54), new Vector2(220, 66), () => kit.Close(), caption: "Close", fontSize: 28);
+
+        var notice = UiKit.Box(root.transform, "signed in notice", Top, new Vector2(0, -44), new Vector2(380, 64));
+        UiKit.Picture(notice, UiArt.hintBubble);
+        var noticeText = UiKit.Label(notice.transform, "text", DesktopGameServicesKit.NoticePrefix, Centre, new Vector2(18, 4), new Vector2(310, 40), 22);
+        UiKit.Picture(UiKit.Box(notice.transform, "trophy", Left, new Vector2(34, 2), new Vector2(40, 40)), GameServicesArt.iconTrophy);
+
+        shade.gameObject.SetActive(false);
+        notice.gameObject.SetActive(false);
+        kit = root.AddComponent(new DesktopGameServicesKit
+        {
+            record = record,
+            card = shade.gameObject,
+            titleText = title,
+            summaryText = summary,
+            emptyText = empty,
+            rows = rows,
+            rowIcons = icons,
+            rowTitles = titles,
+            rowDetails = details,
+            unlockedIcon = GameServicesArt.medal,
+            lockedIcon = GameServicesArt.padlock,
+            rankIcon = GameServicesArt.medal,
+            notice = notice.gameObject,
+            noticeText = noticeText,
+        });
+        return kit;
+    }
+}
