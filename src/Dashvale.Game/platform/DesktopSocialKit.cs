@@ -19,8 +19,8 @@ public sealed class DesktopSocialKit : Component, ISocialKit
     public const string SharerAddress = "https://www.facebook.com/sharer/sharer.php?u=";
 
     public const string ReadyNote = "Show your friends how far you got!";
-    public const string NoPictureNote = "No picture yet: your next run's last moment goes here.";
-    public const string NoBrowserNote = "No browser could be opened, so nothing was shared.";
+    public const string NoPictureNote = "No picture yet: play a run first.";
+    public const string NoBrowserNote = "No browser opened: nothing shared.";
     public const string NoBrowserError = "No browser could be opened.";
     public const string BusyError = "A share is already open.";
 
@@ -184,7 +184,8 @@ public sealed class DesktopSocialKit : Component, ISocialKit
 
         if (linkText != null)
         {
-            linkText.text = shareLink;
+            // The scheme says nothing to a player and would not fit the card.
+            linkText.text = shareLink.StartsWith("https://", StringComparison.Ordinal) ? shareLink["https://".Length..] : shareLink;
         }
 
         shareButton?.gameObject.SetActive(true);

@@ -184,7 +184,7 @@ public static class ScreensBuilder
         UiKit.Button(screen.transform, "settings button", UiArt.buttonRound, Centre, new Vector2(150, y), new Vector2(80, 80), () => CanvasManager.instance!.ShowSettings(), icon: UiArt.iconSettings);
 
         // Sharing sends the picture of the death just seen, so it sits on the card beside the score.
-        UiKit.Button(card.transform, "share button", UiArt.buttonRound, TopRight, new Vector2(-44, -44), new Vector2(64, 64), () => Singleton<Services.FacebookManager>.Instance.sharePost(), icon: UiArt.iconShare);
+        UiKit.Button(card.transform, "share button", UiArt.buttonRound, TopRight, new Vector2(-56, -160), new Vector2(68, 68), () => Singleton<Services.FacebookManager>.Instance.sharePost(), icon: UiArt.iconShare);
         return screen;
     }
 

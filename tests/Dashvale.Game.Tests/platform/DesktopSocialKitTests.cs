@@ -66,7 +66,7 @@ public class DesktopSocialKitTests
             game.gm.SetGameState(GameState.GameOver);
             Singleton<FacebookManager>.Instance.sharePost();
             Assert.True(kit.isCoveringGame);
-            Assert.Equal(StoreLink, kit.linkText!.text);
+            Assert.Equal(StoreLink["https://".Length..], kit.linkText!.text);
             Assert.Equal(0f, Time.timeScale);
             int mark = game.host.log.Entries.Count;
 
