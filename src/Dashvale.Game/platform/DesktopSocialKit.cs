@@ -29,6 +29,8 @@ public sealed class DesktopSocialKit : Component, ISocialKit
     private Action<bool>? onHideGame;
     private Action<ShareResult>? shareCallback;
     private string shareLink = string.Empty;
+    private Sprite? sharedPicture;
+    private DateTime sharedPictureWritten;
 
     /// <summary>The card's root, shown only while a share is open.</summary>
     public GameObject? card;
@@ -172,9 +174,7 @@ public sealed class DesktopSocialKit : Component, ISocialKit
         {
             string path = SharingManager.pathToSharedImage();
             bool hasPicture = File.Exists(path);
-            picture.sprite = hasPicture && noPicture != null
-                ? Sprite.FromFile("shared picture", path, noPicture.width, noPicture.height, noPicture.pixelsPerUnit, static _ => { })
-                : noPicture;
+            picture.sprite = hasPicture ? Picture(path) : noPicture;
             SetNote(hasPicture ? ReadyNote : NoPictureNote);
         }
         else
@@ -196,6 +196,24 @@ public sealed class DesktopSocialKit : Component, ISocialKit
 
         card?.SetActive(true);
         onHideGame?.Invoke(false);
+    }
+
+    /// <summary>The file's picture; a new sprite (so the window reads the file again) only after a new capture.</summary>
+    private Sprite? Picture(string path)
+    {
+        if (noPicture == null)
+        {
+            return null;
+        }
+
+        var written = File.GetLastWriteTimeUtc(path);
+        if (sharedPicture == null || sharedPicture.imageFile != path || written != sharedPictureWritten)
+        {
+            sharedPicture = Sprite.FromFile("shared picture", path, noPicture.width, noPicture.height, noPicture.pixelsPerUnit, static _ => { });
+            sharedPictureWritten = written;
+        }
+
+        return sharedPicture;
     }
 
     private void Close()

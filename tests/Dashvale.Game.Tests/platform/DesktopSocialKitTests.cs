@@ -140,10 +140,22 @@ public class DesktopSocialKitTests
             Assert.Equal(DesktopSocialKit.NoPictureNote, kit.noteText!.text);
             kit.Cancel();
 
-            File.WriteAllBytes(SharingManager.pathToSharedImage(), [1, 2, 3]);
+            string path = SharingManager.pathToSharedImage();
+            File.WriteAllBytes(path, [1, 2, 3]);
             Singleton<FacebookManager>.Instance.sharePost();
-            Assert.Equal(SharingManager.pathToSharedImage(), kit.picture.sprite!.imageFile);
+            var first = kit.picture.sprite!;
+            Assert.Equal(path, first.imageFile);
             Assert.Equal(DesktopSocialKit.ReadyNote, kit.noteText.text);
+            kit.Cancel();
+
+            // The same capture is the same picture; a newer one is read again.
+            Singleton<FacebookManager>.Instance.sharePost();
+            Assert.Same(first, kit.picture.sprite);
+            kit.Cancel();
+            File.SetLastWriteTimeUtc(path, File.GetLastWriteTimeUtc(path).AddSeconds(5));
+            Singleton<FacebookManager>.Instance.sharePost();
+            Assert.NotSame(first, kit.picture.sprite);
+            Assert.Equal(path, kit.picture.sprite!.imageFile);
         }
     }
 
