@@ -322,6 +322,12 @@ internal sealed class RaylibRenderer : IDisposable
             return existing;
         }
 
+        if (sprite.imageFile != null && TextureFromFile(sprite.imageFile) is { } fromFile)
+        {
+            textures[sprite.id] = fromFile;
+            return fromFile;
+        }
+
         var pixels = SpriteRasterizer.Rasterize(sprite);
         var image = GenImageColor(sprite.width, sprite.height, new RColor(255, 255, 255, 0));
         pixels.AsSpan().CopyTo(new Span<byte>(image.Data, pixels.Length));
@@ -344,6 +350,27 @@ internal sealed class RaylibRenderer : IDisposable
         // Sprites do not tile unless a material scrolls them: an enlarged figure would show its feet above its head.
         SetTextureWrap(texture, TextureWrap.Clamp);
         textures[sprite.id] = texture;
+        return texture;
+    }
+
+    /// <summary>The file's picture, or null when it is missing or not an image raylib can read.</summary>
+    private static Texture2D? TextureFromFile(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        var image = LoadImage(path);
+        if (!IsImageValid(image))
+        {
+            return null;
+        }
+
+        var texture = LoadTextureFromImage(image);
+        UnloadImage(image);
+        SetTextureFilter(texture, TextureFilter.Bilinear);
+        SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
 

@@ -188,18 +188,20 @@ internal sealed class WindowHost
     }
 
     /// <summary>Hands a checked web address to the desktop's opener as a single argument.</summary>
-    private static void OpenInBrowser(string url)
+    private static bool OpenInBrowser(string url)
     {
         string opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         try
         {
             var start = new System.Diagnostics.ProcessStartInfo(opener) { UseShellExecute = false };
             start.ArgumentList.Add(url);
-            System.Diagnostics.Process.Start(start)?.Dispose();
+            using var process = System.Diagnostics.Process.Start(start);
+            return process != null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             Engine.Diagnostics.Debug.LogWarning("Cannot open " + url + ": " + e.Message);
+            return false;
         }
     }
 }

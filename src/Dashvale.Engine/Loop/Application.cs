@@ -30,24 +30,25 @@ public static class Application
 
     /// <summary>
     /// Opens a web address in the user's browser. Only http and https addresses are opened;
-    /// the address is handed over as one argument, never through a shell.
+    /// the address is handed over as one argument, never through a shell. True when a browser
+    /// was started; false for a refused address, with no opener (headless) or when starting failed.
     /// </summary>
-    public static void OpenURL(string url)
+    public static bool OpenURL(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
         {
             Diagnostics.Debug.LogWarning("Not opening '" + url + "': only web addresses are opened.");
-            return;
+            return false;
         }
 
         var opener = GameRuntime.Current.urlOpener;
         if (opener == null)
         {
             Diagnostics.Debug.Log("Would open " + uri.AbsoluteUri);
-            return;
+            return false;
         }
 
-        opener(uri.AbsoluteUri);
+        return opener(uri.AbsoluteUri);
     }
 
     /// <summary>The XDG data home's "dashvale" folder: $XDG_DATA_HOME/dashvale, else ~/.local/share/dashvale.</summary>

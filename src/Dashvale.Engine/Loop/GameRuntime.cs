@@ -88,8 +88,11 @@ public sealed class GameRuntime : IDisposable
 
     public Func<DateTime>? clockOverride { get; set; }
 
-    /// <summary>Opens a checked web address with the operating system (the desktop host sets it; headless only logs).</summary>
-    public Action<string>? urlOpener { get; set; }
+    /// <summary>
+    /// Opens a checked web address with the operating system and says whether that worked (the
+    /// desktop host sets it; headless only logs).
+    /// </summary>
+    public Func<string, bool>? urlOpener { get; set; }
 
     public int screenWidth { get; set; }
 

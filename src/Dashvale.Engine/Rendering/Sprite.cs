@@ -34,6 +34,20 @@ public sealed class Sprite
     {
     }
 
+    /// <summary>
+    /// A picture read from an image file by a backend that can (the window reads it when it
+    /// first draws the sprite); the drawing routine is what shows when the file cannot be read,
+    /// and all the headless renderer ever draws. Make a new sprite to show a newer file.
+    /// </summary>
+    public static Sprite FromFile(string name, string path, int width, int height, float pixelsPerUnit, Action<VectorCanvas> placeholder)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return new Sprite(name, width, height, pixelsPerUnit, placeholder) { imageFile = path };
+    }
+
+    /// <summary>The image file this sprite shows, or null for a drawn one.</summary>
+    public string? imageFile { get; private init; }
+
     /// <summary>Unique per sprite, so a backend can keep one texture for each.</summary>
     public int id { get; }
 

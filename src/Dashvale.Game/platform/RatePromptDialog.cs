@@ -1,12 +1,16 @@
+using Dashvale.Engine.UI;
 using Dashvale.Game.Core;
+using Dashvale.Game.Services;
 
 namespace Dashvale.Game.Platform;
 
 /// <summary>
-/// The desktop stand-in for the store's rating prompt: "Rate now" opens the store page in the
-/// browser, "Later" closes it, "No thanks" closes it for good. Unless forced, it shows at most
-/// once a day and never again after "Rate now" or "No thanks". It keeps its memory under its
-/// own keys in Desktop.txt (<see cref="DesktopState"/>), away from the save file.
+/// The review alert, which is also the game's rating prompt: a title, a message and the three
+/// buttons of the sharing manager's settings (ok "Rate now" opens the store page, cancel "Later"
+/// closes it, other "No thanks" closes it for good). Each press is reported to the sharing
+/// manager by which button it was. As the rating prompt it shows, unless forced, at most once a
+/// day and never again after ok or other; it keeps that memory under its own keys in
+/// Desktop.txt (<see cref="DesktopState"/>), away from the save file.
 /// </summary>
 public sealed class RatePromptDialog : Component
 {
@@ -16,11 +20,14 @@ public sealed class RatePromptDialog : Component
 
     public static RatePromptDialog? instance;
 
-    /// <summary>The store page opened by "Rate now" (a setting of the scene).</summary>
-    public string storeUrl = "https://play.google.com/store/apps/details?id=com.dashvale.game";
-
     /// <summary>The dialog's panel, shown and hidden by activation.</summary>
     public GameObject? panel;
+
+    public Text? titleText;
+    public Text? messageText;
+    public Text? okText;
+    public Text? cancelText;
+    public Text? otherText;
 
     public bool isShowing => panel != null && panel.activeSelf;
 
@@ -30,6 +37,7 @@ public sealed class RatePromptDialog : Component
         panel?.SetActive(false);
     }
 
+    /// <summary>The rating prompt: the review alert, when its conditions allow or when forced.</summary>
     public void Show(bool force)
     {
         string today = Application.now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
@@ -40,27 +48,60 @@ public sealed class RatePromptDialog : Component
 
         DesktopPrefs.SetString(LastShownKey, today);
         DesktopPrefs.Save();
+        var sharing = SharingManager.instance;
+        if (sharing.IsAlive())
+        {
+            sharing!.ShowReviewAlert();
+        }
+        else
+        {
+            panel?.SetActive(true);
+        }
+    }
+
+    /// <summary>Shows the alert with these texts.</summary>
+    public void Open(string title, string message, string ok, string cancel, string other)
+    {
+        Set(titleText, title);
+        Set(messageText, message);
+        Set(okText, ok);
+        Set(cancelText, cancel);
+        Set(otherText, other);
         panel?.SetActive(true);
     }
 
-    public void RateNow()
+    public void Press(ReviewAlertButton button)
     {
-        Remember(done: true);
-        Application.OpenURL(storeUrl);
-    }
+        if (!isShowing)
+        {
+            return;
+        }
 
-    public void Later() => Remember(done: false);
-
-    public void NoThanks() => Remember(done: true);
-
-    private void Remember(bool done)
-    {
-        if (done)
+        if (button != ReviewAlertButton.Cancel)
         {
             DesktopPrefs.SetBool(DoneKey, true);
             DesktopPrefs.Save();
         }
 
         panel?.SetActive(false);
+        var sharing = SharingManager.instance;
+        if (!sharing.IsAlive())
+        {
+            return;
+        }
+
+        sharing!.AlertButtonClicked(button);
+        if (button == ReviewAlertButton.Ok)
+        {
+            sharing.OpenReviewPage();
+        }
+    }
+
+    private static void Set(Text? label, string text)
+    {
+        if (label != null)
+        {
+            label.text = text ?? string.Empty;
+        }
     }
 }

@@ -55,7 +55,7 @@ public static class GameScene
 
         new GameObject("SaveManager").AddComponent<SaveManager>();
         new GameObject("AttributionManager").AddComponent(new AttributionManager { kit = new Platform.AttributionRecorder() });
-        new GameObject("SharingManager").AddComponent<SharingManager>();
+        Social();
         var gift = new GameObject("GiftManager").AddComponent<GiftManager>();
         var ui = ScreensBuilder.Build();
         gift.freeGiftButton = ui.freeGiftButton;
@@ -90,6 +90,25 @@ public static class GameScene
         tutorial.howToRun = ui.howToRun;
         tutorial.howToStop = ui.howToStop;
         tutorial.howToAwoid = ui.howToAwoid;
+    }
+
+    /// <summary>
+    /// The social network's manager with the desktop's share card (found by its first use, so it
+    /// is never made bare), and the sharing manager with the desktop's answers for the phone's
+    /// system and the publisher's "More games" card.
+    /// </summary>
+    private static void Social()
+    {
+        var facebook = new GameObject(nameof(FacebookManager) + " (Singleton)");
+        facebook.AddComponent(new FacebookManager { kit = SocialCardBuilder.BuildShareKit() });
+        Component.DontDestroyOnLoad(facebook);
+        var promotion = SocialCardBuilder.BuildPromotionKit(SocialCardBuilder.PublisherGames);
+        new GameObject("SharingManager").AddComponent(new SharingManager
+        {
+            androidAppID = "com.dashvale.game",
+            bridge = new DesktopAndroidBridge { promotion = promotion },
+            promotion = promotion,
+        });
     }
 
     /// <summary>The kit the rewarded video plays through: the game's own reward card, above every screen.</summary>

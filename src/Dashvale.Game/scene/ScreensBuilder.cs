@@ -185,6 +185,9 @@ public static class ScreensBuilder
         UiKit.Button(screen.transform, "shop button", UiArt.buttonRound, Centre, new Vector2(-50, y), new Vector2(80, 80), () => GameManager.instance!.Unlocables(), icon: UiArt.iconShop);
         UiKit.Button(screen.transform, "currency button", UiArt.buttonRound, Centre, new Vector2(50, y), new Vector2(80, 80), () => GameManager.instance!.SetShopScreen(), icon: UiArt.iconCurrency);
         UiKit.Button(screen.transform, "settings button", UiArt.buttonRound, Centre, new Vector2(150, y), new Vector2(80, 80), () => CanvasManager.instance!.ShowSettings(), icon: UiArt.iconSettings);
+
+        // Sharing sends the picture of the death just seen, so it sits on the card beside the score.
+        UiKit.Button(card.transform, "share button", UiArt.buttonRound, TopRight, new Vector2(-56, -160), new Vector2(68, 68), () => Singleton<Services.FacebookManager>.Instance.sharePost(), icon: UiArt.iconShare);
         return screen;
     }
 
@@ -208,12 +211,20 @@ public static class ScreensBuilder
     private static GameObject Settings(Transform parent, out Image soundIcon)
     {
         var panel = Panel(parent, "settings panel", "Settings", out var card);
-        var sound = UiKit.Button(card.transform, "sound button", UiArt.buttonRound, Centre, new Vector2(-70, 20), new Vector2(100, 100), () => SoundManager.instance!.Sound_On_Off(), icon: UiArt.iconSoundOn);
+
+        // Taller than the other panels: two rows of buttons, the social ones below.
+        card.sizeDelta = new Vector2(360, 480);
+        float top = 95, bottom = -30, caption = -57;
+        var sound = UiKit.Button(card.transform, "sound button", UiArt.buttonRound, Centre, new Vector2(-70, top), new Vector2(90, 90), () => SoundManager.instance!.Sound_On_Off(), icon: UiArt.iconSoundOn);
         soundIcon = sound.transform.children[0].gameObject.GetComponent<Image>()!;
-        UiKit.Button(card.transform, "rate button", UiArt.buttonRound, Centre, new Vector2(70, 20), new Vector2(100, 100), () => GameManager.instance!.ShowRatePanel(), icon: UiArt.iconRate);
-        UiKit.Label(card.transform, "sound caption", "Sound", Centre, new Vector2(-70, -50), new Vector2(140, 30), 22);
-        UiKit.Label(card.transform, "rate caption", "Rate us", Centre, new Vector2(70, -50), new Vector2(140, 30), 22);
-        UiKit.Button(card.transform, "close button", UiArt.buttonSecondary, Bottom, new Vector2(0, 60), new Vector2(220, 70), () => CanvasManager.instance!.ShowSettings(), caption: "Close", fontSize: 28);
+        UiKit.Button(card.transform, "rate button", UiArt.buttonRound, Centre, new Vector2(70, top), new Vector2(90, 90), () => GameManager.instance!.ShowRatePanel(), icon: UiArt.iconRate);
+        UiKit.Label(card.transform, "sound caption", "Sound", Centre, new Vector2(-70, top + caption), new Vector2(140, 28), 20);
+        UiKit.Label(card.transform, "rate caption", "Rate us", Centre, new Vector2(70, top + caption), new Vector2(140, 28), 20);
+        UiKit.Button(card.transform, "page button", UiArt.buttonRound, Centre, new Vector2(-70, bottom), new Vector2(90, 90), () => Services.SharingManager.instance!.ShowFacebookPage(), icon: SocialCardBuilder.iconPage);
+        UiKit.Button(card.transform, "more games button", UiArt.buttonRound, Centre, new Vector2(70, bottom), new Vector2(90, 90), () => Services.SharingManager.instance!.MarlowenPromotion(true), icon: SocialCardBuilder.iconMoreGames);
+        UiKit.Label(card.transform, "page caption", "Our page", Centre, new Vector2(-70, bottom + caption), new Vector2(140, 28), 20);
+        UiKit.Label(card.transform, "more games caption", "More games", Centre, new Vector2(70, bottom + caption), new Vector2(140, 28), 20);
+        UiKit.Button(card.transform, "close button", UiArt.buttonSecondary, Bottom, new Vector2(0, 55), new Vector2(220, 70), () => CanvasManager.instance!.ShowSettings(), caption: "Close", fontSize: 28);
         return panel;
     }
 
@@ -244,6 +255,7 @@ public static class ScreensBuilder
         return panel;
     }
 
+    /// <summary>The review alert, which is the rating prompt; its texts come from the sharing manager when it opens.</summary>
     private static void RateDialog()
     {
         var canvasObject = new GameObject("rate prompt");
@@ -254,13 +266,15 @@ public static class ScreensBuilder
         UiKit.Picture(panel, UiArt.dimmer, Color.black.WithAlpha(0.45f), blocksPointer: true);
         var card = UiKit.Box(panel.transform, "card", Centre, Vector2.Zero, new Vector2(360, 410));
         UiKit.Picture(card, UiArt.panel, blocksPointer: true);
-        UiKit.Label(card.transform, "title", "Enjoying Dashvale?", Top, new Vector2(0, -52), new Vector2(330, 50), 30);
-        UiKit.Label(card.transform, "message", "A rating helps a lot!", Top, new Vector2(0, -100), new Vector2(330, 36), 22, Color.Hex("#6C6F7D"));
-        UiKit.Button(card.transform, "rate now", UiArt.buttonPrimary, Centre, new Vector2(0, -10), new Vector2(260, 66), () => dialog.RateNow(), caption: "Rate now", fontSize: 28);
-        UiKit.Button(card.transform, "later", UiArt.buttonSecondary, Centre, new Vector2(0, -86), new Vector2(260, 58), () => dialog.Later(), caption: "Later", fontSize: 24);
-        UiKit.Button(card.transform, "no thanks", UiArt.buttonSecondary, Centre, new Vector2(0, -152), new Vector2(260, 58), () => dialog.NoThanks(), caption: "No thanks", fontSize: 24);
+        dialog.titleText = UiKit.Label(card.transform, "title", "Enjoying Dashvale?", Top, new Vector2(0, -52), new Vector2(330, 50), 30);
+        dialog.messageText = UiKit.Label(card.transform, "message", "A rating helps a lot!", Top, new Vector2(0, -100), new Vector2(330, 36), 22, Color.Hex("#6C6F7D"));
+        dialog.okText = Caption(UiKit.Button(card.transform, "ok button", UiArt.buttonPrimary, Centre, new Vector2(0, -10), new Vector2(260, 66), () => dialog.Press(ReviewAlertButton.Ok), caption: "Rate now", fontSize: 28));
+        dialog.cancelText = Caption(UiKit.Button(card.transform, "cancel button", UiArt.buttonSecondary, Centre, new Vector2(0, -86), new Vector2(260, 58), () => dialog.Press(ReviewAlertButton.Cancel), caption: "Later", fontSize: 24));
+        dialog.otherText = Caption(UiKit.Button(card.transform, "other button", UiArt.buttonSecondary, Centre, new Vector2(0, -152), new Vector2(260, 58), () => dialog.Press(ReviewAlertButton.Other), caption: "No thanks", fontSize: 24));
         dialog.panel = panel.gameObject;
     }
+
+    private static Text? Caption(Button button) => button.GetComponentInChildren<Text>(includeInactive: true);
 
     /// <summary>A gem badge whose number counts, for the banked-currency labels.</summary>
     private static Text Badge(Transform parent, Vector2 anchor, Vector2 position) => UiKit.CurrencyBadge(parent, anchor, position);

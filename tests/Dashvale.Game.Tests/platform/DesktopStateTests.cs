@@ -52,7 +52,7 @@ public class DesktopStateTests
 
         var dialog = RatePromptDialog.instance!;
         Assert.True(dialog.isShowing);
-        dialog.NoThanks();
+        dialog.Press(ReviewAlertButton.Other);
         game.host.Quit();
 
         Assert.Equal(FixedKeys.Append("skin_red").Order(), game.SavedEntries().Keys.Order());
