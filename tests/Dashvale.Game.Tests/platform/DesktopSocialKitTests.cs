@@ -15,6 +15,9 @@ public class DesktopSocialKitTests
     {
         var game = TestGame.Real();
         game.runtime.reachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
+
+        // Past the launch's own answers (the game services' sign-in), so only the share's lines follow.
+        game.host.Step(3);
         return (game, (DesktopSocialKit)Singleton<FacebookManager>.Instance.kit!);
     }
 
