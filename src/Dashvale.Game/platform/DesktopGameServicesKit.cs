@@ -158,7 +158,9 @@ public sealed class DesktopGameServicesKit : Component, IGameServicesKit
 
     protected override void Update()
     {
-        if (noticeShown && Time.unscaledTime >= noticeUntil)
+        // It also leaves the moment the player takes hold to play, so the player's name can
+        // never be in the picture of a run that is shared.
+        if (noticeShown && (Time.unscaledTime >= noticeUntil || Input.GetMouseButton(0)))
         {
             notice!.SetActive(false);
         }

@@ -55,7 +55,7 @@ public static class SocialCardBuilder
         UiKit.Picture(frame, null, UiKit.Ink);
         var picture = UiKit.Picture(UiKit.Box(frame.transform, "picture", Centre, Vector2.Zero, new Vector2(PictureWidth, PictureHeight)), noPicture);
 
-        var link = UiKit.Label(card.transform, "link", string.Empty, Top, new Vector2(0, -470), new Vector2(356, 30), 13, Grey);
+        var link = UiKit.Label(card.transform, "link", string.Empty, Top, new Vector2(0, -470), new Vector2(356, 30), 11, Grey);
         var note = UiKit.Label(card.transform, "note", DesktopSocialKit.ReadyNote, Top, new Vector2(0, -508), new Vector2(356, 40), 18, UiKit.Accent);
 
         DesktopSocialKit kit = null!;

@@ -287,4 +287,20 @@ public class GameServicesTests
             Directory.Delete(folder, recursive: true);
         }
     }
+    /// <summary>
+    /// The first launch greets the player by name, but the greeting leaves the moment a run is
+    /// taken hold of, so it can never be in the picture of a death that is shared.
+    /// </summary>
+    [Fact]
+    public void TheGreetingLeavesWhenPlayBeginsAndIsNeverInTheDeathPicture()
+    {
+        using var game = TestGame.Real();
+        game.host.Step(3);
+        var kit = EngineObject.FindObjectsOfType<DesktopGameServicesKit>().Single();
+        Assert.True(kit.noticeShown);
+
+        game.StartRunByTouch();
+        Assert.Equal(GameState.Gameplay, game.state);
+        Assert.False(kit.noticeShown);
+    }
 }
