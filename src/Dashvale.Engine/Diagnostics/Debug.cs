@@ -50,7 +50,23 @@ public static class Debug
         string text = message?.ToString() ?? "Null";
         foreach (var sink in current)
         {
-            sink.Write(level, text);
+            try
+            {
+                sink.Write(level, text);
+            }
+            catch (Exception e)
+            {
+                // Logging is called from error handlers: a sink that throws is dropped, never passed on.
+                RemoveSink(sink);
+                try
+                {
+                    Console.Error.WriteLine("warning: a log sink failed and was removed: " + LogText.Safe(e.Message, 400));
+                }
+                catch (Exception)
+                {
+                    // The terminal is gone as well.
+                }
+            }
         }
     }
 }

@@ -2,15 +2,19 @@ namespace Dashvale.Engine.Diagnostics;
 
 /// <summary>
 /// Appends each entry as "level: text" to a file (the data folder's Player.log), started afresh
-/// at each launch. A file that cannot be opened or written turns the sink into a no-op rather than a crash.
+/// at each launch. A file that cannot be opened or written (a full disk, a vanished folder) turns
+/// the sink into a no-op with one warning on the terminal, never an exception: the log is
+/// written from error handlers too, and must not become the error.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly object gate = new();
-    private StreamWriter? writer;
+    private readonly string path;
+    private TextWriter? writer;
 
     public FileLogSink(string path)
     {
+        this.path = path;
         try
         {
             string? folder = Path.GetDirectoryName(path);
@@ -21,10 +25,30 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
             writer = new StreamWriter(path, append: false) { AutoFlush = true };
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            Console.Error.WriteLine("warning: cannot open the log file " + path + ": " + e.Message);
+            Warn("cannot open the log file " + path + ": " + e.Message);
             writer = null;
+        }
+    }
+
+    /// <summary>A sink over a writer of the caller's (tests give it one that fails).</summary>
+    public FileLogSink(TextWriter writer, string path)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        this.writer = writer;
+        this.path = path;
+    }
+
+    /// <summary>False once the file could not be opened or a write failed.</summary>
+    public bool IsWriting
+    {
+        get
+        {
+            lock (gate)
+            {
+                return writer != null;
+            }
         }
     }
 
@@ -33,14 +57,22 @@ public sealed class FileLogSink : ILogSink, IDisposable
         // Native libraries may log from their own threads.
         lock (gate)
         {
+            if (writer == null)
+            {
+                return;
+            }
+
             try
             {
-                writer?.WriteLine(Debug.LevelName(level) + ": " + text);
+                writer.WriteLine(Debug.LevelName(level) + ": " + text);
             }
-            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            catch (Exception e)
             {
                 // A full disk or a vanished file ends the log, not the game.
+                var failed = writer;
                 writer = null;
+                Warn("cannot write the log file " + path + " any more (" + e.Message + "); the game goes on without it");
+                Close(failed);
             }
         }
     }
@@ -49,8 +81,34 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (gate)
         {
-            writer?.Dispose();
+            var open = writer;
             writer = null;
+            Close(open);
+        }
+    }
+
+    // Closing flushes what is buffered, and that can fail the same way the write did.
+    private static void Close(TextWriter? open)
+    {
+        try
+        {
+            open?.Dispose();
+        }
+        catch (Exception)
+        {
+            // Nothing more can be done for a log that cannot be written.
+        }
+    }
+
+    private static void Warn(string text)
+    {
+        try
+        {
+            Console.Error.WriteLine("warning: " + LogText.Safe(text, 400));
+        }
+        catch (Exception)
+        {
+            // No terminal either: stay silent.
         }
     }
 }

@@ -20,8 +20,28 @@ internal static class PreferenceFormat
     public const string LongType = "System.Int64";
     public const string StringType = "System.String";
 
+    /// <summary>How many damaged entries of one file are told one by one; the rest are counted in one line.</summary>
+    public const int WarningsPerFile = 5;
+
     /// <summary>UTF-8 without a byte order mark.</summary>
     public static readonly Encoding FileEncoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+
+    private static readonly byte[] Utf8Mark = [0xEF, 0xBB, 0xBF];
+
+    /// <summary>
+    /// The text of a save file's bytes, always as UTF-8: one leading UTF-8 mark is skipped and
+    /// bad bytes become U+FFFD. Guessing another encoding from stray leading bytes (FF FE read
+    /// as UTF-16) would garble every entry, and the next save would write the garble back.
+    /// </summary>
+    public static string ReadText(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.StartsWith(Utf8Mark))
+        {
+            bytes = bytes[Utf8Mark.Length..];
+        }
+
+        return FileEncoding.GetString(bytes);
+    }
 
     public static string Encode(IEnumerable<KeyValuePair<string, object>> table)
     {
@@ -45,11 +65,14 @@ internal static class PreferenceFormat
 
     /// <summary>
     /// Reads the entries of a save file's text, in file order. Damaged entries are skipped
-    /// with a warning; this never throws, since a bad save must not stop the game starting.
+    /// with a warning (the first <see cref="WarningsPerFile"/> one by one, then one line with the
+    /// count); this never throws, since a bad save must not stop the game starting.
     /// </summary>
-    public static List<KeyValuePair<string, object>> Decode(string text)
+    /// <param name="source">The file named in the summary line.</param>
+    public static List<KeyValuePair<string, object>> Decode(string text, string source = "the save file")
     {
         var entries = new List<KeyValuePair<string, object>>();
+        int warnings = 0;
 
         if (text.EndsWith('\n'))
         {
@@ -66,13 +89,13 @@ internal static class PreferenceFormat
             string[] pieces = entry.Split(PieceSeparator);
             if (pieces.Length < 3)
             {
-                Debug.LogWarning($"Skipping a damaged save entry '{entry}': expected key : value : type");
+                Warn(ref warnings, $"Skipping a damaged save entry '{LogText.Safe(entry)}': expected key : value : type");
                 continue;
             }
 
             if (pieces.Length > 3)
             {
-                Debug.LogWarning($"The save entry '{entry}' has more than three pieces; keeping the first three");
+                Warn(ref warnings, $"The save entry '{LogText.Safe(entry)}' has more than three pieces; keeping the first three");
             }
 
             string key = Unescape(pieces[0]);
@@ -81,20 +104,73 @@ internal static class PreferenceFormat
 
             if (!IsKnownType(type))
             {
-                Debug.LogWarning($"Skipping a damaged save entry '{entry}': unknown type {type}");
+                Warn(ref warnings, $"Skipping a damaged save entry '{LogText.Safe(entry)}': unknown type {LogText.Safe(type)}");
                 continue;
             }
 
             if (!TryParse(valueText, type, out object? value))
             {
-                Debug.LogWarning($"Skipping a damaged save entry '{entry}': '{valueText}' is not a valid {type}");
+                Warn(ref warnings, $"Skipping a damaged save entry '{LogText.Safe(entry)}': '{LogText.Safe(valueText)}' is not a valid {type}");
                 continue;
             }
 
             entries.Add(new KeyValuePair<string, object>(key, value));
         }
 
+        if (warnings > WarningsPerFile)
+        {
+            int untold = warnings - WarningsPerFile;
+            Debug.LogWarning($"{LogText.Safe(source, 400)}: {untold} more warnings about damaged entries left out");
+        }
+
         return entries;
+    }
+
+    /// <summary>
+    /// True when the bytes are a save exactly as <see cref="Encode"/> writes them: strict UTF-8,
+    /// no mark, and every entry whole. A temporary file cut short by a crash fails this (a cut
+    /// inside an entry leaves it without its type or with half a type name).
+    /// </summary>
+    public static bool IsComplete(ReadOnlySpan<byte> bytes)
+    {
+        string text;
+        try
+        {
+            text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+
+        if (text.Length == 0)
+        {
+            return true;
+        }
+
+        if (text[0] == '\uFEFF')
+        {
+            return false;
+        }
+
+        foreach (string entry in text.Split(EntrySeparator))
+        {
+            string[] pieces = entry.Split(PieceSeparator);
+            if (pieces.Length != 3 || !IsKnownType(pieces[2]) || !TryParse(Unescape(pieces[1]), pieces[2], out _))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static void Warn(ref int warnings, string text)
+    {
+        if (++warnings <= WarningsPerFile)
+        {
+            Debug.LogWarning(text);
+        }
     }
 
     // Backslashes first, so the backslashes added for ";" and ":" are not doubled again.

@@ -166,33 +166,66 @@ public sealed class PreferenceStore
         }
 
         loaded = true;
-        string text;
+        byte[]? bytes;
         try
         {
-            if (!File.Exists(FilePath))
-            {
-                return;
-            }
-
-            text = File.ReadAllText(FilePath, PreferenceFormat.FileEncoding);
+            bytes = File.Exists(FilePath) ? File.ReadAllBytes(FilePath) : RecoverTemporary();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning($"Cannot read the save file {FilePath}: {e.Message}; starting with no saved data");
+            Debug.LogWarning($"Cannot read the save file {LogText.Safe(FilePath, 400)}: {LogText.Safe(e.Message, 400)}; starting with no saved data");
             return;
         }
 
-        foreach (var (key, value) in PreferenceFormat.Decode(text))
+        if (bytes == null)
+        {
+            return;
+        }
+
+        foreach (var (key, value) in PreferenceFormat.Decode(PreferenceFormat.ReadText(bytes), FilePath))
         {
             table[key] = value;
         }
+    }
+
+    private string TempPath => FilePath + ".tmp";
+
+    // A crash during the very first save can leave the finished temporary file with no save
+    // beside it (the rename never ran). A whole one is the newest save: it takes the save's place.
+    // One cut short is left alone; the next save writes over it.
+    private byte[]? RecoverTemporary()
+    {
+        if (!File.Exists(TempPath))
+        {
+            return null;
+        }
+
+        byte[] bytes = File.ReadAllBytes(TempPath);
+        if (!PreferenceFormat.IsComplete(bytes))
+        {
+            Debug.LogWarning($"Ignoring the unfinished save {LogText.Safe(TempPath, 400)}");
+            return null;
+        }
+
+        try
+        {
+            File.Move(TempPath, FilePath, overwrite: false);
+        }
+        catch (IOException e)
+        {
+            // The data is still used; the next save writes the save file itself.
+            Debug.LogWarning($"Cannot rename {LogText.Safe(TempPath, 400)} to the save: {LogText.Safe(e.Message, 400)}");
+        }
+
+        Debug.Log($"Recovered the save from {LogText.Safe(TempPath, 400)}, left by an interrupted first save");
+        return bytes;
     }
 
     // Written to a temporary file beside the save and renamed over it, so a crash or a full disk
     // mid-write leaves either the old save or the new one, never half of one.
     private bool Write(string text)
     {
-        string tempPath = FilePath + ".tmp";
+        string tempPath = TempPath;
         try
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(FilePath));
@@ -213,7 +246,8 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Debug.LogWarning($"Cannot write the save file {FilePath}: {e.Message}");
+            // The old file stays, and the table stays marked changed, so the next save tries again.
+            Debug.LogWarning($"Cannot write the save file {LogText.Safe(FilePath, 400)}: {LogText.Safe(e.Message, 400)}");
             TryDelete(tempPath);
             return false;
         }
