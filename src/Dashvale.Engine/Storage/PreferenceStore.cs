@@ -19,6 +19,9 @@ public sealed class PreferenceStore
     private bool loaded;
     private bool changed;
 
+    // Set while saves fail, so a full disk is told once, not at every save.
+    private bool failing;
+
     public PreferenceStore(string filePath)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
@@ -242,12 +245,23 @@ public sealed class PreferenceStore
             }
 
             File.Move(tempPath, FilePath, overwrite: true);
+            if (failing)
+            {
+                failing = false;
+                Debug.Log($"The save file {LogText.Safe(FilePath, 400)} is written again");
+            }
+
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             // The old file stays, and the table stays marked changed, so the next save tries again.
-            Debug.LogWarning($"Cannot write the save file {LogText.Safe(FilePath, 400)}: {LogText.Safe(e.Message, 400)}");
+            if (!failing)
+            {
+                failing = true;
+                Debug.LogWarning($"Cannot write the save file {LogText.Safe(FilePath, 400)}: {LogText.Safe(e.Message, 400)}; the old one is kept and each save tries again");
+            }
+
             TryDelete(tempPath);
             return false;
         }

@@ -164,7 +164,7 @@ public sealed class SaveDamageTests : IDisposable
     }
 
     [Fact]
-    public void FailedSave_IsRetriedAtTheNextSave()
+    public void FailedSave_IsToldOnceAndRetriedAtEachSave()
     {
         File.WriteAllText(SavePath, "highscore : 5 : System.Int32");
         Directory.CreateDirectory(TempPath);
@@ -172,10 +172,14 @@ public sealed class SaveDamageTests : IDisposable
         store.SetInt("highscore", 9);
 
         Assert.False(store.Save());
+        store.SetInt("highscore", 10);
+        Assert.False(store.Save());
         Assert.Equal("highscore : 5 : System.Int32", File.ReadAllText(SavePath));
+        Assert.Single(Warnings);
 
         Directory.Delete(TempPath);
         Assert.True(store.Save());
-        Assert.Equal("highscore : 9 : System.Int32", File.ReadAllText(SavePath));
+        Assert.Equal("highscore : 10 : System.Int32", File.ReadAllText(SavePath));
+        Assert.True(sink.Contains("The save file " + SavePath + " is written again"));
     }
 }
