@@ -40,7 +40,6 @@ public static class LogText
                 '\n' => "\\n",
                 '\r' => "\\r",
                 '\t' => "\\t",
-                '\\' => null,
                 _ when char.IsControl(c) || c is '\u2028' or '\u2029' =>
                     "\\u" + ((int)c).ToString("x4", CultureInfo.InvariantCulture),
                 _ => null,

@@ -214,7 +214,7 @@ public sealed class PreferenceStore
         {
             File.Move(TempPath, FilePath, overwrite: false);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The data is still used; the next save writes the save file itself.
             Debug.LogWarning($"Cannot rename {LogText.Safe(TempPath, 400)} to the save: {LogText.Safe(e.Message, 400)}");
