@@ -1,6 +1,8 @@
 using Dashvale.Engine.Diagnostics;
 using Dashvale.Engine.Hosting;
+using System.Runtime.InteropServices;
 using Dashvale.Engine.Loop;
+using Dashvale.Engine.Rendering;
 using Dashvale.Game.Scene;
 
 namespace Dashvale.Desktop;
@@ -26,7 +28,13 @@ public static class Program
             return 0;
         }
 
-        string dataDir = options.dataDir ?? Application.DefaultDataPath();
+        string? dataDir = DataFolder.Resolve(options.dataDir, out string? problem);
+        if (dataDir == null)
+        {
+            Console.Error.WriteLine("error: " + problem);
+            return 2;
+        }
+
         try
         {
             Directory.CreateDirectory(dataDir);
@@ -44,10 +52,32 @@ public static class Program
             return 1;
         }
 
+        // Two games on one folder would each save over the other's progress.
+        DataFolderLock? folderLock;
+        try
+        {
+            folderLock = DataFolderLock.TryAcquire(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("error: cannot lock the data folder " + dataDir + ": " + e.Message);
+            return 2;
+        }
+
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine("error: the game is already running on the data folder " + dataDir + "; close it first, or give this one another folder with --data-dir DIR");
+            return 3;
+        }
+
+        using var heldLock = folderLock;
+        DataFolder.RemoveCaptureLeftovers(dataDir, options.screenshotPath);
+
         var console = new ConsoleLogSink(options.consoleLevel);
         using var file = new FileLogSink(Path.Combine(dataDir, "Player.log"));
         Debug.AddSink(console);
         Debug.AddSink(file);
+        DataFolder.CheckContents(dataDir);
         try
         {
             var runtime = new GameRuntime(new RuntimeOptions
@@ -68,12 +98,36 @@ public static class Program
                 screenshotLastFrame = options.screenshotLastFrame,
             };
 
-            return options.headless ? HeadlessRunner.Run(runtime, settings) : new WindowHost(runtime, settings).Run();
+            // Ctrl+C and a polite kill end the game as closing the window does, so progress is saved.
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => RequestQuit(runtime, context));
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => RequestQuit(runtime, context));
+            int code = options.headless ? HeadlessRunner.Run(runtime, settings) : new WindowHost(runtime, settings).Run();
+            if (code == 0 && FrameCapture.Of(runtime).failures > 0)
+            {
+                Console.Error.WriteLine("error: the screenshot " + options.screenshotPath + " could not be written (see the warning above)");
+                return 1;
+            }
+
+            return code;
         }
         finally
         {
             Debug.RemoveSink(file);
             Debug.RemoveSink(console);
         }
+    }
+
+    // Runs on a signal thread; the frame loop sees the request before its next frame. A second
+    // signal while that quit is still under way is left to end the process the usual way.
+    private static void RequestQuit(GameRuntime runtime, PosixSignalContext context)
+    {
+        if (runtime.quitRequested)
+        {
+            return;
+        }
+
+        Console.Error.WriteLine("Stopping on " + context.Signal + "; saving progress.");
+        context.Cancel = true;
+        runtime.quitRequested = true;
     }
 }

@@ -204,7 +204,7 @@ public static class CommandLine
     private static string? ApplyScreen(string value, ref GameOptions options)
     {
         int x = value.IndexOfAny(['x', 'X']);
-        if (x < 0 || !TryCount(value[..x], out int width) || !TryCount(value[(x + 1)..], out int height))
+        if (x < 0 || !TryDigits(value[..x], out int width) || !TryDigits(value[(x + 1)..], out int height))
         {
             return "--screen needs WxH, for example 450x800, not '" + value + "'";
         }
@@ -248,6 +248,10 @@ public static class CommandLine
         options = options with { screenshotPath = value[..at], screenshotFrame = first, screenshotLastFrame = lastFrame };
         return null;
     }
+
+    // Digits only, zero allowed, so that 0x0 is told it is out of range rather than malformed.
+    private static bool TryDigits(string text, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
 
     // Digits only, at least 1.
     private static bool TryCount(string text, out int value) =>

@@ -32,6 +32,9 @@ public sealed class FrameCapture
     /// <summary>Draws one camera's view off screen: width, height and RGB bytes, top row first.</summary>
     public Func<Camera, (int width, int height, byte[] rgb)?>? renderCamera { get; set; }
 
+    /// <summary>How many captures asked for could not be written (the host turns that into its exit code).</summary>
+    public int failures { get; private set; }
+
     public static FrameCapture Of(GameRuntime runtime) => runtime.GetSystem(static r => new FrameCapture(r));
 
     /// <summary>Asks for the frame being made to be saved to the path, replacing any earlier file.</summary>
@@ -101,7 +104,7 @@ public sealed class FrameCapture
         }
     }
 
-    private static bool Write(string path, (int width, int height, byte[] rgb)? image, string what)
+    private bool Write(string path, (int width, int height, byte[] rgb)? image, string what)
     {
         if (image == null)
         {
@@ -116,6 +119,7 @@ public sealed class FrameCapture
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
+            failures++;
             Debug.LogWarning("Cannot write the " + what + " " + path + ": " + e.Message);
             return false;
         }

@@ -38,6 +38,18 @@ public static class PngWriter
 
             File.Move(temp, full, overwrite: true);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            File.Delete(temp);
+            // The temporary name means nothing to whoever asked for the file: report theirs.
+            string reason = e.Message.Replace(temp, full, StringComparison.Ordinal);
+            if (e is UnauthorizedAccessException)
+            {
+                throw new UnauthorizedAccessException(reason, e);
+            }
+
+            throw new IOException(reason, e);
+        }
         catch
         {
             File.Delete(temp);

@@ -113,6 +113,8 @@ public class CommandLineTests
     [InlineData(new[] { "--screen", "450x" }, "--screen needs WxH")]
     [InlineData(new[] { "--screen", "99x800" }, "100 to 8192 pixels, not '99x800'")]
     [InlineData(new[] { "--screen", "450x8193" }, "100 to 8192 pixels")]
+    [InlineData(new[] { "--screen", "0x0" }, "100 to 8192 pixels, not '0x0'")]
+    [InlineData(new[] { "--screen", "450x99999999999" }, "--screen needs WxH")]
     [InlineData(new[] { "--screenshot", "shot.png" }, "--screenshot needs FILE@FRAME")]
     [InlineData(new[] { "--screenshot", "@5" }, "--screenshot needs FILE@FRAME")]
     [InlineData(new[] { "--screenshot", "shot.png@" }, "--screenshot needs FILE@FRAME")]
