@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Debug = Dashvale.Engine.Diagnostics.Debug;
-using Dashvale.Engine.Diagnostics;
 using Dashvale.Engine.Hosting;
 using Dashvale.Engine.Loop;
+using Dashvale.Engine.Rendering;
 using Dashvale.Game.Scene;
 using Dashvale.Soak;
 
@@ -25,6 +25,11 @@ int exitCode = 0;
 var runtime = new GameRuntime(new RuntimeOptions { persistentDataPath = data, seed = seed });
 try
 {
+    // The death picture is painted on the CPU, as headless play does, so its memory is counted too.
+    var software = new SoftwareRenderer();
+    var capture = FrameCapture.Of(runtime);
+    capture.grabFrame = () => software.Render(runtime);
+    capture.renderCamera = camera => software.Render(runtime, camera);
     GameScenes.Load(runtime);
     var autoplay = new AttractMode();
     Console.WriteLine($"soak: {runs} runs, seed {seed}, a report every {every} runs");
@@ -32,7 +37,8 @@ try
     int nextReport = 1;
     int lastRuns = 0;
     double lastRunAt = 0;
-    while (sink.runs < runs || nextReport <= runs)
+    int reported = 0;
+    while (sink.runs < runs)
     {
         autoplay.Apply(runtime, HeadlessHost.FrameSeconds);
         runtime.RunFrame(HeadlessHost.FrameSeconds);
@@ -52,15 +58,24 @@ try
         if (sink.runs >= nextReport)
         {
             Report(runtime, sink, tracker, clock);
+            reported = sink.runs;
             nextReport = nextReport == 1 ? every : nextReport + every;
         }
+    }
+
+    if (reported != sink.runs)
+    {
+        Report(runtime, sink, tracker, clock);
     }
 }
 finally
 {
     runtime.Dispose();
     Debug.RemoveSink(sink);
-    Directory.Delete(data, recursive: true);
+    if (Directory.Exists(data))
+    {
+        Directory.Delete(data, recursive: true);
+    }
 }
 
 if (sink.errors > 0)
