@@ -111,11 +111,19 @@ public sealed class PhysicsWorld
         {
             if (c.owner == rb)
             {
+                if (c.fixture != null)
+                {
+                    c.fixture.Tag = null;
+                }
+
                 c.fixture = null;
                 c.owner = null;
             }
         }
 
+        // The physics library keeps removed bodies and fixtures in its scratch arrays; without
+        // their tags those slots hold no component, so no destroyed object stays reachable.
+        rb.body.Tag = null;
         rb.body = null;
         bodies.Remove(rb);
         ResolveOwners();
@@ -243,12 +251,14 @@ public sealed class PhysicsWorld
         if (c.fixture != null)
         {
             c.fixture.Body?.Remove(c.fixture);
+            c.fixture.Tag = null;
             c.fixture = null;
         }
 
         if (c.staticBody != null)
         {
             world.Remove(c.staticBody);
+            c.staticBody.Tag = null;
             c.staticBody = null;
         }
 
@@ -273,6 +283,7 @@ public sealed class PhysicsWorld
                 body.Remove(c.fixture);
             }
 
+            c.fixture.Tag = null;
             c.fixture = null;
         }
 

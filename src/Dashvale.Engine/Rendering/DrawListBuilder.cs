@@ -16,6 +16,13 @@ public sealed class DrawListBuilder
 
     public IReadOnlyList<DrawItem> Items => items;
 
+    /// <summary>Empties the list, so a list painted only now and then keeps no object alive between paints.</summary>
+    public void Clear()
+    {
+        items.Clear();
+        entries.Clear();
+    }
+
     /// <summary>Rebuilds the list for the given camera (the main one when null); with no camera only the interface is listed.</summary>
     public IReadOnlyList<DrawItem> Build(GameRuntime runtime, Camera? camera = null)
     {

@@ -55,6 +55,8 @@ public sealed class SoftwareRenderer
             }
         }
 
+        // Painted once in a long while: the list would otherwise hold that frame's objects until the next capture.
+        builder.Clear();
         return (w, h, rgb);
     }
 

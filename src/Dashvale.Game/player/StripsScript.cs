@@ -47,6 +47,9 @@ public sealed class StripsScript : Component
                 Destroy(parentStrips);
             }
 
+            // Let go of it: each strip holding the one it removed kept every strip ever made alive.
+            parentStrips = null;
+
             if (strip != null)
             {
                 var next = Instantiate(strip, new Vector3(p.X + Period, p.Y, 0f), Quaternion.Identity, transform.parent);
