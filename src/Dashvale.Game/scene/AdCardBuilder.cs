@@ -1,5 +1,6 @@
 using Dashvale.Engine.UI;
 using Dashvale.Game.Platform;
+using static Dashvale.Game.Scene.Anchors;
 
 namespace Dashvale.Game.Scene;
 
@@ -16,12 +17,6 @@ public static class AdCardBuilder
 
     public const string Caption = "Slip under the balls!";
 
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
-    private static readonly Vector2 TopLeft = new(0f, 1f);
-    private static readonly Vector2 TopRight = new(1f, 1f);
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Color Grey = Color.Hex("#6C6F7D");
 
     /// <summary>
     /// Makes the kit, its card hidden. The kit has its own canvas, so give it no parent that
@@ -56,7 +51,7 @@ public static class AdCardBuilder
         var disc = UiKit.Box(card.transform, "countdown", Top, new Vector2(150, -440), new Vector2(48, 48));
         UiKit.Picture(disc, AdCardArt.countdown);
         var countdown = UiKit.Label(disc.transform, "seconds", "5", Centre, new Vector2(0, 1), new Vector2(40, 40), 22);
-        var note = UiKit.Label(card.transform, "note", DesktopAdvertisingKit.WatchNote, Top, new Vector2(0, -482), new Vector2(370, 30), 17, Grey);
+        var note = UiKit.Label(card.transform, "note", DesktopAdvertisingKit.WatchNote, Top, new Vector2(0, -482), new Vector2(370, 30), 17, UiKit.Grey);
 
         DesktopAdvertisingKit kit = null!;
         var collect = UiKit.Button(card.transform, "collect button", UiArt.buttonPrimary, Bottom, new Vector2(0, 62), new Vector2(260, 80), () => kit.Collect(), caption: "Collect", fontSize: 32);

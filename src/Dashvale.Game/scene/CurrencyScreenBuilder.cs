@@ -1,6 +1,7 @@
 using Dashvale.Engine.UI;
 using Dashvale.Game.Core;
 using Dashvale.Game.Services;
+using static Dashvale.Game.Scene.Anchors;
 
 namespace Dashvale.Game.Scene;
 
@@ -16,12 +17,7 @@ public static class CurrencyScreenBuilder
 
     public const string GiftCaption = "Free gift +100";
 
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Left = new(0f, 0.5f);
-    private static readonly Vector2 TopLeft = new(0f, 1f);
-    private static readonly Vector2 TopRight = new(1f, 1f);
-    private static readonly Color Muted = Color.Hex("#6C6F7D");
+    private static readonly Color Muted = UiKit.Grey;
     private static readonly Vector2 CardSize = new(390, 160);
 
     public sealed class Built

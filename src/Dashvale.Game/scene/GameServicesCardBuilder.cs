@@ -1,5 +1,6 @@
 using Dashvale.Engine.UI;
 using Dashvale.Game.Platform;
+using static Dashvale.Game.Scene.Anchors;
 
 namespace Dashvale.Game.Scene;
 
@@ -17,11 +18,6 @@ public static class GameServicesCardBuilder
     private const int RowCount = GameServicesRecord.BoardSize;
     private const float RowHeight = 50f;
 
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 Left = new(0f, 0.5f);
-    private static readonly Color Grey = Color.Hex("#6C6F7D");
 
     /// <summary>Makes the kit, its card and greeting hidden. Give it no parent inside another canvas.</summary>
     public static DesktopGameServicesKit Build(GameServicesRecord? record = null)
@@ -35,8 +31,8 @@ public static class GameServicesCardBuilder
         var card = UiKit.Box(shade.transform, "card", Centre, new Vector2(0, 0), new Vector2(400, 740));
         UiKit.Picture(card, UiArt.panel, blocksPointer: true);
         var title = UiKit.Label(card.transform, "title", DesktopGameServicesKit.AchievementsTitle, Top, new Vector2(0, -48), new Vector2(360, 50), 34);
-        var summary = UiKit.Label(card.transform, "summary", string.Empty, Top, new Vector2(0, -88), new Vector2(360, 28), 19, Grey);
-        var empty = UiKit.Label(card.transform, "empty", DesktopGameServicesKit.EmptyBoard, Top, new Vector2(0, -200), new Vector2(340, 40), 22, Grey);
+        var summary = UiKit.Label(card.transform, "summary", string.Empty, Top, new Vector2(0, -88), new Vector2(360, 28), 19, UiKit.Grey);
+        var empty = UiKit.Label(card.transform, "empty", DesktopGameServicesKit.EmptyBoard, Top, new Vector2(0, -200), new Vector2(340, 40), 22, UiKit.Grey);
 
         var rows = new GameObject[RowCount];
         var icons = new Image[RowCount];
@@ -47,7 +43,7 @@ public static class GameServicesCardBuilder
             var row = UiKit.Box(card.transform, "row " + (i + 1), Top, new Vector2(0, -136 - (i * (RowHeight + 4))), new Vector2(344, RowHeight));
             icons[i] = UiKit.Picture(UiKit.Box(row.transform, "icon", Left, new Vector2(24, 0), new Vector2(42, 42)), GameServicesArt.padlock);
             titles[i] = UiKit.Label(row.transform, "title", string.Empty, Left, new Vector2(200, 10), new Vector2(290, 26), 21, alignment: TextAnchor.MiddleLeft);
-            details[i] = UiKit.Label(row.transform, "detail", string.Empty, Left, new Vector2(200, -13), new Vector2(290, 20), 15, Grey, TextAnchor.MiddleLeft);
+            details[i] = UiKit.Label(row.transform, "detail", string.Empty, Left, new Vector2(200, -13), new Vector2(290, 20), 15, UiKit.Grey, TextAnchor.MiddleLeft);
             rows[i] = row.gameObject;
         }
 

@@ -2,6 +2,7 @@ using Dashvale.Engine.UI;
 using Dashvale.Game.Core;
 using Dashvale.Game.Platform;
 using Dashvale.Game.Presentation;
+using static Dashvale.Game.Scene.Anchors;
 
 namespace Dashvale.Game.Scene;
 
@@ -12,11 +13,6 @@ namespace Dashvale.Game.Scene;
 /// </summary>
 public static class ScreensBuilder
 {
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
-    private static readonly Vector2 TopLeft = new(0f, 1f);
-    private static readonly Vector2 TopRight = new(1f, 1f);
 
     public sealed class Built
     {
@@ -170,9 +166,9 @@ public static class ScreensBuilder
         var card = UiKit.Box(screen.transform, "card", Centre, new Vector2(0, 90), new Vector2(360, 380));
         UiKit.Picture(card, UiArt.panel, blocksPointer: true);
         UiKit.Label(card.transform, "title", "Game Over", Top, new Vector2(0, -50), new Vector2(320, 56), 40);
-        UiKit.Label(card.transform, "score caption", "Score", Top, new Vector2(0, -110), new Vector2(300, 30), 22, Color.Hex("#6C6F7D"));
+        UiKit.Label(card.transform, "score caption", "Score", Top, new Vector2(0, -110), new Vector2(300, 30), 22, UiKit.Grey);
         scoreText = UiKit.Label(card.transform, "score", "0", Top, new Vector2(0, -160), new Vector2(300, 70), 64, UiKit.Accent).gameObject;
-        UiKit.Label(card.transform, "best caption", "Best", Top, new Vector2(0, -220), new Vector2(300, 30), 22, Color.Hex("#6C6F7D"));
+        UiKit.Label(card.transform, "best caption", "Best", Top, new Vector2(0, -220), new Vector2(300, 30), 22, UiKit.Grey);
         highscoreText = UiKit.Label(card.transform, "best", "0", Top, new Vector2(0, -258), new Vector2(300, 48), 40).gameObject;
         currency.Add(Badge(card.transform, Bottom, new Vector2(0, 50)));
         // Either side of the best score: the achievements and the best runs.
@@ -267,7 +263,7 @@ public static class ScreensBuilder
         var card = UiKit.Box(panel.transform, "card", Centre, Vector2.Zero, new Vector2(360, 410));
         UiKit.Picture(card, UiArt.panel, blocksPointer: true);
         dialog.titleText = UiKit.Label(card.transform, "title", "Enjoying Dashvale?", Top, new Vector2(0, -52), new Vector2(330, 50), 30);
-        dialog.messageText = UiKit.Label(card.transform, "message", "A rating helps a lot!", Top, new Vector2(0, -100), new Vector2(330, 36), 22, Color.Hex("#6C6F7D"));
+        dialog.messageText = UiKit.Label(card.transform, "message", "A rating helps a lot!", Top, new Vector2(0, -100), new Vector2(330, 36), 22, UiKit.Grey);
         dialog.okText = Caption(UiKit.Button(card.transform, "ok button", UiArt.buttonPrimary, Centre, new Vector2(0, -10), new Vector2(260, 66), () => dialog.Press(ReviewAlertButton.Ok), caption: "Rate now", fontSize: 28));
         dialog.cancelText = Caption(UiKit.Button(card.transform, "cancel button", UiArt.buttonSecondary, Centre, new Vector2(0, -86), new Vector2(260, 58), () => dialog.Press(ReviewAlertButton.Cancel), caption: "Later", fontSize: 24));
         dialog.otherText = Caption(UiKit.Button(card.transform, "other button", UiArt.buttonSecondary, Centre, new Vector2(0, -152), new Vector2(260, 58), () => dialog.Press(ReviewAlertButton.Other), caption: "No thanks", fontSize: 24));

@@ -3,6 +3,7 @@ using Dashvale.Engine.UI;
 using Dashvale.Game.Core;
 using Dashvale.Game.Economy;
 using Dashvale.Game.Presentation;
+using static Dashvale.Game.Scene.Anchors;
 
 namespace Dashvale.Game.Scene;
 
@@ -22,11 +23,7 @@ public static class ShopBuilder
     private const float FeetY = -80f;
     private const float MarkerY = -15f;
 
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
-    private static readonly Vector2 TopLeft = new(0f, 1f);
-    private static readonly Color Muted = Color.Hex("#6C6F7D");
+    private static readonly Color Muted = UiKit.Grey;
 
     /// <summary>The price of the k-th skin for sale (from 0): gently rising steps.</summary>
     public static int PriceOf(int k) => 50 + (50 * k) + (25 * k * (k - 1) / 2);

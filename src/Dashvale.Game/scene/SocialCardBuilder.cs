@@ -1,5 +1,6 @@
 using Dashvale.Engine.UI;
 using Dashvale.Game.Platform;
+using static Dashvale.Game.Scene.Anchors;
 
 namespace Dashvale.Game.Scene;
 
@@ -20,11 +21,6 @@ public static class SocialCardBuilder
 
     private const float UiPixelsPerUnit = 100f;
 
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 Left = new(0f, 0.5f);
-    private static readonly Color Grey = Color.Hex("#6C6F7D");
 
     /// <summary>The publisher's games on the desktop card.</summary>
     public static readonly PromotedGame[] PublisherGames =
@@ -55,7 +51,7 @@ public static class SocialCardBuilder
         UiKit.Picture(frame, null, UiKit.Ink);
         var picture = UiKit.Picture(UiKit.Box(frame.transform, "picture", Centre, Vector2.Zero, new Vector2(PictureWidth, PictureHeight)), noPicture);
 
-        var link = UiKit.Label(card.transform, "link", string.Empty, Top, new Vector2(0, -470), new Vector2(356, 30), 11, Grey);
+        var link = UiKit.Label(card.transform, "link", string.Empty, Top, new Vector2(0, -470), new Vector2(356, 30), 11, UiKit.Grey);
         var note = UiKit.Label(card.transform, "note", DesktopSocialKit.ReadyNote, Top, new Vector2(0, -508), new Vector2(356, 40), 18, UiKit.Accent);
 
         DesktopSocialKit kit = null!;
@@ -84,7 +80,7 @@ public static class SocialCardBuilder
         var card = UiKit.Box(shade.transform, "card", Centre, new Vector2(0, 10), new Vector2(380, 560));
         UiKit.Picture(card, UiArt.panel, blocksPointer: true);
         UiKit.Label(card.transform, "title", "More games", Top, new Vector2(0, -50), new Vector2(330, 48), 34);
-        UiKit.Label(card.transform, "publisher", "From the makers of Dashvale", Top, new Vector2(0, -92), new Vector2(330, 28), 18, Grey);
+        UiKit.Label(card.transform, "publisher", "From the makers of Dashvale", Top, new Vector2(0, -92), new Vector2(330, 28), 18, UiKit.Grey);
 
         DesktopPromotionKit kit = null!;
         const int RowCount = 3;

@@ -10,6 +10,9 @@ public static class UiKit
     public static readonly Color Paper = Color.Hex("#FFFFFF");
     public static readonly Color Accent = Color.Hex("#FF6B35");
 
+    /// <summary>Quiet text: notes, captions, the link under a picture.</summary>
+    public static readonly Color Grey = Color.Hex("#6C6F7D");
+
     /// <summary>A box anchored at a point of its parent (0..1), placed relative to that point.</summary>
     public static RectTransform Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {

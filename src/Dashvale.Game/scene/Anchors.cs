@@ -1,0 +1,12 @@
+namespace Dashvale.Game.Scene;
+
+/// <summary>The anchor points the screen builders lay things out from, as fractions of the parent's rectangle.</summary>
+internal static class Anchors
+{
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 Left = new(0f, 0.5f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+}
