@@ -6,7 +6,7 @@ namespace Dashvale.Game.Scene;
 
 /// <summary>
 /// Builds the desktop game-services kit with its card (the achievements or the best runs, one
-/// list at a time, over a shade that keeps every press) and its sign-in greeting at the top of
+/// list at a time, over a shade that keeps every press) and its sign-in greeting above the bottom row of
 /// the screen, on a canvas of its own above the screens, panels and rating dialog and under
 /// the reward card. Sizes are reference pixels of a 450 x 800 screen.
 /// </summary>
@@ -50,7 +50,7 @@ public static class GameServicesCardBuilder
         DesktopGameServicesKit kit = null!;
         UiKit.Button(card.transform, "close button", UiArt.buttonSecondary, Bottom, new Vector2(0, 54), new Vector2(220, 66), () => kit.Close(), caption: "Close", fontSize: 28);
 
-        var notice = UiKit.Box(root.transform, "signed in notice", Top, new Vector2(0, -44), new Vector2(380, 64));
+        var notice = UiKit.Box(root.transform, "signed in notice", Bottom, new Vector2(0, 180), new Vector2(380, 64));
         UiKit.Picture(notice, UiArt.hintBubble);
         var noticeText = UiKit.Label(notice.transform, "text", DesktopGameServicesKit.NoticePrefix, Centre, new Vector2(18, 4), new Vector2(310, 40), 22);
         UiKit.Picture(UiKit.Box(notice.transform, "trophy", Left, new Vector2(34, 2), new Vector2(40, 40)), GameServicesArt.iconTrophy);
