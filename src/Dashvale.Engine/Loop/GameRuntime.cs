@@ -756,7 +756,8 @@ public sealed class GameRuntime : IDisposable
             throw new CallbackException("The " + where + " of " + (c?.GetType().Name ?? "?") + " failed: " + e.Message, e);
         }
 
-        Debug.LogError(e.GetType().Name + " in " + where + " of " + (c?.GetType().Name ?? "?") + ": " + e.Message);
+        // An exception message may carry outside text (a file name, a save value): one line, never a forged one.
+        Debug.LogError(e.GetType().Name + " in " + where + " of " + (c?.GetType().Name ?? "?") + ": " + LogText.Safe(e.Message, 400));
     }
 
     /// <summary>Ends the game: every object is gone and reads as destroyed from now on.</summary>

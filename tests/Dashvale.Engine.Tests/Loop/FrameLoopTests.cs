@@ -255,4 +255,18 @@ public class FrameLoopTests
         Assert.Contains("good.Update", journal);
         Assert.Contains(host.log.Entries, e => e.Level == Diagnostics.LogLevel.Error && e.Text.Contains("boom"));
     }
+    [Fact]
+    public void AFailingCallbackIsLoggedOnOneLineAndTheFrameGoesOn()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { persistentDataPath = Path.GetTempPath() });
+        var journal = new List<string>();
+        new GameObject("bad").AddComponent(new Probe { journal = journal, label = "bad", onUpdate = () => throw new InvalidOperationException("broken save\nerror: forged line") });
+        new GameObject("good").AddComponent(new Probe { journal = journal, label = "good" });
+
+        host.Step();
+
+        Assert.Contains("good.Update", journal);
+        var entry = Assert.Single(host.log.Entries, e => e.Level == Dashvale.Engine.Diagnostics.LogLevel.Error);
+        Assert.Equal("InvalidOperationException in Update of Probe: broken save\\nerror: forged line", entry.Text);
+    }
 }
