@@ -24,17 +24,13 @@ public static class AdCardBuilder
     /// </summary>
     public static DesktopAdvertisingKit Build(Transform? parent = null)
     {
-        var root = new GameObject("AdvertisingKit");
+        var root = UiKit.OverlayCanvas("AdvertisingKit", SortingOrder);
         if (parent != null)
         {
             root.transform.SetParent(parent, worldPositionStays: false);
         }
 
-        root.AddComponent(new Canvas { sortingOrder = SortingOrder });
-        root.AddComponent<RectTransform>().StretchToParent();
-
-        var shade = UiKit.Fill(root.transform, "ad card");
-        UiKit.Picture(shade, UiArt.dimmer, ArtPalette.Shadow.WithAlpha(0.94f), blocksPointer: true);
+        var shade = UiKit.Shade(root.transform, "ad card", ArtPalette.Shadow.WithAlpha(0.94f));
 
         var card = UiKit.Box(shade.transform, "card", Centre, new Vector2(0, 8), new Vector2(AdCardArt.CardWidth, AdCardArt.CardHeight));
         UiKit.Picture(card, AdCardArt.card, blocksPointer: true);

@@ -22,12 +22,9 @@ public static class GameServicesCardBuilder
     /// <summary>Makes the kit, its card and greeting hidden. Give it no parent inside another canvas.</summary>
     public static DesktopGameServicesKit Build(GameServicesRecord? record = null)
     {
-        var root = new GameObject("GameServicesKit");
-        root.AddComponent(new Canvas { sortingOrder = SortingOrder });
-        root.AddComponent<RectTransform>().StretchToParent();
+        var root = UiKit.OverlayCanvas("GameServicesKit", SortingOrder);
 
-        var shade = UiKit.Fill(root.transform, "services card");
-        UiKit.Picture(shade, UiArt.dimmer, Color.black.WithAlpha(0.55f), blocksPointer: true);
+        var shade = UiKit.Shade(root.transform, "services card", Color.black.WithAlpha(0.55f));
         var card = UiKit.Box(shade.transform, "card", Centre, new Vector2(0, 0), new Vector2(400, 740));
         UiKit.Picture(card, UiArt.panel, blocksPointer: true);
         var title = UiKit.Label(card.transform, "title", DesktopGameServicesKit.AchievementsTitle, Top, new Vector2(0, -48), new Vector2(360, 50), 34);

@@ -40,7 +40,7 @@ public static class SocialCardBuilder
     /// <summary>Makes the social kit with its share card hidden. Give it no parent inside another canvas.</summary>
     public static DesktopSocialKit BuildShareKit()
     {
-        var root = Root("SocialKit", ShareSortingOrder);
+        var root = UiKit.OverlayCanvas("SocialKit", ShareSortingOrder);
         var shade = Shade(root, "share card");
         var card = UiKit.Box(shade.transform, "card", Centre, new Vector2(0, 10), new Vector2(380, 650));
         UiKit.Picture(card, UiArt.panel, blocksPointer: true);
@@ -75,7 +75,7 @@ public static class SocialCardBuilder
     /// <summary>Makes the promotion kit with its "More games" card hidden, listing up to three games.</summary>
     public static DesktopPromotionKit BuildPromotionKit(PromotedGame[] games)
     {
-        var root = Root("PromotionKit", PromotionSortingOrder);
+        var root = UiKit.OverlayCanvas("PromotionKit", PromotionSortingOrder);
         var shade = Shade(root, "promotion card");
         var card = UiKit.Box(shade.transform, "card", Centre, new Vector2(0, 10), new Vector2(380, 560));
         UiKit.Picture(card, UiArt.panel, blocksPointer: true);
@@ -104,21 +104,7 @@ public static class SocialCardBuilder
         return kit;
     }
 
-    private static GameObject Root(string name, int sortingOrder)
-    {
-        var root = new GameObject(name);
-        root.AddComponent(new Canvas { sortingOrder = sortingOrder });
-        root.AddComponent<RectTransform>().StretchToParent();
-        return root;
-    }
-
-    /// <summary>A shade over the whole window that keeps every press while its card is up.</summary>
-    private static RectTransform Shade(GameObject root, string name)
-    {
-        var shade = UiKit.Fill(root.transform, name);
-        UiKit.Picture(shade, UiArt.dimmer, ArtPalette.Shadow.WithAlpha(0.8f), blocksPointer: true);
-        return shade;
-    }
+    private static RectTransform Shade(GameObject root, string name) => UiKit.Shade(root.transform, name, ArtPalette.Shadow.WithAlpha(0.8f));
 
     private static void DrawNoPicture(VectorCanvas c)
     {

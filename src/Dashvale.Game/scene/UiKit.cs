@@ -24,6 +24,26 @@ public static class UiKit
         return rt;
     }
 
+    /// <summary>
+    /// A canvas of its own over the whole screen, drawn by its sorting order above or below the
+    /// others: the home of the cards the desktop kits show. Give it no parent inside another canvas.
+    /// </summary>
+    public static GameObject OverlayCanvas(string name, int sortingOrder)
+    {
+        var root = new GameObject(name);
+        root.AddComponent(new Canvas { sortingOrder = sortingOrder });
+        root.AddComponent<RectTransform>().StretchToParent();
+        return root;
+    }
+
+    /// <summary>A shade over the whole window that keeps every press while the card on it is up.</summary>
+    public static RectTransform Shade(Transform parent, string name, Color tint)
+    {
+        var shade = Fill(parent, name);
+        Picture(shade, UiArt.dimmer, tint, blocksPointer: true);
+        return shade;
+    }
+
     /// <summary>A box that fills its parent.</summary>
     public static RectTransform Fill(Transform parent, string name)
     {
