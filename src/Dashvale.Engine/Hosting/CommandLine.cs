@@ -19,27 +19,30 @@ public static class CommandLine
 
     public const int DefaultScreenHeight = 800;
 
-    public static string Usage { get; } = string.Join(
-        "\n",
-        "Usage: dashvale [options]",
-        "  --headless               no window and no sound; each frame is 1/60 s of game time, run as fast as possible",
-        "  --frames N               quit after N frames, as closing the window would (progress is saved)",
-        "  --seed N                 seed every random draw",
-        "  --data-dir DIR           the persistent data folder (default: ~/.local/share/dashvale)",
-        "  --input SCRIPT           scripted pointer, e.g. \"down@0.5 up@1.25 down@3:225,400 move@3.1:300,400\": seconds of game time, X,Y in viewport pixels from the bottom-left, inside the viewport; a press without X,Y is at the centre, a release stays put, a move needs X,Y and carries the pointer pressed or not (a drag is down, moves, up)",
-        "  --screen WxH             the viewport's size in pixels, each side " + MinScreenSide + " to " + MaxScreenSide + " (default: " + DefaultScreenWidth + "x" + DefaultScreenHeight + ")",
-        "  --screenshot FILE@FRAME  save what frame FRAME (the first is 1) drew, as PNG; FILE@FIRST-LAST saves each of",
-        "                           those frames, numbered: shot.png@300-359 writes shot-00300.png to shot-00359.png",
-        "  --autoplay               let the game play itself",
-        "  --verbose                in the window, print every log line as headless runs do (by default only warnings and errors; Player.log in the data folder always gets every line)",
-        "  --help                   show these options",
-        "Values may also be written --option=value.");
+    // Every option once, in the order the usage lists them: its name, the value it takes (null
+    // for a switch) and its help, so that the parser and the usage cannot disagree. A help line
+    // break continues under the text column.
+    private static readonly (string name, string? value, string help)[] Options =
+    [
+        ("--headless", null, "no window and no sound; each frame is 1/60 s of game time, run as fast as possible"),
+        ("--frames", "N", "quit after N frames, as closing the window would (progress is saved)"),
+        ("--seed", "N", "seed every random draw"),
+        ("--data-dir", "DIR", "the persistent data folder (default: $XDG_DATA_HOME/dashvale, else ~/.local/share/dashvale)"),
+        ("--input", "SCRIPT", "scripted pointer, e.g. \"down@0.5 up@1.25 down@3:225,400 move@3.1:300,400\": seconds of game time, X,Y in viewport pixels from the bottom-left, inside the viewport; a press without X,Y is at the centre, a release stays put, a move needs X,Y and carries the pointer pressed or not (a drag is down, moves, up)"),
+        ("--screen", "WxH", "the viewport's size in pixels, each side " + MinScreenSide + " to " + MaxScreenSide + " (default: " + DefaultScreenWidth + "x" + DefaultScreenHeight + ")"),
+        ("--screenshot", "FILE@FRAME", "save what frame FRAME (the first is 1) drew, as PNG; FILE@FIRST-LAST saves each of\nthose frames, numbered: shot.png@300-359 writes shot-00300.png to shot-00359.png"),
+        ("--autoplay", null, "let the game play itself"),
+        ("--verbose", null, "in the window, print every log line as headless runs do (by default only warnings and errors; Player.log in the data folder always gets every line)"),
+        ("--help", null, "show these options (also -h)"),
+    ];
+
+    public static string Usage { get; } = BuildUsage();
 
     public static CommandLineResult Parse(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
         var options = new GameOptions();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var seen = new bool[Options.Length];
         for (int i = 0; i < args.Length; i++)
         {
             string arg = args[i];
@@ -56,17 +59,19 @@ public static class CommandLine
             int eq = arg.IndexOf('=');
             string name = eq < 0 ? arg : arg[..eq];
             string? value = eq < 0 ? null : arg[(eq + 1)..];
-            if (!TakesValue(name, out bool takesValue))
+            int index = IndexOf(name);
+            if (index < 0)
             {
                 return CommandLineResult.Failure("unknown option '" + name + "'");
             }
 
-            if (!seen.Add(name))
+            if (seen[index])
             {
                 return CommandLineResult.Failure(name + " is given twice");
             }
 
-            if (!takesValue)
+            seen[index] = true;
+            if (Options[index].value is not string valueName)
             {
                 if (value != null)
                 {
@@ -87,7 +92,7 @@ public static class CommandLine
             {
                 if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
-                    return CommandLineResult.Failure(name + " needs a value: " + name + " " + ValueName(name));
+                    return CommandLineResult.Failure(name + " needs a value: " + name + " " + valueName);
                 }
 
                 value = args[++i];
@@ -126,30 +131,31 @@ public static class CommandLine
         return CommandLineResult.Success(options);
     }
 
-    private static bool TakesValue(string name, out bool takesValue)
+    private static int IndexOf(string name)
     {
-        switch (name)
+        for (int i = 0; i < Options.Length; i++)
         {
-            case "--headless" or "--autoplay" or "--verbose" or "--help":
-                takesValue = false;
-                return true;
-            case "--frames" or "--seed" or "--data-dir" or "--input" or "--screen" or "--screenshot":
-                takesValue = true;
-                return true;
-            default:
-                takesValue = false;
-                return false;
+            if (Options[i].name == name)
+            {
+                return i;
+            }
         }
+
+        return -1;
     }
 
-    private static string ValueName(string name) => name switch
+    private static string BuildUsage()
     {
-        "--data-dir" => "DIR",
-        "--input" => "SCRIPT",
-        "--screen" => "WxH",
-        "--screenshot" => "FILE@FRAME",
-        _ => "N",
-    };
+        const int column = 25;
+        var text = new System.Text.StringBuilder("Usage: dashvale [options]\n");
+        foreach (var (name, value, help) in Options)
+        {
+            string head = value == null ? name : name + " " + value;
+            text.Append("  ").Append(head.PadRight(column)).Append(help.Replace("\n", "\n" + new string(' ', column + 2), StringComparison.Ordinal)).Append('\n');
+        }
+
+        return text.Append("Values may also be written --option=value.").ToString();
+    }
 
     // Returns the error, or null with the option applied.
     private static string? Apply(string name, string value, ref GameOptions options)

@@ -103,6 +103,7 @@ public class CommandLineTests
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
     [InlineData(new[] { "--frames" }, "--frames needs a value")]
     [InlineData(new[] { "--frames", "--headless" }, "--frames needs a value")]
+    [InlineData(new[] { "--headless", "--screenshot" }, "--screenshot needs a value: --screenshot FILE@FRAME")]
     [InlineData(new[] { "--frames", "ten" }, "--frames needs a positive whole number of frames, not 'ten'")]
     [InlineData(new[] { "--frames", "0" }, "--frames needs a positive whole number of frames, not '0'")]
     [InlineData(new[] { "--frames=-5" }, "not '-5'")]
@@ -170,5 +171,47 @@ public class CommandLineTests
     {
         Assert.Single(CommandLine.Usage.Split('\n'), line => line.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
         Assert.True(CommandLine.Parse(sample == null ? [option] : [option, sample]).ok);
+    }
+
+    // The README's table is where users look first: the same options, with the same values, in the same order as --help.
+    [Fact]
+    public void ReadmeOptionsTableMatchesUsage()
+    {
+        string readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        int start = readme.IndexOf("\n## Options\n", StringComparison.Ordinal);
+        Assert.True(start >= 0, "the README has no Options section");
+        int end = readme.IndexOf("\n## ", start + 1, StringComparison.Ordinal);
+        var documented = new List<string>();
+        foreach (string line in readme[start..(end < 0 ? readme.Length : end)].Split('\n'))
+        {
+            if (line.StartsWith("| `-", StringComparison.Ordinal))
+            {
+                documented.Add(line[3..line.IndexOf('`', 3)]);
+            }
+        }
+
+        var listed = new List<string>();
+        foreach (string line in CommandLine.Usage.Split('\n'))
+        {
+            if (line.StartsWith("  -", StringComparison.Ordinal))
+            {
+                listed.Add(line[2..].Split("  ")[0]);
+            }
+        }
+
+        Assert.Equal(listed, documented);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Dashvale.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("no Dashvale.sln above " + AppContext.BaseDirectory);
     }
 }
