@@ -29,6 +29,10 @@ public abstract class Component : EngineObject
     internal bool enableNotified;
     internal bool started;
     internal bool pendingWake;
+
+    // Set by the runtime when the component is added: its place in every walk, and the frame callbacks it overrides.
+    internal long creationOrder;
+    internal FrameCallbacks listens;
     private bool enabledFlag = true;
 
     public GameObject gameObject => attachedTo ?? throw new InvalidOperationException(GetType().Name + " is not attached to an object.");
@@ -59,7 +63,7 @@ public abstract class Component : EngineObject
             }
 
             enabledFlag = value;
-            gameObject.runtime.RefreshComponent(this);
+            gameObject.runtime.lifecycle.Refresh(this);
         }
     }
 
