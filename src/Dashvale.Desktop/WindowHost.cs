@@ -52,7 +52,7 @@ internal sealed class WindowHost
         var capture = FrameCapture.Of(runtime);
         capture.grabFrame = () => renderer.ReadFrame();
         capture.renderCamera = camera => renderer.RenderCamera(runtime, camera);
-        runtime.draw = () => renderer.DrawFrame(runtime);
+        runtime.phases.Add(FramePhase.Draw, () => renderer.DrawFrame(runtime));
         runtime.urlOpener = OpenInBrowser;
 
         bool focused = true;

@@ -7,35 +7,27 @@ using Dashvale.Engine.Storage;
 namespace Dashvale.Engine.Loop;
 
 /// <summary>
-/// One running game: its scenes, objects, components, clock, random source, pending calls and
-/// routines, and the frame loop. The static facades (Time, Random, Screen, Input, Application,
-/// PlayerPrefs, SceneManager) read the current runtime. Hosts create one and drive
-/// <see cref="RunFrame"/>; everything runs on the thread that does so.
+/// One running game, put together from its pieces: the <see cref="FrameClock"/>, the
+/// <see cref="ComponentRegistry"/> of objects and components, the <see cref="Lifecycle"/> that
+/// calls them, the <see cref="DestructionQueue"/>, the <see cref="SceneLoader"/>, the
+/// <see cref="Scheduler"/> of delayed calls and routines, and the <see cref="FramePhases"/> other
+/// systems run in. The static facades (Time, Random, Screen, Input, Application, PlayerPrefs,
+/// SceneManager) read the current runtime. Hosts create one and drive <see cref="RunFrame"/>;
+/// everything runs on the thread that does so.
 /// </summary>
 public sealed class GameRuntime : IDisposable
 {
     public const float FixedStep = 0.02f;
 
-    // A frame catches up at most this many physics steps; the rest of a long stall is dropped.
-    private const int MaxFixedStepsPerFrame = 17;
-
     private static GameRuntime? current;
 
-    private readonly List<GameObject> objects = [];
-    private readonly List<Component> components = [];
-    private readonly List<Component> pendingWake = [];
-    private readonly List<EngineObject> destroyQueue = [];
-    private readonly List<(EngineObject target, double due)> timedDestroys = [];
-    private readonly Dictionary<string, Action> sceneBuilders = [];
+    private readonly FrameClock clock = new();
+    private readonly ComponentRegistry registry = new();
+    private readonly Scheduler scheduler;
     private readonly Dictionary<string, Template> resources = [];
-    private readonly Scene.Scene keptScene = new("DontDestroyOnLoad");
-    private int constructionDepth;
-    private double fixedAccumulator;
-    private string? pendingSceneLoad;
+    private readonly Dictionary<Type, object> systems = [];
     private PreferenceStore? prefs;
     private PreferenceStore? desktopPrefs;
-    private readonly Dictionary<Type, object> systems = [];
-    private readonly Scheduler scheduler;
 
     public GameRuntime(RuntimeOptions? options = null)
     {
@@ -46,9 +38,11 @@ public sealed class GameRuntime : IDisposable
         screenHeight = options.screenHeight;
         rethrowCallbackErrors = options.rethrowCallbackErrors;
         scheduler = new Scheduler(this);
+        lifecycle = new Lifecycle(this, registry);
+        destruction = new DestructionQueue(clock, lifecycle, registry);
+        scenes = new SceneLoader(registry, lifecycle, destruction);
         random = new RandomSource(options.seed);
         effectsRandom = new RandomSource(options.seed ^ 0x5EED);
-        ActiveScene = new Scene.Scene("Untitled");
         current = this;
     }
 
@@ -58,26 +52,30 @@ public sealed class GameRuntime : IDisposable
     public static bool HasCurrent => current != null;
 
     // ---- Clock ----
-    public float deltaTime { get; private set; }
+    public float deltaTime => clock.deltaTime;
 
-    public float unscaledDeltaTime { get; private set; }
+    public float unscaledDeltaTime => clock.unscaledDeltaTime;
 
-    public float smoothDeltaTime { get; private set; }
+    public float smoothDeltaTime => clock.smoothDeltaTime;
 
-    public double time { get; private set; }
+    public double time => clock.time;
 
-    public double unscaledTime { get; private set; }
+    public double unscaledTime => clock.unscaledTime;
 
-    public int frameCount { get; private set; }
+    public int frameCount => clock.frameCount;
 
-    public float timeScale { get; set; } = 1f;
+    public float timeScale
+    {
+        get => clock.timeScale;
+        set => clock.timeScale = value;
+    }
 
     public int targetFrameRate { get; set; } = -1;
 
-    internal bool inFixedStep { get; private set; }
-
     /// <summary>How far game time is into the next physics step, 0 to 1; drawing interpolates bodies by it.</summary>
-    public float fixedStepFraction => (float)Math.Clamp(fixedAccumulator / FixedStep, 0.0, 1.0);
+    public float fixedStepFraction => clock.fixedStepFraction;
+
+    internal bool inFixedStep => clock.inFixedStep;
 
     // ---- Machine and settings ----
     public string persistentDataPath { get; set; }
@@ -121,28 +119,95 @@ public sealed class GameRuntime : IDisposable
     /// <summary>The store over the data folder's Desktop.txt, for desktop-only state; it reads the file on first use.</summary>
     public PreferenceStore desktopStore => desktopPrefs ??= new PreferenceStore(persistentDataPath + "/" + DesktopPrefs.FileName);
 
-    public Scene.Scene ActiveScene { get; private set; }
+    // ---- The pieces ----
 
-    // ---- Phases owned by other subsystems, called at their place in the frame ----
+    /// <summary>The phases other systems run in: each adds its step once, when it is made.</summary>
+    public FramePhases phases { get; } = new();
 
-    /// <summary>Routes the freshly sampled pointer to the user interface (presses, releases, drags, clicks).</summary>
-    public Action? uiStep { get; set; }
+    internal Lifecycle lifecycle { get; }
 
-    /// <summary>One physics step of the given length, with the trigger and contact callbacks it produced.</summary>
-    public Action<float>? physicsStep { get; set; }
+    internal DestructionQueue destruction { get; }
 
-    /// <summary>Advances tweens by this frame's game time.</summary>
-    public Action<float>? tweenStep { get; set; }
+    internal SceneLoader scenes { get; }
 
-    /// <summary>Draws the frame (the window backend; nothing when headless).</summary>
-    public Action? draw { get; set; }
+    public Scene.Scene ActiveScene => scenes.active;
 
-    /// <summary>Writes the screen captures asked for this frame.</summary>
-    public Action? capture { get; set; }
+    /// <summary>Live components in creation order (the draw list walks them).</summary>
+    internal IReadOnlyList<Component> AllComponents => registry.Components;
+
+    /// <summary>Live objects in creation order, for backends that draw or step them.</summary>
+    public IReadOnlyList<GameObject> Objects => registry.Objects;
+
+    /// <summary>Runs when the runtime shuts down, after the objects are gone.</summary>
+    public event Action? disposed;
+
+    /// <summary>
+    /// One frame, phase by phase. Component callbacks go, in creation order, to the started and
+    /// enabled components that override them; see <see cref="Component"/> for the contract.
+    /// </summary>
+    public void RunFrame(float realDeltaSeconds)
+    {
+        current = this;
+
+        // Clock
+        clock.Advance(realDeltaSeconds);
+
+        // Input: sampled first, so every callback of the frame sees the same pointer; the interface takes its presses.
+        pointer.Sample();
+        keyboard.Sample();
+        phases.Run(FramePhase.PointerRouting);
+
+        // Start: components enabled since the last frame start before anything else runs on them.
+        lifecycle.RunStarts();
+
+        // Physics: fixed steps of 0.02 s from an accumulator of game time, each FixedUpdate then the step.
+        clock.AccumulateFixedTime();
+        while (clock.TakeFixedStep())
+        {
+            RunFixedStep();
+        }
+
+        // Update
+        lifecycle.RunUpdates();
+
+        // Delayed calls and routines see the state Update left.
+        scheduler.RunDelayedCalls();
+        scheduler.RunRoutines();
+
+        // Tweens
+        phases.Run(FramePhase.Tweens, clock.deltaTime);
+
+        // LateUpdate
+        lifecycle.RunLateUpdates();
+
+        // Draw, then the captures asked for this frame.
+        phases.Run(FramePhase.Draw);
+        phases.Run(FramePhase.Capture);
+
+        // End of frame: destructions asked for take effect (the objects were readable until now), then a requested scene load.
+        destruction.Process();
+        scenes.LoadPending();
+    }
+
+    private void RunFixedStep()
+    {
+        clock.inFixedStep = true;
+        try
+        {
+            lifecycle.RunFixedUpdates();
+            phases.Run(FramePhase.PhysicsStep, FixedStep);
+        }
+        finally
+        {
+            clock.inFixedStep = false;
+        }
+    }
+
+    // ---- Subsystems ----
 
     /// <summary>
     /// The runtime's one instance of an engine subsystem (tweens, physics), made on first use;
-    /// the subsystem hooks itself into its frame phase when it is made.
+    /// the subsystem adds itself to its frame phase when it is made.
     /// </summary>
     public T GetSystem<T>(Func<GameRuntime, T> create)
         where T : class
@@ -171,94 +236,28 @@ public sealed class GameRuntime : IDisposable
         return false;
     }
 
-    /// <summary>Runs when the runtime shuts down, after the objects are gone.</summary>
-    public event Action? disposed;
-
-    /// <summary>
-    /// One frame, in this order: sample input (and route it to the user interface); Start for components not yet started; zero or more
-    /// physics steps of 0.02 s (FixedUpdate of all, the step, its callbacks); Update of all; due
-    /// delayed calls and routines; tweens; LateUpdate of all; drawing; screen captures; then the
-    /// destructions asked for take effect and a requested scene load happens.
-    /// </summary>
-    public void RunFrame(float realDeltaSeconds)
-    {
-        current = this;
-        AdvanceClock(realDeltaSeconds);
-
-        // Input first, so every callback of the frame sees the same pointer.
-        pointer.Sample();
-        keyboard.Sample();
-        uiStep?.Invoke();
-
-        // Components that became enabled since the last frame start before anything else runs on them.
-        RunStarts();
-
-        // Physics at a fixed rate from an accumulator of game time.
-        RunFixedSteps();
-
-        RunUpdates();
-
-        // Invokes and routines see the state Update left.
-        scheduler.RunDelayedCalls();
-        scheduler.RunRoutines();
-
-        tweenStep?.Invoke(deltaTime);
-
-        RunLateUpdates();
-
-        draw?.Invoke();
-        capture?.Invoke();
-
-        // Objects destroyed during the frame were readable until now.
-        ProcessDestructions();
-        if (pendingSceneLoad != null)
-        {
-            string name = pendingSceneLoad;
-            pendingSceneLoad = null;
-            LoadSceneNow(name);
-        }
-    }
-
     // ---- Scenes, templates and resources ----
-    public void RegisterScene(string name, Action build) => sceneBuilders[name] = build;
-
-    internal void RequestSceneLoad(string name)
-    {
-        if (!sceneBuilders.ContainsKey(name))
-        {
-            throw new ArgumentException("There is no scene named '" + name + "'.", nameof(name));
-        }
-
-        pendingSceneLoad = name;
-    }
+    public void RegisterScene(string name, Action build) => scenes.Register(name, build);
 
     /// <summary>Replaces the loaded scene at once: objects not kept are destroyed, then the new scene is built and woken.</summary>
     public void LoadSceneNow(string name)
     {
-        if (!sceneBuilders.TryGetValue(name, out var build))
-        {
-            throw new ArgumentException("There is no scene named '" + name + "'.", nameof(name));
-        }
-
-        LoadSceneNow(name, build);
+        current = this;
+        scenes.LoadNow(name);
     }
 
     /// <summary>Loads a scene given by its builder (tests build small scenes in place).</summary>
     public void LoadSceneNow(string name, Action build)
     {
         current = this;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (go.transform.parent == null && go.ownScene != keptScene)
-            {
-                RequestDestroy(go, 0f);
-            }
-        }
+        scenes.LoadNow(name, build);
+    }
 
-        ProcessDestructions();
-        ActiveScene = new Scene.Scene(name);
-        Construct(build);
+    /// <summary>Runs a builder with every component's wake-up held back until the whole build is done.</summary>
+    public void Construct(Action build)
+    {
+        current = this;
+        scenes.Construct(build);
     }
 
     public void RegisterResource(string path, Template template) => resources[path] = template;
@@ -269,7 +268,7 @@ public sealed class GameRuntime : IDisposable
     {
         ArgumentNullException.ThrowIfNull(template);
         GameObject? root = null;
-        constructionDepth++;
+        lifecycle.BeginConstruction();
         try
         {
             root = template.Build();
@@ -283,315 +282,30 @@ public sealed class GameRuntime : IDisposable
         }
         finally
         {
-            EndConstruction();
+            lifecycle.EndConstruction();
         }
 
         return root;
     }
 
-    /// <summary>Runs a builder with every component's wake-up held back until the whole build is done.</summary>
-    public void Construct(Action build)
-    {
-        current = this;
-        constructionDepth++;
-        try
-        {
-            build();
-        }
-        finally
-        {
-            EndConstruction();
-        }
-    }
-
-    internal void KeepAcrossLoads(GameObject go)
-    {
-        go.transform.root.gameObject.ownScene = keptScene;
-    }
-
-    // ---- Registration and activation ----
+    // ---- Registration, activation and finding ----
     internal void RegisterObject(GameObject go)
     {
-        go.ownScene = ActiveScene;
-        objects.Add(go);
+        scenes.Adopt(go);
+        registry.Add(go);
     }
 
-    internal void RegisterComponent(Component c)
-    {
-        components.Add(c);
-        if (constructionDepth > 0)
-        {
-            c.pendingWake = true;
-            pendingWake.Add(c);
-        }
-        else
-        {
-            RefreshComponent(c);
-        }
-    }
+    internal void RefreshActivation(GameObject go) => lifecycle.RefreshActivation(go);
 
-    /// <summary>Brings a component's Awake / OnEnable / OnDisable up to date with its object's activity.</summary>
-    internal void RefreshComponent(Component c)
-    {
-        if (c.destroyed || c.pendingWake)
-        {
-            return;
-        }
-
-        var go = c.gameObject;
-        if (!go.activeInTree)
-        {
-            if (c.enableNotified)
-            {
-                c.enableNotified = false;
-                Call(c, Callback.OnDisable);
-            }
-
-            return;
-        }
-
-        if (!c.awoken)
-        {
-            c.awoken = true;
-            Call(c, Callback.Awake);
-        }
-
-        bool want = c.enabled && go.activeInTree && !c.destroyed;
-        if (want && !c.enableNotified)
-        {
-            c.enableNotified = true;
-            Call(c, Callback.OnEnable);
-        }
-        else if (!want && c.enableNotified)
-        {
-            c.enableNotified = false;
-            Call(c, Callback.OnDisable);
-        }
-    }
-
-    /// <summary>Recomputes active-in-hierarchy below an object whose flag or parent changed.</summary>
-    internal void RefreshActivation(GameObject go)
-    {
-        bool parentActive = go.transform.parent?.gameObject.activeInTree ?? true;
-        bool now = parentActive && go.activeSelf;
-        if (now == go.activeInTree)
-        {
-            return;
-        }
-
-        PropagateActivation(go, now);
-    }
-
-    private void PropagateActivation(GameObject go, bool parentActive)
-    {
-        bool now = parentActive && go.activeSelf;
-        if (now == go.activeInTree)
-        {
-            return;
-        }
-
-        go.activeInTree = now;
-        var list = go.Components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!now)
-            {
-                // Routines belong to an active object; delayed calls carry on.
-                StopRoutines(c);
-            }
-
-            RefreshComponent(c);
-        }
-
-        var children = go.transform.children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            PropagateActivation(children[i].gameObject, now);
-        }
-    }
-
-    private void EndConstruction()
-    {
-        constructionDepth--;
-        if (constructionDepth > 0)
-        {
-            return;
-        }
-
-        // Wake in creation order; an Awake that builds more objects adds to the end of the list.
-        for (int i = 0; i < pendingWake.Count; i++)
-        {
-            pendingWake[i].pendingWake = false;
-        }
-
-        for (int i = 0; i < pendingWake.Count; i++)
-        {
-            RefreshComponent(pendingWake[i]);
-        }
-
-        pendingWake.Clear();
-    }
-
-    // ---- Finding ----
     internal T? FindFirst<T>()
-        where T : class
-    {
-        for (int i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (c is T match && !c.destroyed && c.gameObject.activeInTree)
-            {
-                return match;
-            }
-        }
-
-        return null;
-    }
+        where T : class => registry.FindFirst<T>();
 
     internal T[] FindAll<T>()
-        where T : class
-    {
-        var found = new List<T>();
-        for (int i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (c is T match && !c.destroyed && c.gameObject.activeInTree)
-            {
-                found.Add(match);
-            }
-        }
+        where T : class => registry.FindAll<T>();
 
-        return [.. found];
-    }
+    internal GameObject[] FindObjectsWithTag(string tag) => registry.FindObjectsWithTag(tag);
 
-    internal GameObject[] FindObjectsWithTag(string tag)
-    {
-        var found = new List<GameObject>();
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (!go.destroyed && go.activeInTree && go.tag == tag)
-            {
-                found.Add(go);
-            }
-        }
-
-        return [.. found];
-    }
-
-    internal GameObject? FindObjectByName(string name)
-    {
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (!go.destroyed && go.activeInTree && go.name == name)
-            {
-                return go;
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>Live components in creation order (the draw list walks them).</summary>
-    internal IReadOnlyList<Component> AllComponents => components;
-
-    /// <summary>Live objects in creation order, for backends that draw or step them.</summary>
-    public IReadOnlyList<GameObject> Objects => objects;
-
-    // ---- Destruction ----
-    internal void RequestDestroy(EngineObject target, float delay)
-    {
-        if (delay > 0f)
-        {
-            timedDestroys.Add((target, time + delay));
-            return;
-        }
-
-        if (target.destroyRequested)
-        {
-            return;
-        }
-
-        target.destroyRequested = true;
-        destroyQueue.Add(target);
-    }
-
-    private void ProcessDestructions()
-    {
-        for (int i = timedDestroys.Count - 1; i >= 0; i--)
-        {
-            if (timedDestroys[i].due <= time + 1e-6)
-            {
-                RequestDestroy(timedDestroys[i].target, 0f);
-                timedDestroys.RemoveAt(i);
-            }
-        }
-
-        if (destroyQueue.Count == 0)
-        {
-            return;
-        }
-
-        // OnDestroy may destroy more; those go in the same pass.
-        for (int i = 0; i < destroyQueue.Count; i++)
-        {
-            switch (destroyQueue[i])
-            {
-                case GameObject go when !go.destroyed:
-                    go.transform.DetachFromParent();
-                    DestroyTree(go);
-                    break;
-                case Component c when !c.destroyed:
-                    DestroyComponent(c);
-                    c.gameObject.RemoveComponent(c);
-                    break;
-            }
-        }
-
-        destroyQueue.Clear();
-        components.RemoveAll(static c => c.destroyed);
-        objects.RemoveAll(static o => o.destroyed);
-    }
-
-    private void DestroyTree(GameObject go)
-    {
-        go.destroyed = true;
-        var list = go.Components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            DestroyComponent(list[i]);
-        }
-
-        var children = go.transform.children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            DestroyTree(children[i].gameObject);
-        }
-    }
-
-    private void DestroyComponent(Component c)
-    {
-        if (c.destroyed)
-        {
-            return;
-        }
-
-        if (c.enableNotified)
-        {
-            c.enableNotified = false;
-            Call(c, Callback.OnDisable);
-        }
-
-        c.destroyed = true;
-        if (c.awoken)
-        {
-            Call(c, Callback.OnDestroy);
-        }
-
-        StopRoutines(c);
-    }
+    internal GameObject? FindObjectByName(string name) => registry.FindObjectByName(name);
 
     // ---- Delayed calls and routines (kept by the scheduler) ----
     internal void Schedule(Component owner, Action method, float delay, float repeatRate) => scheduler.Schedule(owner, method, delay, repeatRate);
@@ -600,83 +314,6 @@ public sealed class GameRuntime : IDisposable
 
     internal void StopRoutines(Component owner) => scheduler.StopRoutines(owner);
 
-    // ---- Frame phases ----
-    private void AdvanceClock(float realDelta)
-    {
-        if (realDelta < 0f || float.IsNaN(realDelta))
-        {
-            realDelta = 0f;
-        }
-
-        frameCount++;
-        unscaledDeltaTime = realDelta;
-        unscaledTime += realDelta;
-        deltaTime = Math.Min(realDelta, Time.maximumDeltaTime) * timeScale;
-        time += deltaTime;
-
-        // Smoothing over a few frames, seeded by the first one.
-        smoothDeltaTime = frameCount == 1 ? deltaTime : smoothDeltaTime + ((deltaTime - smoothDeltaTime) * 0.2f);
-    }
-
-    private void RunStarts()
-    {
-        int count = components.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = components[i];
-            if (!c.started && c.enableNotified && !c.destroyed)
-            {
-                c.started = true;
-                Call(c, Callback.Start);
-            }
-        }
-    }
-
-    private void RunFixedSteps()
-    {
-        fixedAccumulator += deltaTime;
-        int steps = 0;
-        while (fixedAccumulator + 1e-9 >= FixedStep)
-        {
-            if (steps == MaxFixedStepsPerFrame)
-            {
-                fixedAccumulator = 0;
-                break;
-            }
-
-            fixedAccumulator -= FixedStep;
-            steps++;
-            inFixedStep = true;
-            try
-            {
-                ForEachStarted(Callback.FixedUpdate);
-                physicsStep?.Invoke(FixedStep);
-            }
-            finally
-            {
-                inFixedStep = false;
-            }
-        }
-    }
-
-    private void RunUpdates() => ForEachStarted(Callback.Update);
-
-    private void RunLateUpdates() => ForEachStarted(Callback.LateUpdate);
-
-    private void ForEachStarted(Callback callback)
-    {
-        // Components added during the pass wait for their Start next frame.
-        int count = components.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = components[i];
-            if (c.started && c.enableNotified && !c.destroyed)
-            {
-                Call(c, callback);
-            }
-        }
-    }
-
     // ---- Application notifications ----
 
     /// <summary>Tells every active component that the application was paused or resumed.</summary>
@@ -684,69 +321,17 @@ public sealed class GameRuntime : IDisposable
     {
         current = this;
         paused = isPaused;
-        NotifyAll(isPaused ? Callback.Pause : Callback.Resume);
+        lifecycle.NotifyPause(isPaused);
     }
 
     /// <summary>Tells every active component that the application is quitting.</summary>
     public void NotifyQuit()
     {
         current = this;
-        NotifyAll(Callback.Quit);
+        lifecycle.NotifyQuit();
     }
 
-    private void NotifyAll(Callback callback)
-    {
-        int count = components.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = components[i];
-            if (c.enableNotified && !c.destroyed)
-            {
-                Call(c, callback);
-            }
-        }
-    }
-
-    // ---- Callbacks and errors ----
-    private enum Callback
-    {
-        Awake,
-        OnEnable,
-        Start,
-        FixedUpdate,
-        Update,
-        LateUpdate,
-        OnDisable,
-        OnDestroy,
-        Pause,
-        Resume,
-        Quit,
-    }
-
-    private void Call(Component c, Callback callback)
-    {
-        try
-        {
-            switch (callback)
-            {
-                case Callback.Awake: c.RunAwake(); break;
-                case Callback.OnEnable: c.RunOnEnable(); break;
-                case Callback.Start: c.RunStart(); break;
-                case Callback.FixedUpdate: c.RunFixedUpdate(); break;
-                case Callback.Update: c.RunUpdate(); break;
-                case Callback.LateUpdate: c.RunLateUpdate(); break;
-                case Callback.OnDisable: c.RunOnDisable(); break;
-                case Callback.OnDestroy: c.RunOnDestroy(); break;
-                case Callback.Pause: c.RunOnApplicationPause(true); break;
-                case Callback.Resume: c.RunOnApplicationPause(false); break;
-                case Callback.Quit: c.RunOnApplicationQuit(); break;
-            }
-        }
-        catch (Exception e)
-        {
-            ReportError(c, callback.ToString(), e);
-        }
-    }
+    // ---- Errors ----
 
     /// <summary>A failing callback is logged and the frame goes on (tests ask for it to be thrown instead).</summary>
     internal void ReportError(Component? c, string where, Exception e)
@@ -763,15 +348,16 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Ends the game: every object is gone and reads as destroyed from now on.</summary>
     public void Dispose()
     {
+        var objects = registry.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             if (objects[i].transform.parent == null)
             {
-                RequestDestroy(objects[i], 0f);
+                destruction.Request(objects[i], 0f);
             }
         }
 
-        ProcessDestructions();
+        destruction.Process();
         scheduler.Clear();
         disposed?.Invoke();
         if (current == this)

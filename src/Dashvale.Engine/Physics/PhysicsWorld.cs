@@ -33,7 +33,7 @@ public sealed class PhysicsWorld
         world.ContactManager.BeginContact += contacts.OnBeginContact;
         world.ContactManager.EndContact += contacts.OnEndContact;
         Array.Fill(layerMasks, uint.MaxValue);
-        runtime.physicsStep = Step;
+        runtime.phases.Add(FramePhase.PhysicsStep, Step);
     }
 
     public Vector2 gravity { get; set; } = new(0f, -9.81f);

@@ -18,12 +18,7 @@ public sealed class FrameCapture
 
     private FrameCapture(GameRuntime runtime)
     {
-        var previous = runtime.capture;
-        runtime.capture = previous == null ? WritePending : () =>
-        {
-            previous();
-            WritePending();
-        };
+        runtime.phases.Add(FramePhase.Capture, WritePending);
     }
 
     /// <summary>Reads the frame just drawn: width, height and RGB bytes, top row first; null when there is nothing drawn.</summary>

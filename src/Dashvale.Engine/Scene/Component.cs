@@ -9,16 +9,24 @@ namespace Dashvale.Engine.Scene;
 /// <list type="bullet">
 /// <item><c>Awake</c>: once, when the object is created (for scene and template objects, after the
 /// whole tree is built, so every component's tuning is set and every <c>instance</c> field of the
-/// scene is filled before any <c>Start</c>). An object created inactive wakes when first activated.</item>
+/// scene is filled before any <c>Start</c>; an instantiated tree is awake before
+/// <c>Instantiate</c> returns). An object created inactive wakes when first activated.</item>
 /// <item><c>OnEnable</c> / <c>OnDisable</c>: each time the component starts or stops being enabled
-/// on an active object, including activation changes of the object or a parent.</item>
+/// on an active object, including activation changes of the object or a parent; at once, not at
+/// the frame's end.</item>
 /// <item><c>Start</c>: once, at the beginning of the first frame in which the component is
-/// enabled, before its first <c>FixedUpdate</c> or <c>Update</c>.</item>
-/// <item><c>FixedUpdate</c>: each physics step of 0.02 s game time, before the step.</item>
+/// enabled, before its first <c>FixedUpdate</c> or <c>Update</c>. One made once the frame's starts
+/// have run (in an update, say) starts in the next frame.</item>
+/// <item><c>FixedUpdate</c>: each physics step of 0.02 s game time, before the step; zero or more per frame.</item>
 /// <item><c>Update</c> each frame; <c>LateUpdate</c> after all updates, delayed calls, routines and tweens.</item>
 /// <item><c>OnApplicationPause</c> / <c>OnApplicationQuit</c>: the application's notifications.</item>
-/// <item><c>OnDestroy</c>: at the end of the frame in which the object was destroyed.</item>
+/// <item><c>OnDestroy</c>: at the end of the frame in which the object was destroyed, after
+/// <c>OnDisable</c>; until then the object works and reads as alive.</item>
 /// </list>
+/// Each per-frame callback goes to the started, enabled components in creation order, and only
+/// to those whose type overrides it, so an empty override costs a call a frame and none costs
+/// nothing. Whether a component is still enabled is checked when its turn comes: one disabled
+/// earlier in the same pass is skipped, one enabled ahead of the pass is reached by it.
 /// Delayed calls survive everything but the object's destruction; routines also end when the
 /// object is deactivated.
 /// </summary>
@@ -29,6 +37,10 @@ public abstract class Component : EngineObject
     internal bool enableNotified;
     internal bool started;
     internal bool pendingWake;
+
+    // Set by the runtime when the component is added: its place in every walk, and the frame callbacks it overrides.
+    internal long creationOrder;
+    internal FrameCallbacks listens;
     private bool enabledFlag = true;
 
     public GameObject gameObject => attachedTo ?? throw new InvalidOperationException(GetType().Name + " is not attached to an object.");
@@ -59,7 +71,7 @@ public abstract class Component : EngineObject
             }
 
             enabledFlag = value;
-            gameObject.runtime.RefreshComponent(this);
+            gameObject.runtime.lifecycle.Refresh(this);
         }
     }
 

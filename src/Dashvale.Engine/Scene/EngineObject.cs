@@ -28,7 +28,7 @@ public abstract class EngineObject
             return;
         }
 
-        GameRuntime.Current.RequestDestroy(target, delay);
+        GameRuntime.Current.destruction.Request(target, delay);
     }
 
     /// <summary>Builds a fresh object tree from a template; its components are awake when this returns.</summary>
@@ -42,9 +42,9 @@ public abstract class EngineObject
         GameRuntime.Current.Instantiate(template, Vector3.Zero, Quaternion.Identity, null);
 
     /// <summary>Keeps the object's whole tree when another scene is loaded.</summary>
-    public static void DontDestroyOnLoad(GameObject target) => GameRuntime.Current.KeepAcrossLoads(target);
+    public static void DontDestroyOnLoad(GameObject target) => GameRuntime.Current.scenes.KeepAcrossLoads(target);
 
-    public static void DontDestroyOnLoad(Component target) => GameRuntime.Current.KeepAcrossLoads(target.gameObject);
+    public static void DontDestroyOnLoad(Component target) => GameRuntime.Current.scenes.KeepAcrossLoads(target.gameObject);
 
     /// <summary>The first component of type T on an active object in the loaded scenes, or null.</summary>
     public static T? FindObjectOfType<T>()

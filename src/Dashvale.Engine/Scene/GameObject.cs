@@ -67,7 +67,7 @@ public sealed class GameObject : EngineObject
         }
 
         activeSelfFlag = value;
-        runtime.RefreshActivation(this);
+        runtime.lifecycle.RefreshActivation(this);
     }
 
     public T AddComponent<T>()
@@ -90,7 +90,7 @@ public sealed class GameObject : EngineObject
 
         component.attachedTo = this;
         components.Add(component);
-        runtime.RegisterComponent(component);
+        runtime.lifecycle.Register(component);
         return component;
     }
 

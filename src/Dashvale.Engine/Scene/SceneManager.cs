@@ -15,5 +15,5 @@ public static class SceneManager
     /// Loads another scene at the end of the current frame: every object not marked to survive
     /// is destroyed, then the new scene's objects are built and woken together.
     /// </summary>
-    public static void LoadScene(string sceneName) => GameRuntime.Current.RequestSceneLoad(sceneName);
+    public static void LoadScene(string sceneName) => GameRuntime.Current.scenes.Request(sceneName);
 }

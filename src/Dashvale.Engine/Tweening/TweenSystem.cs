@@ -21,9 +21,7 @@ internal sealed class TweenSystem
     {
         this.runtime = runtime;
 
-        // Something else may already listen to the phase; run after it rather than replace it.
-        var previous = runtime.tweenStep;
-        runtime.tweenStep = previous == null ? Step : previous + Step;
+        runtime.phases.Add(FramePhase.Tweens, Step);
     }
 
     private enum Kind

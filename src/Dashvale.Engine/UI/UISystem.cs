@@ -50,8 +50,7 @@ public sealed class UISystem
         this.runtime = runtime;
 
         // Other listeners may be hooked already; run alongside them rather than replace them.
-        var previousStep = runtime.uiStep;
-        runtime.uiStep = previousStep == null ? Step : previousStep + Step;
+        runtime.phases.Add(FramePhase.PointerRouting, Step);
         var previousHit = runtime.pointer.controlHitTest;
         Func<Vector2, bool> ours = IsOverControl;
         runtime.pointer.controlHitTest = previousHit == null ? ours : p => previousHit(p) || ours(p);

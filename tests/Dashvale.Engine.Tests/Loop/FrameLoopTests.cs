@@ -203,12 +203,12 @@ public class FrameLoopTests
     {
         using var host = NewHost();
         int steps = 0;
-        host.runtime.physicsStep = dt =>
+        host.runtime.phases.Add(FramePhase.PhysicsStep, dt =>
         {
             Assert.Equal(0.02f, dt);
             Assert.Equal(0.02f, Time.deltaTime);
             steps++;
-        };
+        });
 
         host.Advance(1f);
         Assert.Equal(50, steps);

@@ -123,7 +123,7 @@ public class PhysicsTests : IDisposable
 
         // Run to just after the next fixed step.
         int steps = 0;
-        host.runtime.physicsStep += _ => steps++;
+        host.runtime.phases.Add(FramePhase.PhysicsStep, _ => steps++);
         while (steps == 0)
         {
             host.Step();

@@ -389,7 +389,7 @@ public class TweenTests
     {
         using var host = NewHost();
         int otherSteps = 0;
-        host.runtime.tweenStep = _ => otherSteps++;
+        host.runtime.phases.Add(FramePhase.Tweens, _ => otherSteps++);
         var go = new GameObject("mover");
         Tween.MoveTo(go, Vector3.One, 0.1f);
 

@@ -158,7 +158,7 @@ public class DrawListTests
             pointer.Report(true, UIScene.At(i % 2 == 0 ? -20 : -40, 0));
             pointer.Sample();
             count.SetNumbers(3, "/", 12);
-            scene.host.runtime.uiStep!.Invoke();
+            scene.host.runtime.phases.Run(Dashvale.Engine.Loop.FramePhase.PointerRouting);
             items.Clear();
             scene.ui.CollectDrawItems(items);
         }
