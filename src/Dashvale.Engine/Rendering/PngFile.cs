@@ -72,11 +72,9 @@ public sealed class PngFile
     /// <summary>Any PNG file's pixels as RGB (alpha dropped).</summary>
     public static (int width, int height, byte[] rgb) ReadRgb(string path)
     {
-        using var bitmap = SKBitmap.Decode(path, new SKImageInfo(0, 0, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        if (bitmap == null)
-        {
-            throw new InvalidDataException("Not a PNG file that can be read: " + path);
-        }
+        using var codec = SKCodec.Create(path) ?? throw new InvalidDataException("Not a PNG file that can be read: " + path);
+        using var bitmap = SKBitmap.Decode(codec, codec.Info.WithColorType(SKColorType.Rgba8888).WithAlphaType(SKAlphaType.Unpremul))
+            ?? throw new InvalidDataException("The PNG file cannot be decoded: " + path);
 
         int w = bitmap.Width, h = bitmap.Height;
         var source = bitmap.GetPixelSpan();
