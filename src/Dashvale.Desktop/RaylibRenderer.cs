@@ -44,6 +44,10 @@ internal sealed class RaylibRenderer : IDisposable
         target = LoadRenderTexture(width, height);
         SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         LoadFont();
+
+        // The first frame's sprites are painted right after the scene loads; a spare core gets
+        // the painting code ready meanwhile.
+        Task.Run(SpriteRasterizer.WarmUp);
     }
 
     public Texture2D frame => target.Texture;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Dashvale.Engine.UI;
 using SkiaSharp;
@@ -12,12 +13,31 @@ namespace Dashvale.Engine.Rendering;
 /// </summary>
 public static class SpriteRasterizer
 {
+
     public static byte[] Rasterize(Sprite sprite)
     {
         ArgumentNullException.ThrowIfNull(sprite);
         var rgba = new byte[sprite.width * sprite.height * 4];
-        Paint(sprite, rgba);
+        Paint(sprite.width, sprite.height, sprite.commands, rgba);
         return rgba;
+    }
+
+    /// <summary>
+    /// Paints one of every shape but text on a scrap canvas, so the first real sprites find
+    /// the drawing code compiled and the native side ready. Meant for a spare core while the
+    /// scene loads; touches no shared state.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var canvas = new VectorCanvas(16, 16);
+        canvas.VerticalGradient(0, 0, 16, 16, Color.white, Color.gray);
+        canvas.Circle(new Vector2(8, 8), 5, Color.red);
+        canvas.Ring(new Vector2(8, 8), 6, 1, Color.black);
+        canvas.Rectangle(1, 1, 3, 3, Color.black);
+        canvas.RoundedRectangle(2, 2, 8, 6, 2, Color.white.WithAlpha(0.5f));
+        canvas.Polygon(Color.black, new Vector2(0, 0), new Vector2(6, 0), new Vector2(0, 6));
+        canvas.Line(new Vector2(0, 15), new Vector2(15, 0), 1.5f, Color.red);
+        Paint(16, 16, canvas.Commands, new byte[16 * 16 * 4]);
     }
 
     /// <summary>Every sprite's pixels, in the order given, painted on all cores.</summary>
@@ -43,9 +63,8 @@ public static class SpriteRasterizer
         return result;
     }
 
-    private static void Paint(Sprite sprite, byte[] rgba)
+    private static void Paint(int w, int h, IReadOnlyList<CanvasCommand> commands, byte[] rgba)
     {
-        int w = sprite.width, h = sprite.height;
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
         var pin = GCHandle.Alloc(rgba, GCHandleType.Pinned);
         try
@@ -53,7 +72,7 @@ public static class SpriteRasterizer
             using var surface = SKSurface.Create(info, pin.AddrOfPinnedObject(), w * 4);
             using var paint = new SKPaint { IsAntialias = true };
             var canvas = surface.Canvas;
-            foreach (var cmd in sprite.commands)
+            foreach (var cmd in commands)
             {
                 Draw(canvas, paint, cmd);
             }
@@ -141,6 +160,8 @@ public static class SpriteRasterizer
         }
     }
 
+    // Run once per sprite at start-up, over many pixels: compiled optimized from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Unpremultiply(byte[] rgba)
     {
         for (int i = 0; i < rgba.Length; i += 4)
@@ -158,6 +179,7 @@ public static class SpriteRasterizer
     }
 
     /// <summary>Gives fully transparent pixels the colour of a painted neighbour, two pixels deep.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BleedEdges(byte[] bytes, int w, int h)
     {
         var source = new byte[bytes.Length];
