@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using SkiaSharp;
 
@@ -93,6 +94,7 @@ public sealed class PngFile
         return (w, h, rgb);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ToRgba(ReadOnlySpan<byte> rgb)
     {
         int pixels = rgb.Length / 3;

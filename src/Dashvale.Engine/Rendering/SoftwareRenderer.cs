@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Dashvale.Engine.Loop;
 using Dashvale.Engine.UI;
 using SkiaSharp;
@@ -127,6 +128,8 @@ public sealed class SoftwareRenderer : IDisposable
         return surface;
     }
 
+    // Runs once per capture over every pixel: compiled optimized from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ReadRgb(int w, int h)
     {
         var pixmap = surface!.PeekPixels();
@@ -214,17 +217,50 @@ public sealed class SoftwareRenderer : IDisposable
         }
         else
         {
-            // A scrolling texture wraps: its offset moves the picture inside the quad.
-            var local = SKMatrix.CreateScale(w / image.Width, hh / image.Height)
-                .PostConcat(SKMatrix.CreateTranslation(dest.Left - (item.textureOffset.X * w), dest.Top + (item.textureOffset.Y * hh)));
-            using var shader = image.ToShader(SKShaderTileMode.Repeat, SKShaderTileMode.Repeat, sampling, local);
-            paint.Shader = shader;
-            canvas.DrawRect(dest, paint);
-            paint.Shader = null;
+            Scrolled(canvas, image, dest, item.textureOffset);
         }
 
         paint.ColorFilter = null;
         canvas.Restore();
+    }
+
+    /// <summary>
+    /// A scrolling texture wraps: the picture is drawn as up to four pieces cut at the wrap
+    /// point (a repeating image shader gives the same and was ten times slower).
+    /// </summary>
+    private void Scrolled(SKCanvas canvas, SKImage image, SKRect dest, Vector2 offset)
+    {
+        float tw = image.Width, th = image.Height;
+
+        // Where the texture starts, as the window's source rectangle (offset.X, -offset.Y) has it.
+        float u = offset.X - MathF.Floor(offset.X), v = -offset.Y - MathF.Floor(-offset.Y);
+        Span<float> us = [u, 1f, 0f, u];
+        Span<float> vs = [v, 1f, 0f, v];
+        float x = dest.Left;
+        for (int i = 0; i < 2; i++)
+        {
+            float du = us[(i * 2) + 1] - us[i * 2];
+            if (du <= 0f)
+            {
+                continue;
+            }
+
+            float y = dest.Top;
+            for (int j = 0; j < 2; j++)
+            {
+                float dv = vs[(j * 2) + 1] - vs[j * 2];
+                if (dv <= 0f)
+                {
+                    continue;
+                }
+
+                var source = SKRect.Create(us[i * 2] * tw, vs[j * 2] * th, du * tw, dv * th);
+                canvas.DrawImage(image, source, SKRect.Create(x, y, du * dest.Width, dv * dest.Height), sampling, paint);
+                y += dv * dest.Height;
+            }
+
+            x += du * dest.Width;
+        }
     }
 
     /// <summary>A filter multiplying every channel by the tint, as the window's tinted draw does; none for white.</summary>

@@ -49,6 +49,30 @@ public class SoftwareRendererTests : IDisposable
     }
 
     [Fact]
+    public void AScrolledTextureWrapsAround()
+    {
+        var cam = new GameObject("camera") { tag = Camera.MainCameraTag };
+        cam.transform.position = new Vector3(0, 0, -20);
+        cam.AddComponent(new Camera { orthographicSize = 5f, backgroundColor = Color.black });
+
+        // Red left half, blue right half, scrolled a quarter: red, blue, then red again where it wraps.
+        var halves = new Sprite("halves", 10, 10, 10, new Vector2(0f, 0f), c =>
+        {
+            c.Rectangle(0, 0, 5, 10, Color.red);
+            c.Rectangle(5, 0, 5, 10, new Color(0f, 0f, 1f));
+        });
+        var renderer = new GameObject("halves").AddComponent(new SpriteRenderer { sprite = halves });
+        renderer.material.mainTextureOffset = new Vector2(0.25f, 0f);
+
+        var (w, _, rgb) = this.renderer.Render(host.runtime);
+
+        // The quad spans x 45..60 and rows 64..79.
+        Assert.Equal((255, 0, 0), At(rgb, w, 46, 72));
+        Assert.Equal((0, 0, 255), At(rgb, w, 53, 72));
+        Assert.Equal((255, 0, 0), At(rgb, w, 59, 72));
+    }
+
+    [Fact]
     public void LabelsAreDrawnInTheirColourInsideTheirBox()
     {
         using var scene = new UIScene();
