@@ -11,8 +11,8 @@ internal static class HeadlessRunner
     {
         try
         {
-            // Captures still work without a window, painted on the CPU (without text).
-            var software = new SoftwareRenderer();
+            // Captures still work without a window, painted on the CPU with the window's sprites and font.
+            using var software = new SoftwareRenderer();
             var capture = FrameCapture.Of(runtime);
             capture.grabFrame = () => software.Render(runtime);
             capture.renderCamera = camera => software.Render(runtime, camera);

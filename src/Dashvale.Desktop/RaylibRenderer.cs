@@ -12,7 +12,8 @@ namespace Dashvale.Desktop;
 /// Paints the engine's draw list with raylib into a render texture of the viewport's size,
 /// which the window then shows letterboxed. Captures are read back from that texture, so they
 /// have the viewport's size whatever the window's. Every sprite becomes one texture, made the
-/// first time it is drawn.
+/// first time it is drawn: all the sprites a frame needs anew are rasterized together on
+/// every core, then uploaded.
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
 {
@@ -30,6 +31,8 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly GameFont metrics = GameFont.shared;
     private readonly List<int> codepoints = [];
     private readonly HashSet<int> loadedCodepoints = [];
+    private readonly List<Sprite> unmade = [];
+    private byte[] readBack = [];
     private RenderTexture2D target;
     private Font font;
     private bool ownFont;
@@ -41,6 +44,10 @@ internal sealed class RaylibRenderer : IDisposable
         target = LoadRenderTexture(width, height);
         SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         LoadFont();
+
+        // The first frame's sprites are painted right after the scene loads; a spare core gets
+        // the painting code ready meanwhile.
+        Task.Run(SpriteRasterizer.WarmUp);
     }
 
     public Texture2D frame => target.Texture;
@@ -56,7 +63,9 @@ internal sealed class RaylibRenderer : IDisposable
         var background = camera?.backgroundColor ?? EColor.black;
         BeginTextureMode(target);
         ClearBackground(ToRaylib(background.WithAlpha(1f)));
-        Paint(builder.Build(runtime, camera));
+        var items = builder.Build(runtime, camera);
+        MakeTextures(items);
+        Paint(items);
         EndTextureMode();
     }
 
@@ -69,7 +78,9 @@ internal sealed class RaylibRenderer : IDisposable
         {
             BeginTextureMode(shot);
             ClearBackground(ToRaylib(camera.backgroundColor.WithAlpha(1f)));
-            Paint(builder.Build(runtime, camera));
+            var items = builder.Build(runtime, camera);
+            MakeTextures(items);
+            Paint(items);
             EndTextureMode();
             return ReadRgb(shot.Texture);
         }
@@ -97,7 +108,7 @@ internal sealed class RaylibRenderer : IDisposable
         }
     }
 
-    private static unsafe (int width, int height, byte[] rgb) ReadRgb(Texture2D texture)
+    private unsafe (int width, int height, byte[] rgb) ReadRgb(Texture2D texture)
     {
         var image = LoadImageFromTexture(texture);
         try
@@ -106,9 +117,13 @@ internal sealed class RaylibRenderer : IDisposable
             ImageFlipVertical(ref image);
             ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             int n = image.Width * image.Height * 3;
-            var rgb = new byte[n];
-            new ReadOnlySpan<byte>(image.Data, n).CopyTo(rgb);
-            return (image.Width, image.Height, rgb);
+            if (readBack.Length != n)
+            {
+                readBack = new byte[n];
+            }
+
+            new ReadOnlySpan<byte>(image.Data, n).CopyTo(readBack);
+            return (image.Width, image.Height, readBack);
         }
         finally
         {
@@ -315,42 +330,65 @@ internal sealed class RaylibRenderer : IDisposable
         }
     }
 
-    private unsafe Texture2D TextureFor(Sprite sprite)
+    private Texture2D TextureFor(Sprite sprite)
     {
         if (textures.TryGetValue(sprite.id, out var existing))
         {
             return existing;
         }
 
-        if (sprite.imageFile != null && TextureFromFile(sprite.imageFile) is { } fromFile)
-        {
-            textures[sprite.id] = fromFile;
-            return fromFile;
-        }
+        unmade.Add(sprite);
+        MakeUnmade();
+        return textures[sprite.id];
+    }
 
-        var pixels = SpriteRasterizer.Rasterize(sprite);
-        var image = GenImageColor(sprite.width, sprite.height, new RColor(255, 255, 255, 0));
-        pixels.AsSpan().CopyTo(new Span<byte>(image.Data, pixels.Length));
-        foreach (var cmd in sprite.commands)
+    /// <summary>Makes the textures of every sprite in the list that has none yet, rasterizing them all at once.</summary>
+    private void MakeTextures(IReadOnlyList<DrawItem> items)
+    {
+        for (int i = 0; i < items.Count; i++)
         {
-            if (cmd.kind == Engine.Rendering.CanvasCommandKind.Text && cmd.text.Length > 0)
+            var sprite = items[i].sprite;
+            if (items[i].kind == DrawItemKind.Sprite && sprite != null && !textures.ContainsKey(sprite.id) && !unmade.Contains(sprite))
             {
-                LearnCodepoints(cmd.text);
-                float spacing = GameFont.Spacing(cmd.radius);
-                var measured = MeasureTextEx(font, cmd.text, cmd.radius, spacing);
-                var at = new Vector2(cmd.position.X + ((cmd.size.X - measured.X) / 2f), cmd.position.Y + ((cmd.size.Y - measured.Y) / 2f));
-                ImageDrawTextEx(ref image, font, cmd.text, at, (int)MathF.Round(cmd.radius), spacing, ToRaylib(cmd.color));
+                unmade.Add(sprite);
             }
         }
 
-        var texture = LoadTextureFromImage(image);
-        UnloadImage(image);
-        SetTextureFilter(texture, TextureFilter.Bilinear);
+        if (unmade.Count > 0)
+        {
+            MakeUnmade();
+        }
+    }
 
-        // Sprites do not tile unless a material scrolls them: an enlarged figure would show its feet above its head.
-        SetTextureWrap(texture, TextureWrap.Clamp);
-        textures[sprite.id] = texture;
-        return texture;
+    private unsafe void MakeUnmade()
+    {
+        for (int i = unmade.Count - 1; i >= 0; i--)
+        {
+            var file = unmade[i].imageFile;
+            if (file != null && TextureFromFile(file) is { } fromFile)
+            {
+                textures[unmade[i].id] = fromFile;
+                unmade.RemoveAt(i);
+            }
+        }
+
+        // The CPU work runs on every core; textures can only be made on this thread.
+        var pixels = SpriteRasterizer.RasterizeAll(unmade);
+        for (int i = 0; i < unmade.Count; i++)
+        {
+            var sprite = unmade[i];
+            var image = GenImageColor(sprite.width, sprite.height, new RColor(255, 255, 255, 0));
+            pixels[i].AsSpan().CopyTo(new Span<byte>(image.Data, pixels[i].Length));
+            var texture = LoadTextureFromImage(image);
+            UnloadImage(image);
+            SetTextureFilter(texture, TextureFilter.Bilinear);
+
+            // Sprites do not tile unless a material scrolls them: an enlarged figure would show its feet above its head.
+            SetTextureWrap(texture, TextureWrap.Clamp);
+            textures[sprite.id] = texture;
+        }
+
+        unmade.Clear();
     }
 
     /// <summary>The file's picture, or null when it is missing or not an image raylib can read.</summary>

@@ -18,7 +18,7 @@ internal sealed class Frame
 
     public static Frame Load(string path)
     {
-        var (w, h, rgb) = PngWriter.ReadRgb(path);
+        var (w, h, rgb) = PngFile.ReadRgb(path);
         return new Frame(w, h, rgb);
     }
 

@@ -13,7 +13,7 @@ if (!File.Exists(args[0]))
     return 1;
 }
 
-var (width, height, rgb) = PngWriter.ReadRgb(args[0]);
+var (width, height, rgb) = PngFile.ReadRgb(args[0]);
 if (height <= width)
 {
     Console.Error.WriteLine($"error: the screenshot is {width}x{height}, not portrait");

@@ -1,18 +1,5 @@
 namespace Dashvale.Engine.Rendering;
 
-/// <summary>What a vector-canvas command draws.</summary>
-public enum CanvasCommandKind
-{
-    Circle,
-    Ring,
-    Rectangle,
-    RoundedRectangle,
-    VerticalGradient,
-    Polygon,
-    Line,
-    Text,
-}
-
 /// <summary>
 /// One recorded drawing step of a sprite, in the sprite's pixels with the origin at the top-left
 /// corner and y pointing down. Which fields matter depends on the kind.

@@ -15,13 +15,17 @@ public sealed class FrameCapture
     private readonly List<string> pendingHeld = [];
     private readonly List<(string path, (int width, int height, byte[] rgb)? image)> held = [];
     private readonly List<Camera> cameras = [];
+    private readonly PngFile png = new();
 
     private FrameCapture(GameRuntime runtime)
     {
         runtime.phases.Add(FramePhase.Capture, WritePending);
     }
 
-    /// <summary>Reads the frame just drawn: width, height and RGB bytes, top row first; null when there is nothing drawn.</summary>
+    /// <summary>
+    /// Reads the frame just drawn: width, height and RGB bytes, top row first; null when there
+    /// is nothing drawn. The bytes may be the backend's own buffer, used again next time.
+    /// </summary>
     public Func<(int width, int height, byte[] rgb)?>? grabFrame { get; set; }
 
     /// <summary>Draws one camera's view off screen: width, height and RGB bytes, top row first.</summary>
@@ -65,6 +69,13 @@ public sealed class FrameCapture
         if (pendingHeld.Count > 0)
         {
             var frame = grabFrame?.Invoke();
+
+            // Kept until the run ends, so not in a buffer the next grab writes over.
+            if (frame is { } f)
+            {
+                frame = (f.width, f.height, (byte[])f.rgb.Clone());
+            }
+
             foreach (var path in pendingHeld)
             {
                 held.Add((path, frame));
@@ -109,7 +120,7 @@ public sealed class FrameCapture
 
         try
         {
-            PngWriter.WriteRgb(path, image.Value.width, image.Value.height, image.Value.rgb);
+            png.Write(path, image.Value.width, image.Value.height, image.Value.rgb);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)

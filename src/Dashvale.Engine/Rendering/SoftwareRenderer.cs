@@ -1,35 +1,44 @@
+using System.Runtime.CompilerServices;
 using Dashvale.Engine.Loop;
+using Dashvale.Engine.UI;
+using SkiaSharp;
 
 namespace Dashvale.Engine.Rendering;
 
 /// <summary>
-/// Paints the draw list into an RGB image on the CPU, for captures where no window draws:
-/// sprites (scaled, turned, flipped, tinted, scrolled), rectangles, particles and clips.
-/// Text needs the window's font and is left out. Slow next to the GPU, so it runs only when
-/// a capture asks for a frame.
+/// Paints the draw list on the CPU with SkiaSharp, for captures where no window draws: the
+/// same sprite pixels and the same font as the window, so headless pictures show the score
+/// and the labels. The surface and the pixel buffer are kept from one capture to the next;
+/// a capture paints only when asked for a frame.
 /// </summary>
-public sealed class SoftwareRenderer
+public sealed class SoftwareRenderer : IDisposable
 {
-    private readonly Dictionary<int, byte[]> sprites = [];
+    private readonly Dictionary<int, SKImage> sprites = [];
+    private readonly Dictionary<uint, SKColorFilter> tints = [];
+    private readonly Dictionary<float, (SKFont font, float baseline)> fonts = [];
+    private readonly List<Sprite> missing = [];
     private readonly DrawListBuilder builder = new();
-    private readonly Stack<Vector4> clips = new();
+    private readonly SKPaint paint = new() { IsAntialias = true };
+    private readonly SKSamplingOptions sampling = new(SKFilterMode.Linear);
+    private SKSurface? surface;
+    private byte[] rgb = [];
+    private int surfaceWidth, surfaceHeight;
 
-    /// <summary>The scene as the main camera sees it, top row first.</summary>
+    /// <summary>
+    /// The scene as the camera (the main one when null) sees it, top row first. The pixels
+    /// are this renderer's own buffer, valid until it next renders: copy them to keep them.
+    /// </summary>
     public (int width, int height, byte[] rgb) Render(GameRuntime runtime, Camera? camera = null)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
         camera ??= Camera.main;
         int w = Math.Max(1, runtime.screenWidth), h = Math.Max(1, runtime.screenHeight);
-        var background = (camera?.backgroundColor ?? Color.black).ToBytes();
-        var rgb = new byte[w * h * 3];
-        for (int i = 0; i < rgb.Length; i += 3)
-        {
-            rgb[i] = background.r;
-            rgb[i + 1] = background.g;
-            rgb[i + 2] = background.b;
-        }
+        var canvas = Surface(w, h).Canvas;
+        canvas.Clear(TextPainter.ToSkia((camera?.backgroundColor ?? Color.black).WithAlpha(1f)));
 
-        clips.Clear();
         var items = builder.Build(runtime, camera);
+        PrepareSprites(items);
+        int clipDepth = 0;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -37,161 +46,263 @@ public sealed class SoftwareRenderer
             {
                 case DrawItemKind.Sprite:
                 case DrawItemKind.Rectangle:
-                    Quad(rgb, w, h, item);
+                    Quad(canvas, h, item);
                     break;
                 case DrawItemKind.Circle:
-                    Disc(rgb, w, h, item);
+                    paint.ColorFilter = null;
+                    paint.Color = TextPainter.ToSkia(item.color);
+                    canvas.DrawCircle(item.position.X, h - item.position.Y, item.size.X, paint);
+                    break;
+                case DrawItemKind.Text:
+                    Label(canvas, h, item);
                     break;
                 case DrawItemKind.BeginClip:
-                    clips.Push(clips.Count > 0 ? Intersect(item.clip, clips.Peek()) : item.clip);
-                    break;
-                case DrawItemKind.EndClip:
-                    if (clips.Count > 0)
                     {
-                        clips.Pop();
+                        // Whole pixels, as the window's scissor takes them; nested clips intersect.
+                        var c = item.clip;
+                        canvas.Save();
+                        canvas.ClipRect(SKRect.Create((int)c.X, (int)(h - c.Y - c.W), (int)MathF.Ceiling(c.Z), (int)MathF.Ceiling(c.W)));
+                        clipDepth++;
+                        break;
+                    }
+
+                case DrawItemKind.EndClip:
+                    if (clipDepth > 0)
+                    {
+                        canvas.Restore();
+                        clipDepth--;
                     }
 
                     break;
             }
+        }
+
+        while (clipDepth-- > 0)
+        {
+            canvas.Restore();
         }
 
         // Painted once in a long while: the list would otherwise hold that frame's objects until the next capture.
         builder.Clear();
+        ReadRgb(w, h);
         return (w, h, rgb);
     }
 
-    private static Vector4 Intersect(Vector4 a, Vector4 b)
+    public void Dispose()
     {
-        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
-        float x1 = MathF.Min(a.X + a.Z, b.X + b.Z), y1 = MathF.Min(a.Y + a.W, b.Y + b.W);
-        return new Vector4(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
-    }
-
-    /// <summary>The pixel range to paint, in image rows (top first), cut to the clip.</summary>
-    private (int x0, int y0, int x1, int y1) Bounds(int w, int h, float minX, float minY, float maxX, float maxY)
-    {
-        if (clips.Count > 0)
+        foreach (var image in sprites.Values)
         {
-            var c = clips.Peek();
-            minX = MathF.Max(minX, c.X);
-            minY = MathF.Max(minY, c.Y);
-            maxX = MathF.Min(maxX, c.X + c.Z);
-            maxY = MathF.Min(maxY, c.Y + c.W);
+            image.Dispose();
         }
 
-        // Viewport y runs up; image rows run down.
-        int x0 = Math.Max(0, (int)MathF.Floor(minX)), x1 = Math.Min(w, (int)MathF.Ceiling(maxX));
-        int r0 = Math.Max(0, (int)MathF.Floor(h - maxY)), r1 = Math.Min(h, (int)MathF.Ceiling(h - minY));
-        return (x0, r0, x1, r1);
+        foreach (var tint in tints.Values)
+        {
+            tint.Dispose();
+        }
+
+        foreach (var (font, _) in fonts.Values)
+        {
+            font.Dispose();
+        }
+
+        sprites.Clear();
+        tints.Clear();
+        fonts.Clear();
+        paint.Dispose();
+        surface?.Dispose();
+        surface = null;
     }
 
-    private void Quad(byte[] rgb, int w, int h, in DrawItem item)
+    private SKSurface Surface(int w, int h)
     {
-        float sw = MathF.Abs(item.size.X), sh = MathF.Abs(item.size.Y);
-        if (sw < 0.5f || sh < 0.5f)
+        if (surface == null || w != surfaceWidth || h != surfaceHeight)
+        {
+            surface?.Dispose();
+            surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul))
+                ?? throw new InvalidOperationException("No " + w + " x " + h + " drawing surface could be made.");
+            surfaceWidth = w;
+            surfaceHeight = h;
+            rgb = new byte[w * h * 3];
+        }
+
+        return surface;
+    }
+
+    // Runs once per capture over every pixel: compiled optimized from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void ReadRgb(int w, int h)
+    {
+        var pixmap = surface!.PeekPixels();
+        var rgba = pixmap.GetPixelSpan();
+        int rowBytes = pixmap.RowBytes;
+        for (int y = 0; y < h; y++)
+        {
+            var row = rgba.Slice(y * rowBytes, w * 4);
+            var dst = rgb.AsSpan(y * w * 3, w * 3);
+            for (int x = 0, s = 0, d = 0; x < w; x++, s += 4, d += 3)
+            {
+                dst[d] = row[s];
+                dst[d + 1] = row[s + 1];
+                dst[d + 2] = row[s + 2];
+            }
+        }
+    }
+
+    /// <summary>Rasterizes, on all cores at once, every sprite of the list not painted before.</summary>
+    private void PrepareSprites(IReadOnlyList<DrawItem> items)
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            var sprite = items[i].sprite;
+            if (items[i].kind == DrawItemKind.Sprite && sprite != null && !sprites.ContainsKey(sprite.id) && !missing.Contains(sprite))
+            {
+                missing.Add(sprite);
+            }
+        }
+
+        if (missing.Count == 0)
         {
             return;
         }
 
-        float angle = item.rotation * (MathF.PI / 180f);
-        float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
-
-        // The quad's corners around the pivot, turned, for the pixel range.
-        float left = -item.pivot.X * sw, bottom = -item.pivot.Y * sh;
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        for (int k = 0; k < 4; k++)
+        var pixels = SpriteRasterizer.RasterizeAll(missing);
+        for (int i = 0; i < missing.Count; i++)
         {
-            float lx = left + ((k & 1) * sw), ly = bottom + ((k >> 1) * sh);
-            float x = item.position.X + (lx * cos) - (ly * sin), y = item.position.Y + (lx * sin) + (ly * cos);
-            minX = MathF.Min(minX, x);
-            minY = MathF.Min(minY, y);
-            maxX = MathF.Max(maxX, x);
-            maxY = MathF.Max(maxY, y);
+            var s = missing[i];
+            sprites[s.id] = SKImage.FromPixelCopy(new SKImageInfo(s.width, s.height, SKColorType.Rgba8888, SKAlphaType.Unpremul), pixels[i]);
         }
 
-        var (x0, r0, x1, r1) = Bounds(w, h, minX, minY, maxX, maxY);
-        byte[]? texels = item.sprite == null ? null : Texels(item.sprite);
-        int tw = item.sprite?.width ?? 1, th = item.sprite?.height ?? 1;
-        for (int row = r0; row < r1; row++)
+        missing.Clear();
+    }
+
+    private void Quad(SKCanvas canvas, int h, in DrawItem item)
+    {
+        float w = MathF.Abs(item.size.X), hh = MathF.Abs(item.size.Y);
+        if (w <= 0f || hh <= 0f)
         {
-            float py = h - row - 0.5f;
-            for (int x = x0; x < x1; x++)
+            return;
+        }
+
+        canvas.Save();
+        canvas.Translate(item.position.X, h - item.position.Y);
+        if (item.rotation != 0f)
+        {
+            // Counter-clockwise in the viewport, whose y runs up; the canvas's runs down.
+            canvas.RotateDegrees(-item.rotation);
+        }
+
+        var dest = SKRect.Create(-item.pivot.X * w, -(1f - item.pivot.Y) * hh, w, hh);
+        if (item.kind == DrawItemKind.Rectangle || item.sprite == null)
+        {
+            paint.ColorFilter = null;
+            paint.Color = TextPainter.ToSkia(item.color);
+            canvas.DrawRect(dest, paint);
+            canvas.Restore();
+            return;
+        }
+
+        if (item.size.X < 0f || item.size.Y < 0f)
+        {
+            canvas.Translate(dest.MidX, dest.MidY);
+            canvas.Scale(item.size.X < 0f ? -1f : 1f, item.size.Y < 0f ? -1f : 1f);
+            canvas.Translate(-dest.MidX, -dest.MidY);
+        }
+
+        var image = sprites[item.sprite.id];
+        paint.Color = SKColors.White;
+        paint.ColorFilter = Tint(item.color);
+        if (item.textureOffset == Vector2.Zero)
+        {
+            canvas.DrawImage(image, dest, sampling, paint);
+        }
+        else
+        {
+            Scrolled(canvas, image, dest, item.textureOffset);
+        }
+
+        paint.ColorFilter = null;
+        canvas.Restore();
+    }
+
+    /// <summary>
+    /// A scrolling texture wraps: the picture is drawn as up to four pieces cut at the wrap
+    /// point (a repeating image shader gives the same and was ten times slower).
+    /// </summary>
+    private void Scrolled(SKCanvas canvas, SKImage image, SKRect dest, Vector2 offset)
+    {
+        float tw = image.Width, th = image.Height;
+
+        // Where the texture starts, as the window's source rectangle (offset.X, -offset.Y) has it.
+        float u = offset.X - MathF.Floor(offset.X), v = -offset.Y - MathF.Floor(-offset.Y);
+        Span<float> us = [u, 1f, 0f, u];
+        Span<float> vs = [v, 1f, 0f, v];
+        float x = dest.Left;
+        for (int i = 0; i < 2; i++)
+        {
+            float du = us[(i * 2) + 1] - us[i * 2];
+            if (du <= 0f)
             {
-                // Back into the quad's own frame: u, v from its bottom-left, 0..1.
-                float dx = x + 0.5f - item.position.X, dy = py - item.position.Y;
-                float lx = (dx * cos) + (dy * sin), ly = (-dx * sin) + (dy * cos);
-                float u = (lx - left) / sw, v = (ly - bottom) / sh;
-                if (u < 0f || u >= 1f || v < 0f || v >= 1f)
+                continue;
+            }
+
+            float y = dest.Top;
+            for (int j = 0; j < 2; j++)
+            {
+                float dv = vs[(j * 2) + 1] - vs[j * 2];
+                if (dv <= 0f)
                 {
                     continue;
                 }
 
-                Color c = item.color;
-                if (texels != null)
-                {
-                    if (item.size.X < 0f)
-                    {
-                        u = 1f - u;
-                    }
-
-                    if (item.size.Y < 0f)
-                    {
-                        v = 1f - v;
-                    }
-
-                    // Texture rows run down from the top; the offset wraps.
-                    float tu = u + item.textureOffset.X, tv = (1f - v) - item.textureOffset.Y;
-                    tu -= MathF.Floor(tu);
-                    tv -= MathF.Floor(tv);
-                    int tx = Math.Min(tw - 1, (int)(tu * tw)), ty = Math.Min(th - 1, (int)(tv * th));
-                    int t = ((ty * tw) + tx) * 4;
-                    c = new Color(c.r * texels[t] / 255f, c.g * texels[t + 1] / 255f, c.b * texels[t + 2] / 255f, c.a * texels[t + 3] / 255f);
-                }
-
-                Blend(rgb, ((row * w) + x) * 3, c);
+                var source = SKRect.Create(us[i * 2] * tw, vs[j * 2] * th, du * tw, dv * th);
+                canvas.DrawImage(image, source, SKRect.Create(x, y, du * dest.Width, dv * dest.Height), sampling, paint);
+                y += dv * dest.Height;
             }
+
+            x += du * dest.Width;
         }
     }
 
-    private void Disc(byte[] rgb, int w, int h, in DrawItem item)
+    /// <summary>A filter multiplying every channel by the tint, as the window's tinted draw does; none for white.</summary>
+    private SKColorFilter? Tint(Color color)
     {
-        float r = item.size.X;
-        var (x0, r0, x1, r1) = Bounds(w, h, item.position.X - r, item.position.Y - r, item.position.X + r, item.position.Y + r);
-        for (int row = r0; row < r1; row++)
+        var c = TextPainter.ToSkia(color);
+        if (c == SKColors.White)
         {
-            float py = h - row - 0.5f;
-            for (int x = x0; x < x1; x++)
-            {
-                float dx = x + 0.5f - item.position.X, dy = py - item.position.Y;
-                if ((dx * dx) + (dy * dy) <= r * r)
-                {
-                    Blend(rgb, ((row * w) + x) * 3, item.color);
-                }
-            }
+            return null;
         }
-    }
 
-    private byte[] Texels(Sprite sprite)
-    {
-        if (!sprites.TryGetValue(sprite.id, out var texels))
+        uint key = (uint)c;
+        if (!tints.TryGetValue(key, out var filter))
         {
-            texels = SpriteRasterizer.Rasterize(sprite);
-            sprites[sprite.id] = texels;
+            filter = SKColorFilter.CreateBlendMode(c, SKBlendMode.Modulate);
+            tints[key] = filter;
         }
 
-        return texels;
+        return filter;
     }
 
-    private static void Blend(byte[] rgb, int i, Color c)
+    private void Label(SKCanvas canvas, int h, in DrawItem item)
     {
-        float a = Math.Clamp(c.a, 0f, 1f);
-        if (a <= 0f)
+        if (string.IsNullOrEmpty(item.text) || item.fontSize <= 0f)
         {
             return;
         }
 
-        rgb[i] = (byte)((rgb[i] * (1f - a)) + (Math.Clamp(c.r, 0f, 1f) * 255f * a));
-        rgb[i + 1] = (byte)((rgb[i + 1] * (1f - a)) + (Math.Clamp(c.g, 0f, 1f) * 255f * a));
-        rgb[i + 2] = (byte)((rgb[i + 2] * (1f - a)) + (Math.Clamp(c.b, 0f, 1f) * 255f * a));
+        if (!fonts.TryGetValue(item.fontSize, out var entry))
+        {
+            var font = GameFont.shared.CreateDrawingFont(item.fontSize, out float baseline);
+            if (font == null)
+            {
+                return;
+            }
+
+            entry = (font, baseline);
+            fonts[item.fontSize] = entry;
+        }
+
+        paint.ColorFilter = null;
+        paint.Color = TextPainter.ToSkia(item.color);
+        TextPainter.Draw(canvas, entry.font, entry.baseline, item.text, item.position.X, h - item.position.Y - item.size.Y, item.size.X, item.size.Y, item.fontSize, item.alignment, paint);
     }
 }

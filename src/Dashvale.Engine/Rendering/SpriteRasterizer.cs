@@ -1,191 +1,191 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Dashvale.Engine.UI;
+using SkiaSharp;
+
 namespace Dashvale.Engine.Rendering;
 
 /// <summary>
-/// Paints a sprite's recorded shapes into RGBA pixels (top row first), with smooth edges from
-/// each shape's distance to the pixel centre. Text commands are left to the backend, which
-/// has the fonts. Transparent pixels keep the colour of the nearest edge at alpha 0, so a
-/// filtered texture shows no dark fringe.
+/// Paints a sprite's recorded shapes and text into RGBA pixels (top row first, straight alpha)
+/// with SkiaSharp's antialiasing, the same pixels for the window and for headless frames.
+/// Transparent pixels keep the colour of the nearest edge at alpha 0, so a filtered texture
+/// shows no dark fringe.
 /// </summary>
 public static class SpriteRasterizer
 {
+
     public static byte[] Rasterize(Sprite sprite)
     {
-        int w = sprite.width, h = sprite.height;
-        var px = new float[w * h * 4];
-        foreach (var cmd in sprite.commands)
-        {
-            switch (cmd.kind)
-            {
-                case CanvasCommandKind.Circle:
-                    Fill(px, w, h, cmd.position.X - cmd.radius, cmd.position.Y - cmd.radius, cmd.position.X + cmd.radius, cmd.position.Y + cmd.radius, cmd.color, (x, y) => cmd.radius - Vector2.Distance(new Vector2(x, y), cmd.position));
-                    break;
-                case CanvasCommandKind.Ring:
-                    {
-                        float outer = cmd.radius, inner = cmd.radius - cmd.thickness;
-                        Fill(px, w, h, cmd.position.X - outer, cmd.position.Y - outer, cmd.position.X + outer, cmd.position.Y + outer, cmd.color, (x, y) =>
-                        {
-                            float d = Vector2.Distance(new Vector2(x, y), cmd.position);
-                            return MathF.Min(outer - d, d - inner);
-                        });
-                        break;
-                    }
+        ArgumentNullException.ThrowIfNull(sprite);
+        var rgba = new byte[sprite.width * sprite.height * 4];
+        Paint(sprite.width, sprite.height, sprite.commands, rgba);
+        return rgba;
+    }
 
-                case CanvasCommandKind.Rectangle:
-                    Fill(px, w, h, cmd.position.X, cmd.position.Y, cmd.position.X + cmd.size.X, cmd.position.Y + cmd.size.Y, cmd.color, (x, y) => RoundedBox(x, y, cmd.position, cmd.size, 0f));
-                    break;
-                case CanvasCommandKind.RoundedRectangle:
-                    Fill(px, w, h, cmd.position.X, cmd.position.Y, cmd.position.X + cmd.size.X, cmd.position.Y + cmd.size.Y, cmd.color, (x, y) => RoundedBox(x, y, cmd.position, cmd.size, cmd.radius));
-                    break;
-                case CanvasCommandKind.VerticalGradient:
-                    FillGradient(px, w, h, cmd);
-                    break;
-                case CanvasCommandKind.Polygon:
-                    FillPolygon(px, w, h, cmd);
-                    break;
-                case CanvasCommandKind.Line:
-                    {
-                        var a = cmd.position;
-                        var b = cmd.size;
-                        float r = cmd.thickness * 0.5f;
-                        Fill(px, w, h, MathF.Min(a.X, b.X) - r, MathF.Min(a.Y, b.Y) - r, MathF.Max(a.X, b.X) + r, MathF.Max(a.Y, b.Y) + r, cmd.color, (x, y) => r - SegmentDistance(new Vector2(x, y), a, b));
-                        break;
-                    }
+    /// <summary>
+    /// Paints one of every shape but text on a scrap canvas, so the first real sprites find
+    /// the drawing code compiled and the native side ready. Meant for a spare core while the
+    /// scene loads; touches no shared state.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var canvas = new VectorCanvas(16, 16);
+        canvas.VerticalGradient(0, 0, 16, 16, Color.white, Color.gray);
+        canvas.Circle(new Vector2(8, 8), 5, Color.red);
+        canvas.Ring(new Vector2(8, 8), 6, 1, Color.black);
+        canvas.Rectangle(1, 1, 3, 3, Color.black);
+        canvas.RoundedRectangle(2, 2, 8, 6, 2, Color.white.WithAlpha(0.5f));
+        canvas.Polygon(Color.black, new Vector2(0, 0), new Vector2(6, 0), new Vector2(0, 6));
+        canvas.Line(new Vector2(0, 15), new Vector2(15, 0), 1.5f, Color.red);
+        Paint(16, 16, canvas.Commands, new byte[16 * 16 * 4]);
+    }
+
+    /// <summary>Every sprite's pixels, in the order given, painted on all cores.</summary>
+    public static byte[][] RasterizeAll(IReadOnlyList<Sprite> sprites)
+    {
+        ArgumentNullException.ThrowIfNull(sprites);
+        var result = new byte[sprites.Count][];
+        if (sprites.Count == 1)
+        {
+            result[0] = Rasterize(sprites[0]);
+            return result;
+        }
+
+        // Largest first, so one big picture does not start last and hold up the rest.
+        var order = new int[sprites.Count];
+        for (int i = 0; i < order.Length; i++)
+        {
+            order[i] = i;
+        }
+
+        Array.Sort(order, (a, b) => ((long)sprites[b].width * sprites[b].height).CompareTo((long)sprites[a].width * sprites[a].height));
+        Parallel.For(0, order.Length, k => result[order[k]] = Rasterize(sprites[order[k]]));
+        return result;
+    }
+
+    private static void Paint(int w, int h, IReadOnlyList<CanvasCommand> commands, byte[] rgba)
+    {
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var pin = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+        try
+        {
+            using var surface = SKSurface.Create(info, pin.AddrOfPinnedObject(), w * 4);
+            using var paint = new SKPaint { IsAntialias = true };
+            var canvas = surface.Canvas;
+            foreach (var cmd in commands)
+            {
+                Draw(canvas, paint, cmd);
             }
+
+            canvas.Flush();
+        }
+        finally
+        {
+            pin.Free();
         }
 
-        return ToBytes(px, w, h);
+        Unpremultiply(rgba);
+        BleedEdges(rgba, w, h);
     }
 
-    /// <summary>Signed distance inside a rounded box: positive inside, in pixels.</summary>
-    private static float RoundedBox(float x, float y, Vector2 topLeft, Vector2 size, float radius)
+    private static void Draw(SKCanvas canvas, SKPaint paint, CanvasCommand cmd)
     {
-        var half = size * 0.5f;
-        var centre = topLeft + half;
-        radius = MathF.Min(radius, MathF.Min(half.X, half.Y));
-        float qx = MathF.Abs(x - centre.X) - (half.X - radius);
-        float qy = MathF.Abs(y - centre.Y) - (half.Y - radius);
-        float outside = new Vector2(MathF.Max(qx, 0f), MathF.Max(qy, 0f)).Length() + MathF.Min(MathF.Max(qx, qy), 0f);
-        return radius - outside;
-    }
-
-    private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        float len2 = ab.LengthSquared();
-        float t = len2 > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
-        return Vector2.Distance(p, a + (ab * t));
-    }
-
-    private static void FillPolygon(float[] px, int w, int h, CanvasCommand cmd)
-    {
-        var pts = cmd.points;
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        float area = 0f;
-        for (int i = 0; i < pts.Length; i++)
+        paint.Shader = null;
+        paint.Style = SKPaintStyle.Fill;
+        paint.StrokeCap = SKStrokeCap.Butt;
+        paint.Color = TextPainter.ToSkia(cmd.color);
+        var at = cmd.position;
+        switch (cmd.kind)
         {
-            var p = pts[i];
-            var q = pts[(i + 1) % pts.Length];
-            area += (p.X * q.Y) - (q.X * p.Y);
-            minX = MathF.Min(minX, p.X);
-            minY = MathF.Min(minY, p.Y);
-            maxX = MathF.Max(maxX, p.X);
-            maxY = MathF.Max(maxY, p.Y);
-        }
-
-        float sign = area >= 0f ? 1f : -1f;
-        Fill(px, w, h, minX, minY, maxX, maxY, cmd.color, (x, y) =>
-        {
-            // Inside a convex polygon is inside every edge; the nearest edge gives the distance.
-            float d = float.MaxValue;
-            for (int i = 0; i < pts.Length; i++)
-            {
-                var a = pts[i];
-                var b = pts[(i + 1) % pts.Length];
-                var edge = b - a;
-                float len = edge.Length();
-                if (len < 1e-6f)
+            case CanvasCommandKind.Circle:
+                canvas.DrawCircle(at.X, at.Y, cmd.radius, paint);
+                break;
+            case CanvasCommandKind.Ring:
+                paint.Style = SKPaintStyle.Stroke;
+                paint.StrokeWidth = cmd.thickness;
+                canvas.DrawCircle(at.X, at.Y, cmd.radius - (cmd.thickness / 2f), paint);
+                break;
+            case CanvasCommandKind.Rectangle:
+                canvas.DrawRect(at.X, at.Y, cmd.size.X, cmd.size.Y, paint);
+                break;
+            case CanvasCommandKind.RoundedRectangle:
                 {
-                    continue;
+                    float r = MathF.Min(cmd.radius, MathF.Min(cmd.size.X, cmd.size.Y) / 2f);
+                    canvas.DrawRoundRect(SKRect.Create(at.X, at.Y, cmd.size.X, cmd.size.Y), r, r, paint);
+                    break;
                 }
 
-                float cross = ((edge.X * (y - a.Y)) - (edge.Y * (x - a.X))) / len;
-                d = MathF.Min(d, cross * sign);
-            }
-
-            return d;
-        });
-    }
-
-    private static void FillGradient(float[] px, int w, int h, CanvasCommand cmd)
-    {
-        float top = cmd.position.Y, height = MathF.Max(cmd.size.Y, 1e-3f);
-        int x0 = Math.Max(0, (int)MathF.Floor(cmd.position.X)), x1 = Math.Min(w, (int)MathF.Ceiling(cmd.position.X + cmd.size.X));
-        int y0 = Math.Max(0, (int)MathF.Floor(top)), y1 = Math.Min(h, (int)MathF.Ceiling(top + cmd.size.Y));
-        for (int y = y0; y < y1; y++)
-        {
-            var c = Color.Lerp(cmd.color, cmd.color2, ((y + 0.5f) - top) / height);
-            for (int x = x0; x < x1; x++)
-            {
-                float cover = Coverage(RoundedBox(x + 0.5f, y + 0.5f, cmd.position, cmd.size, 0f));
-                Blend(px, ((y * w) + x) * 4, c, cover);
-            }
-        }
-    }
-
-    private static void Fill(float[] px, int w, int h, float minX, float minY, float maxX, float maxY, Color color, Func<float, float, float> inside)
-    {
-        int x0 = Math.Max(0, (int)MathF.Floor(minX - 1)), x1 = Math.Min(w, (int)MathF.Ceiling(maxX + 1));
-        int y0 = Math.Max(0, (int)MathF.Floor(minY - 1)), y1 = Math.Min(h, (int)MathF.Ceiling(maxY + 1));
-        for (int y = y0; y < y1; y++)
-        {
-            for (int x = x0; x < x1; x++)
-            {
-                float cover = Coverage(inside(x + 0.5f, y + 0.5f));
-                if (cover > 0f)
+            case CanvasCommandKind.VerticalGradient:
                 {
-                    Blend(px, ((y * w) + x) * 4, color, cover);
+                    using var shader = SKShader.CreateLinearGradient(
+                        new SKPoint(0f, at.Y), new SKPoint(0f, at.Y + cmd.size.Y), [TextPainter.ToSkia(cmd.color), TextPainter.ToSkia(cmd.color2)], SKShaderTileMode.Clamp);
+                    paint.Shader = shader;
+                    canvas.DrawRect(at.X, at.Y, cmd.size.X, cmd.size.Y, paint);
+                    paint.Shader = null;
+                    break;
                 }
+
+            case CanvasCommandKind.Polygon:
+                {
+                    using var builder = new SKPathBuilder();
+                    builder.MoveTo(cmd.points[0].X, cmd.points[0].Y);
+                    for (int i = 1; i < cmd.points.Length; i++)
+                    {
+                        builder.LineTo(cmd.points[i].X, cmd.points[i].Y);
+                    }
+
+                    builder.Close();
+                    using var path = builder.Detach();
+                    canvas.DrawPath(path, paint);
+                    break;
+                }
+
+            case CanvasCommandKind.Line:
+                paint.Style = SKPaintStyle.Stroke;
+                paint.StrokeWidth = cmd.thickness;
+                paint.StrokeCap = SKStrokeCap.Round;
+                canvas.DrawLine(at.X, at.Y, cmd.size.X, cmd.size.Y, paint);
+                break;
+            case CanvasCommandKind.Text:
+                if (cmd.text.Length > 0 && cmd.radius > 0f)
+                {
+                    using var font = GameFont.shared.CreateDrawingFont(cmd.radius, out float baseline);
+                    if (font != null)
+                    {
+                        TextPainter.Draw(canvas, font, baseline, cmd.text, at.X, at.Y, cmd.size.X, cmd.size.Y, cmd.radius, cmd.alignment, paint);
+                    }
+                }
+
+                break;
+        }
+    }
+
+    // Run once per sprite at start-up, over many pixels: compiled optimized from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Unpremultiply(byte[] rgba)
+    {
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            if (a is 0 or 255)
+            {
+                continue;
             }
+
+            rgba[i] = (byte)Math.Min(255, ((rgba[i] * 255) + (a / 2)) / a);
+            rgba[i + 1] = (byte)Math.Min(255, ((rgba[i + 1] * 255) + (a / 2)) / a);
+            rgba[i + 2] = (byte)Math.Min(255, ((rgba[i + 2] * 255) + (a / 2)) / a);
         }
     }
 
-    private static float Coverage(float signedDistance) => Math.Clamp(signedDistance + 0.5f, 0f, 1f);
-
-    /// <summary>Paints a colour over a pixel ("over" with straight alpha).</summary>
-    private static void Blend(float[] px, int i, Color c, float cover)
-    {
-        float sa = c.a * cover;
-        if (sa <= 0f)
-        {
-            return;
-        }
-
-        float da = px[i + 3];
-        float oa = sa + (da * (1f - sa));
-        px[i] = ((c.r * sa) + (px[i] * da * (1f - sa))) / oa;
-        px[i + 1] = ((c.g * sa) + (px[i + 1] * da * (1f - sa))) / oa;
-        px[i + 2] = ((c.b * sa) + (px[i + 2] * da * (1f - sa))) / oa;
-        px[i + 3] = oa;
-    }
-
-    private static byte[] ToBytes(float[] px, int w, int h)
-    {
-        var bytes = new byte[w * h * 4];
-        for (int i = 0; i < px.Length; i++)
-        {
-            bytes[i] = (byte)Math.Clamp((int)MathF.Round(px[i] * 255f), 0, 255);
-        }
-
-        BleedEdges(bytes, w, h);
-        return bytes;
-    }
-
-    /// <summary>Gives fully transparent pixels the colour of a painted neighbour, a few pixels deep.</summary>
+    /// <summary>Gives fully transparent pixels the colour of a painted neighbour, two pixels deep.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BleedEdges(byte[] bytes, int w, int h)
     {
+        var source = new byte[bytes.Length];
         for (int pass = 0; pass < 2; pass++)
         {
-            var source = (byte[])bytes.Clone();
+            bytes.CopyTo(source, 0);
             for (int y = 0; y < h; y++)
             {
                 for (int x = 0; x < w; x++)

@@ -2,8 +2,8 @@ namespace Dashvale.Engine.Rendering;
 
 /// <summary>
 /// What a sprite's drawing routine draws on: shapes in the sprite's pixels, origin top-left,
-/// y down, painted in call order. The canvas only records; the window backend paints the
-/// recording once into a texture.
+/// y down, painted in call order. The canvas only records; <see cref="SpriteRasterizer"/>
+/// paints the recording once, for the window's texture or a headless picture.
 /// </summary>
 public sealed class VectorCanvas
 {

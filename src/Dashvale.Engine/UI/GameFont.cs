@@ -148,6 +148,30 @@ public sealed class GameFont
         return letters == 0 ? 0f : (width * fontSize) + ((letters - 1) * Spacing(fontSize));
     }
 
+    /// <summary>
+    /// A font to draw with at this size (a line height, as everywhere here), placed by its top
+    /// edge: the baseline lies <c>baseline</c> below it. Each caller gets its own, since a font
+    /// object must not be shared between threads; null when no font file was found.
+    /// </summary>
+    internal SKFont? CreateDrawingFont(float fontSize, out float baseline)
+    {
+        baseline = 0f;
+        if (font == null)
+        {
+            return null;
+        }
+
+        float em, ascent;
+        lock (gate)
+        {
+            em = font.Size;
+            ascent = -font.Metrics.Ascent;
+        }
+
+        baseline = ascent / lineHeight * fontSize;
+        return new SKFont(font.Typeface, fontSize * em / lineHeight) { Subpixel = true, Hinting = SKFontHinting.None, LinearMetrics = true, Edging = SKFontEdging.Antialias };
+    }
+
     /// <summary>Whether the font file has a drawing for this character.</summary>
     public bool HasGlyph(int codepoint)
     {

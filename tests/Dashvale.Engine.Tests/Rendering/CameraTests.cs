@@ -161,7 +161,7 @@ public class CameraTests
 
             Assert.Equal([camera, camera], rendered);
             Assert.Equal([true], heard);
-            Assert.Equal((2, 3), PngWriter.ReadRgb(Path.Combine(folder, "b.png")) is var (w, h, _) ? (w, h) : default);
+            Assert.Equal((2, 3), PngFile.ReadRgb(Path.Combine(folder, "b.png")) is var (w, h, _) ? (w, h) : default);
             Assert.False(camera.TryTakeRenderRequest(out _, out _));
 
             // Where nothing draws, the request is reported, not faked.

@@ -36,7 +36,7 @@ public class FrameCaptureTests : IDisposable
         host.Step();
 
         Assert.Equal(3, frameSeen);
-        var (w, h, pixels) = PngWriter.ReadRgb(path);
+        var (w, h, pixels) = PngFile.ReadRgb(path);
         Assert.Equal((4, 6), (w, h));
         Assert.Equal(rgb, pixels);
 
@@ -44,7 +44,7 @@ public class FrameCaptureTests : IDisposable
         rgb[0] = 7;
         ScreenCapture.CaptureScreenshot(path);
         host.Step();
-        Assert.Equal(7, PngWriter.ReadRgb(path).rgb[0]);
+        Assert.Equal(7, PngFile.ReadRgb(path).rgb[0]);
     }
 
     [Fact]

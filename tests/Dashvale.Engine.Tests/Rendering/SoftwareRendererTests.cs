@@ -2,14 +2,21 @@ using Dashvale.Engine.Hosting;
 using Dashvale.Engine.Loop;
 using Dashvale.Engine.Rendering;
 using Dashvale.Engine.Scene;
+using Dashvale.Engine.Tests.UI;
+using Dashvale.Engine.UI;
 
 namespace Dashvale.Engine.Tests.Rendering;
 
 public class SoftwareRendererTests : IDisposable
 {
     private readonly HeadlessHost host = new(new RuntimeOptions { persistentDataPath = Path.GetTempPath(), screenWidth = 90, screenHeight = 160 });
+    private readonly SoftwareRenderer renderer = new();
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        renderer.Dispose();
+        host.Dispose();
+    }
 
     private static (byte r, byte g, byte b) At(byte[] rgb, int w, int x, int row) => (rgb[((row * w) + x) * 3], rgb[((row * w) + x) * 3 + 1], rgb[((row * w) + x) * 3 + 2]);
 
@@ -26,7 +33,7 @@ public class SoftwareRendererTests : IDisposable
         go.transform.position = new Vector3(1f, 0f, 0f);
         go.AddComponent(new SpriteRenderer { sprite = square });
 
-        var (w, h, rgb) = new SoftwareRenderer().Render(host.runtime);
+        var (w, h, rgb) = renderer.Render(host.runtime);
         Assert.Equal((90, 160), (w, h));
 
         // 16 pixels a unit: the square spans x 61..76 and rows 64..79 (rows count down from the top).
@@ -36,7 +43,95 @@ public class SoftwareRendererTests : IDisposable
 
         // Half transparent tint blends with what is below.
         go.GetComponent<SpriteRenderer>()!.color = Color.white.WithAlpha(0.5f);
-        (_, _, rgb) = new SoftwareRenderer().Render(host.runtime);
-        Assert.Equal((127, 0, 0), At(rgb, w, 68, 72));
+        (_, _, rgb) = renderer.Render(host.runtime);
+        Assert.InRange(At(rgb, w, 68, 72).r, 126, 129);
+        Assert.Equal((0, 0), (At(rgb, w, 68, 72).g, At(rgb, w, 68, 72).b));
+    }
+
+    [Fact]
+    public void AScrolledTextureWrapsAround()
+    {
+        var cam = new GameObject("camera") { tag = Camera.MainCameraTag };
+        cam.transform.position = new Vector3(0, 0, -20);
+        cam.AddComponent(new Camera { orthographicSize = 5f, backgroundColor = Color.black });
+
+        // Red left half, blue right half, scrolled a quarter: red, blue, then red again where it wraps.
+        var halves = new Sprite("halves", 10, 10, 10, new Vector2(0f, 0f), c =>
+        {
+            c.Rectangle(0, 0, 5, 10, Color.red);
+            c.Rectangle(5, 0, 5, 10, new Color(0f, 0f, 1f));
+        });
+        var renderer = new GameObject("halves").AddComponent(new SpriteRenderer { sprite = halves });
+        renderer.material.mainTextureOffset = new Vector2(0.25f, 0f);
+
+        var (w, _, rgb) = this.renderer.Render(host.runtime);
+
+        // The quad spans x 45..60 and rows 64..79.
+        Assert.Equal((255, 0, 0), At(rgb, w, 46, 72));
+        Assert.Equal((0, 0, 255), At(rgb, w, 53, 72));
+        Assert.Equal((255, 0, 0), At(rgb, w, 59, 72));
+    }
+
+    [Fact]
+    public void LabelsAreDrawnInTheirColourInsideTheirBox()
+    {
+        using var scene = new UIScene();
+        var label = UIScene.Box(scene.root, "score", new Vector2(0, 300), new Vector2(200, 80)).gameObject.AddComponent<Text>();
+        label.text = "1234";
+        label.fontSize = 60f;
+        label.color = new Color(1f, 1f, 0f);
+
+        var (w, h, rgb) = renderer.Render(scene.host.runtime);
+
+        // The box spans x 125..325 and rows 60..140 of the 450 x 800 viewport.
+        int inside = 0, outside = 0;
+        for (int row = 0; row < h; row++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                var (r, g, b) = At(rgb, w, x, row);
+                if (r > 200 && g > 200 && b < 60)
+                {
+                    bool inBox = x >= 125 && x < 325 && row >= 60 && row < 140;
+                    inside += inBox ? 1 : 0;
+                    outside += inBox ? 0 : 1;
+                }
+            }
+        }
+
+        Assert.InRange(inside, 400, 200 * 80 / 2);
+        Assert.Equal(0, outside);
+    }
+
+    [Fact]
+    public void ASecondCaptureReusesTheBuffers()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "reuse-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            new GameObject("square").AddComponent(new SpriteRenderer { sprite = new Sprite("dot", 64, 64, 64, c => c.Circle(new Vector2(32, 32), 30, Color.red)) });
+            var capture = FrameCapture.Of(host.runtime);
+            capture.grabFrame = () => renderer.Render(host.runtime);
+            ScreenCapture.CaptureScreenshot(Path.Combine(folder, "a.png"));
+            host.Step();
+            var first = renderer.Render(host.runtime).rgb;
+
+            ScreenCapture.CaptureScreenshot(Path.Combine(folder, "b.png"));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            // A frame's pixels alone are 43 KB here; a capture that made new buffers would allocate more.
+            Assert.InRange(allocated, 0, 16 * 1024);
+            Assert.Same(first, renderer.Render(host.runtime).rgb);
+            Assert.True(File.Exists(Path.Combine(folder, "b.png")));
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
     }
 }

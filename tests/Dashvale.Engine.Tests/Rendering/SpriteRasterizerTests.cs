@@ -10,6 +10,12 @@ public class SpriteRasterizerTests
         return (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
     }
 
+    private static void Near((int r, int g, int b, int a) expected, (byte r, byte g, byte b, byte a) actual)
+    {
+        int off = Math.Max(Math.Max(Math.Abs(expected.r - actual.r), Math.Abs(expected.g - actual.g)), Math.Max(Math.Abs(expected.b - actual.b), Math.Abs(expected.a - actual.a)));
+        Assert.True(off <= 1, "expected " + expected + ", got " + actual);
+    }
+
     [Fact]
     public void ShapesPaintSolidInsideSoftAtTheEdgeAndNothingOutside()
     {
@@ -39,7 +45,49 @@ public class SpriteRasterizerTests
         var px = SpriteRasterizer.Rasterize(sprite);
 
         // Top-left is under the black triangle, bottom-right is not; both get half blue.
-        Assert.Equal((0, 0, 128, 255), Pixel(px, 10, 1, 1));
-        Assert.Equal((128, 128, 255, 255), Pixel(px, 10, 8, 8));
+        Near((0, 0, 128, 255), Pixel(px, 10, 1, 1));
+        Near((128, 128, 255, 255), Pixel(px, 10, 8, 8));
+    }
+
+    [Fact]
+    public void TextIsPaintedInItsBoxWithTheGameFont()
+    {
+        var sprite = new Sprite("card", 120, 60, 10, c => c.Text("Hi", 0, 0, 120, 60, 40, Color.red));
+        var px = SpriteRasterizer.Rasterize(sprite);
+
+        int painted = 0, minX = int.MaxValue, maxX = -1;
+        for (int y = 0; y < 60; y++)
+        {
+            for (int x = 0; x < 120; x++)
+            {
+                if (Pixel(px, 120, x, y).a > 128)
+                {
+                    painted++;
+                    minX = Math.Min(minX, x);
+                    maxX = Math.Max(maxX, x);
+                }
+            }
+        }
+
+        // Centred: about as much room on the left as on the right.
+        Assert.InRange(painted, 100, 1500);
+        Assert.InRange(minX - (119 - maxX), -6, 6);
+    }
+
+    [Fact]
+    public void AllAtOnceGivesWhatOneByOneGives()
+    {
+        var sprites = new[]
+        {
+            new Sprite("big", 64, 64, 10, c => c.VerticalGradient(0, 0, 64, 64, Color.red, Color.white)),
+            new Sprite("small", 8, 8, 10, c => c.Line(new Vector2(0, 0), new Vector2(8, 8), 2, Color.black)),
+            new Sprite("ring", 32, 32, 10, c => c.Ring(new Vector2(16, 16), 14, 4, Color.gray)),
+        };
+
+        var all = SpriteRasterizer.RasterizeAll(sprites);
+        for (int i = 0; i < sprites.Length; i++)
+        {
+            Assert.Equal(SpriteRasterizer.Rasterize(sprites[i]), all[i]);
+        }
     }
 }

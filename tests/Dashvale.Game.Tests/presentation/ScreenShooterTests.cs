@@ -67,7 +67,7 @@ public class ScreenShooterTests
         game.host.Step(3);
 
         string file = Path.Combine(game.dataPath, "screenshot.png");
-        var (width, height, rgb) = PngWriter.ReadRgb(file);
+        var (width, height, rgb) = PngFile.ReadRgb(file);
         Assert.Equal((360, 640), (width, height));
         // The scene, not a blank image.
         Assert.Contains(rgb, b => b != rgb[0]);
@@ -83,7 +83,7 @@ public class ScreenShooterTests
         shots.shooter.TakeHiResShot();
         game.host.Step();
         Assert.Equal((450, 800), (shots.shooter.resWidth, shots.shooter.resHeight));
-        Assert.Equal((450, 800), PngWriter.ReadRgb(shots.file) is var (w1, h1, _) ? (w1, h1) : default);
+        Assert.Equal((450, 800), PngFile.ReadRgb(shots.file) is var (w1, h1, _) ? (w1, h1) : default);
 
         game.runtime.screenWidth = 270;
         game.runtime.screenHeight = 480;
@@ -91,7 +91,7 @@ public class ScreenShooterTests
         game.host.Step();
 
         Assert.Equal((270, 480), (shots.shooter.resWidth, shots.shooter.resHeight));
-        Assert.Equal((270, 480), PngWriter.ReadRgb(shots.file) is var (w2, h2, _) ? (w2, h2) : default);
+        Assert.Equal((270, 480), PngFile.ReadRgb(shots.file) is var (w2, h2, _) ? (w2, h2) : default);
         Assert.Equal(["screenshot.png"], Array.ConvertAll(Directory.GetFiles(game.dataPath, "*.png"), p => Path.GetFileName(p)!));
         Assert.Equal([Took + shots.file, Took + shots.file], Lines(game, LogLevel.Info, Took));
     }
