@@ -2,7 +2,8 @@ namespace Dashvale.Engine.Scene;
 
 /// <summary>
 /// Where an object is: a local position, rotation and scale relative to its parent, and the
-/// world values derived from the chain of parents. World values are computed when read.
+/// world values derived from the chain of parents. World values are kept once computed and
+/// recomputed on the first read after this pose, a parent's pose or the parent itself changes.
 /// </summary>
 public sealed class Transform
 {
@@ -11,8 +12,25 @@ public sealed class Transform
     private Quaternion localRotationValue = Quaternion.Identity;
     private Vector3 localScaleValue = Vector3.One;
 
+    // The world values, computed with exactly the arithmetic of walking the parents each time,
+    // so caching them changes no bit. A stale transform's children are all stale too, which lets
+    // marking stop at the first one already stale.
+    private bool worldStale = true;
+    private bool inverseStale = true;
+    private bool invertible;
+    private Vector3 cachedPosition;
+    private Quaternion cachedRotation;
+    private Vector3 cachedScale;
+    private Matrix4x4 cachedMatrix;
+    private Matrix4x4 cachedInverse;
+    private int worldVersion;
+
     // The physics body on this object, if any; drawing asks it for its interpolated pose.
-    internal Physics.Rigidbody2D? attachedBody;
+    private Physics.Rigidbody2D? bodyHere;
+
+    // The nearest transform at or above this one that carries a body, kept like the world values.
+    private bool bodyHolderStale = true;
+    private Transform? bodyHolder;
 
     internal Transform(GameObject owner)
     {
@@ -49,6 +67,7 @@ public sealed class Transform
         set
         {
             localPositionValue = value;
+            MarkMoved();
         }
     }
 
@@ -58,6 +77,7 @@ public sealed class Transform
         set
         {
             localRotationValue = Quaternion.Normalize(value);
+            MarkMoved();
         }
     }
 
@@ -67,18 +87,29 @@ public sealed class Transform
         set
         {
             localScaleValue = value;
+            MarkMoved();
         }
     }
 
     public Vector3 position
     {
-        get => parent == null ? localPositionValue : parent.TransformPoint(localPositionValue);
+        get
+        {
+            UpdateWorld();
+            return cachedPosition;
+        }
+
         set => localPosition = parent == null ? value : parent.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get => parent == null ? localRotationValue : parent.rotation * localRotationValue;
+        get
+        {
+            UpdateWorld();
+            return cachedRotation;
+        }
+
         set => localRotation = parent == null ? value : Quaternion.Inverse(parent.rotation) * value;
     }
 
@@ -96,7 +127,14 @@ public sealed class Transform
     }
 
     /// <summary>The world scale as the product of the scales above (exact unless a parent is rotated and squashed).</summary>
-    public Vector3 lossyScale => parent == null ? localScaleValue : parent.lossyScale * localScaleValue;
+    public Vector3 lossyScale
+    {
+        get
+        {
+            UpdateWorld();
+            return cachedScale;
+        }
+    }
 
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
 
@@ -110,10 +148,34 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(localScaleValue)
-                * Matrix4x4.CreateFromQuaternion(localRotationValue)
-                * Matrix4x4.CreateTranslation(localPositionValue);
-            return parent == null ? local : local * parent.localToWorldMatrix;
+            UpdateWorld();
+            return cachedMatrix;
+        }
+    }
+
+    /// <summary>
+    /// A number that changes whenever the world pose may have changed since it was last read:
+    /// a move of this transform or of a parent, or a new parent. Physics compares it to skip
+    /// colliders that stayed put.
+    /// </summary>
+    internal int poseVersion
+    {
+        get
+        {
+            // Read while fresh, so the next move is sure to change it.
+            UpdateWorld();
+            return worldVersion;
+        }
+    }
+
+    /// <summary>The physics body on this object, if any.</summary>
+    internal Physics.Rigidbody2D? attachedBody
+    {
+        get => bodyHere;
+        set
+        {
+            bodyHere = value;
+            MarkBodyHolderStale();
         }
     }
 
@@ -137,27 +199,18 @@ public sealed class Transform
     {
         drawnPosition = position;
         extraTurn = 0f;
-        for (var t = this; t != null; t = t.parent)
+
+        // The nearest body decides: one riding inside another is moved with it by physics.
+        var body = BodyHolder()?.bodyHere;
+        if (body != null && body.TryGetDrawShift(out var offset, out float turn, out var pivot))
         {
-            var body = t.attachedBody;
-            if (body == null)
-            {
-                continue;
-            }
-
-            if (body.TryGetDrawShift(out var offset, out float turn, out var pivot))
-            {
-                float dx = drawnPosition.X - pivot.X, dy = drawnPosition.Y - pivot.Y;
-                float cos = MathF.Cos(turn), sin = MathF.Sin(turn);
-                drawnPosition = new Vector3(
-                    pivot.X + offset.X + (dx * cos) - (dy * sin),
-                    pivot.Y + offset.Y + (dx * sin) + (dy * cos),
-                    drawnPosition.Z);
-                extraTurn = turn;
-            }
-
-            // The nearest body decides: one riding inside another is moved with it by physics.
-            return;
+            float dx = drawnPosition.X - pivot.X, dy = drawnPosition.Y - pivot.Y;
+            float cos = MathF.Cos(turn), sin = MathF.Sin(turn);
+            drawnPosition = new Vector3(
+                pivot.X + offset.X + (dx * cos) - (dy * sin),
+                pivot.Y + offset.Y + (dx * sin) + (dy * cos),
+                drawnPosition.Z);
+            extraTurn = turn;
         }
     }
 
@@ -165,13 +218,20 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 worldPoint)
     {
-        if (!Matrix4x4.Invert(localToWorldMatrix, out var inverse))
+        UpdateWorld();
+        if (inverseStale)
+        {
+            invertible = Matrix4x4.Invert(cachedMatrix, out cachedInverse);
+            inverseStale = false;
+        }
+
+        if (!invertible)
         {
             // A zero scale collapses everything onto one point.
             return Vector3.Zero;
         }
 
-        return Vector3.Transform(worldPoint, inverse);
+        return Vector3.Transform(worldPoint, cachedInverse);
     }
 
     public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, rotation);
@@ -237,6 +297,8 @@ public sealed class Transform
 
         parent?.childList.Remove(this);
         parent = newParent;
+        MarkMoved();
+        MarkBodyHolderStale();
         if (newParent == null)
         {
             gameObject.ownScene = oldScene;
@@ -264,6 +326,79 @@ public sealed class Transform
     {
         parent?.childList.Remove(this);
         parent = null;
+        MarkMoved();
+        MarkBodyHolderStale();
+    }
+
+    private void MarkMoved()
+    {
+        if (worldStale)
+        {
+            return;
+        }
+
+        worldStale = true;
+        inverseStale = true;
+        worldVersion++;
+        for (int i = 0; i < childList.Count; i++)
+        {
+            childList[i].MarkMoved();
+        }
+    }
+
+    /// <summary>Computes the world values from the parent's, in the order a walk up the parents would.</summary>
+    private void UpdateWorld()
+    {
+        if (!worldStale)
+        {
+            return;
+        }
+
+        var local = Matrix4x4.CreateScale(localScaleValue)
+            * Matrix4x4.CreateFromQuaternion(localRotationValue)
+            * Matrix4x4.CreateTranslation(localPositionValue);
+        if (parent == null)
+        {
+            cachedPosition = localPositionValue;
+            cachedRotation = localRotationValue;
+            cachedScale = localScaleValue;
+            cachedMatrix = local;
+        }
+        else
+        {
+            parent.UpdateWorld();
+            cachedPosition = Vector3.Transform(localPositionValue, parent.cachedMatrix);
+            cachedRotation = parent.cachedRotation * localRotationValue;
+            cachedScale = parent.cachedScale * localScaleValue;
+            cachedMatrix = local * parent.cachedMatrix;
+        }
+
+        worldStale = false;
+    }
+
+    private Transform? BodyHolder()
+    {
+        if (bodyHolderStale)
+        {
+            bodyHolder = bodyHere != null ? this : parent?.BodyHolder();
+            bodyHolderStale = false;
+        }
+
+        return bodyHolder;
+    }
+
+    private void MarkBodyHolderStale()
+    {
+        if (bodyHolderStale)
+        {
+            return;
+        }
+
+        bodyHolderStale = true;
+        for (int i = 0; i < childList.Count; i++)
+        {
+            childList[i].MarkBodyHolderStale();
+        }
     }
 
     private static float SafeDivide(float a, float b) => b == 0f ? a : a / b;
