@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Dashvale.Engine.Scene;
 
 /// <summary>
@@ -13,16 +15,17 @@ public sealed class Transform
     private Vector3 localScaleValue = Vector3.One;
 
     // The world values, computed with exactly the arithmetic of walking the parents each time,
-    // so caching them changes no bit. A stale transform's children are all stale too, which lets
-    // marking stop at the first one already stale.
+    // so keeping them changes no bit. A stale transform's children are all stale too, which lets
+    // marking stop at the first one already stale. A root's world values are its local ones; the
+    // matrix is kept only by parents and the inverse only by those asked for it, so leaves stay small.
+    private Vector3 keptPosition;
+    private Quaternion keptRotation;
+    private Vector3 keptScale;
+    private StrongBox<Matrix4x4>? keptMatrix;
+    private StrongBox<Matrix4x4>? keptInverse;
     private bool worldStale = true;
     private bool inverseStale = true;
     private bool invertible;
-    private Vector3 cachedPosition;
-    private Quaternion cachedRotation;
-    private Vector3 cachedScale;
-    private Matrix4x4 cachedMatrix;
-    private Matrix4x4 cachedInverse;
     private int worldVersion;
 
     // The physics body on this object, if any; drawing asks it for its interpolated pose.
@@ -96,7 +99,7 @@ public sealed class Transform
         get
         {
             UpdateWorld();
-            return cachedPosition;
+            return parent == null ? localPositionValue : keptPosition;
         }
 
         set => localPosition = parent == null ? value : parent.InverseTransformPoint(value);
@@ -107,7 +110,7 @@ public sealed class Transform
         get
         {
             UpdateWorld();
-            return cachedRotation;
+            return parent == null ? localRotationValue : keptRotation;
         }
 
         set => localRotation = parent == null ? value : Quaternion.Inverse(parent.rotation) * value;
@@ -132,7 +135,7 @@ public sealed class Transform
         get
         {
             UpdateWorld();
-            return cachedScale;
+            return parent == null ? localScaleValue : keptScale;
         }
     }
 
@@ -149,7 +152,7 @@ public sealed class Transform
         get
         {
             UpdateWorld();
-            return cachedMatrix;
+            return keptMatrix != null ? keptMatrix.Value : ComputeMatrix();
         }
     }
 
@@ -218,10 +221,11 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 worldPoint)
     {
-        UpdateWorld();
+        var matrix = KeepMatrix();
+        keptInverse ??= new StrongBox<Matrix4x4>();
         if (inverseStale)
         {
-            invertible = Matrix4x4.Invert(cachedMatrix, out cachedInverse);
+            invertible = Matrix4x4.Invert(matrix, out keptInverse.Value);
             inverseStale = false;
         }
 
@@ -231,7 +235,7 @@ public sealed class Transform
             return Vector3.Zero;
         }
 
-        return Vector3.Transform(worldPoint, cachedInverse);
+        return Vector3.Transform(worldPoint, keptInverse.Value);
     }
 
     public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, rotation);
@@ -346,7 +350,21 @@ public sealed class Transform
         }
     }
 
-    /// <summary>Computes the world values from the parent's, in the order a walk up the parents would.</summary>
+    private Matrix4x4 LocalMatrix() =>
+        Matrix4x4.CreateScale(localScaleValue) * Matrix4x4.CreateFromQuaternion(localRotationValue) * Matrix4x4.CreateTranslation(localPositionValue);
+
+    /// <summary>Local-to-world as a walk up the parents gives it; the parent's own is kept.</summary>
+    private Matrix4x4 ComputeMatrix() => parent == null ? LocalMatrix() : LocalMatrix() * parent.KeepMatrix();
+
+    /// <summary>The fresh local-to-world matrix, kept from now on.</summary>
+    private Matrix4x4 KeepMatrix()
+    {
+        UpdateWorld();
+        keptMatrix ??= new StrongBox<Matrix4x4>(ComputeMatrix());
+        return keptMatrix.Value;
+    }
+
+    /// <summary>Brings the world values up to date from the parent's, in the order a walk up the parents would.</summary>
     private void UpdateWorld()
     {
         if (!worldStale)
@@ -354,23 +372,24 @@ public sealed class Transform
             return;
         }
 
-        var local = Matrix4x4.CreateScale(localScaleValue)
-            * Matrix4x4.CreateFromQuaternion(localRotationValue)
-            * Matrix4x4.CreateTranslation(localPositionValue);
         if (parent == null)
         {
-            cachedPosition = localPositionValue;
-            cachedRotation = localRotationValue;
-            cachedScale = localScaleValue;
-            cachedMatrix = local;
+            if (keptMatrix != null)
+            {
+                keptMatrix.Value = LocalMatrix();
+            }
         }
         else
         {
-            parent.UpdateWorld();
-            cachedPosition = Vector3.Transform(localPositionValue, parent.cachedMatrix);
-            cachedRotation = parent.cachedRotation * localRotationValue;
-            cachedScale = parent.cachedScale * localScaleValue;
-            cachedMatrix = local * parent.cachedMatrix;
+            // The parent is made fresh first, so its next move reaches this one again.
+            var parentMatrix = parent.KeepMatrix();
+            keptPosition = Vector3.Transform(localPositionValue, parentMatrix);
+            keptRotation = parent.rotation * localRotationValue;
+            keptScale = parent.lossyScale * localScaleValue;
+            if (keptMatrix != null)
+            {
+                keptMatrix.Value = LocalMatrix() * parentMatrix;
+            }
         }
 
         worldStale = false;
