@@ -21,7 +21,8 @@ public sealed class BoxCollider2D : Collider2D
 
     internal override Shape? BuildShape(Matrix4x4 toBody, float density)
     {
-        var corners = Corners(toBody);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        Corners(toBody, corners);
         float area = SignedArea(corners);
         if (MathF.Abs(area) < 1e-6f)
         {
@@ -48,9 +49,14 @@ public sealed class BoxCollider2D : Collider2D
         return new PolygonShape(vertices, density);
     }
 
-    internal override float Area(Matrix4x4 toBody) => MathF.Abs(SignedArea(Corners(toBody)));
+    internal override float Area(Matrix4x4 toBody)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        Corners(toBody, corners);
+        return MathF.Abs(SignedArea(corners));
+    }
 
-    private static float SignedArea(Vector2[] c)
+    private static float SignedArea(ReadOnlySpan<Vector2> c)
     {
         float sum = 0f;
         for (int i = 0; i < 4; i++)
@@ -63,17 +69,14 @@ public sealed class BoxCollider2D : Collider2D
         return sum * 0.5f;
     }
 
-    private Vector2[] Corners(Matrix4x4 toBody)
+    private void Corners(Matrix4x4 toBody, Span<Vector2> corners)
     {
         var half = sizeValue * 0.5f;
         var o = offset;
-        return
-        [
-            Project(new Vector2(o.X - half.X, o.Y - half.Y), toBody),
-            Project(new Vector2(o.X + half.X, o.Y - half.Y), toBody),
-            Project(new Vector2(o.X + half.X, o.Y + half.Y), toBody),
-            Project(new Vector2(o.X - half.X, o.Y + half.Y), toBody),
-        ];
+        corners[0] = Project(new Vector2(o.X - half.X, o.Y - half.Y), toBody);
+        corners[1] = Project(new Vector2(o.X + half.X, o.Y - half.Y), toBody);
+        corners[2] = Project(new Vector2(o.X + half.X, o.Y + half.Y), toBody);
+        corners[3] = Project(new Vector2(o.X - half.X, o.Y + half.Y), toBody);
     }
 
     private static Vector2 Project(Vector2 local, Matrix4x4 m)

@@ -23,6 +23,11 @@ public abstract class Collider2D : Component
     internal bool shapeDirty = true;
     internal PhysicsWorld? world;
 
+    // The pose versions of the object and of its body's object at the last look, to skip
+    // colliders that have not moved since.
+    private int seenPose = -1;
+    private int seenBodyPose = -1;
+
     public bool isTrigger
     {
         get => trigger;
@@ -74,6 +79,20 @@ public abstract class Collider2D : Component
     {
         world?.RemoveCollider(this);
     }
+
+    /// <summary>True when the object, a parent or the body's object may have moved since the last call.</summary>
+    internal bool TakeMoved()
+    {
+        int pose = transform.poseVersion;
+        int bodyPose = owner?.transform.poseVersion ?? 0;
+        bool moved = pose != seenPose || bodyPose != seenBodyPose;
+        seenPose = pose;
+        seenBodyPose = bodyPose;
+        return moved;
+    }
+
+    /// <summary>Makes the next look a full one (the body it sits on changed).</summary>
+    internal void ForgetPose() => seenPose = -1;
 
     /// <summary>Marks the shape for rebuilding at the next step (after a size change).</summary>
     protected void ShapeChanged() => shapeDirty = true;

@@ -19,6 +19,8 @@ internal sealed class ContactTracker
     private readonly List<ContactEvent> events = [];
     private readonly Dictionary<long, PairState> pairs = [];
     private readonly List<PairState> limbo = [];
+    private readonly Stack<PairState> sparePairs = [];
+    private readonly Collision2D collision = new();
     private readonly Dictionary<Collider2D, int> ids = [];
     private int nextId = 1;
     private int quietEnds;
@@ -53,9 +55,9 @@ internal sealed class ContactTracker
 
     private sealed class PairState
     {
-        public required Collider2D a;
-        public required Collider2D b;
-        public required long key;
+        public Collider2D a = null!;
+        public Collider2D b = null!;
+        public long key;
         public int touching;
         public bool trigger;
         public int limboSteps;
@@ -143,6 +145,14 @@ internal sealed class ContactTracker
     {
         pairs.Remove(pair.key);
         events.Add(new ContactEvent(pair.a, pair.b, false, pair.trigger, Vector2.Zero));
+
+        // Ended pairs are in no list any more; they serve the next touch.
+        pair.a = null!;
+        pair.b = null!;
+        pair.touching = 0;
+        pair.trigger = false;
+        pair.limboSteps = 0;
+        sparePairs.Push(pair);
     }
 
     public void AgeLimbo()
@@ -178,7 +188,10 @@ internal sealed class ContactTracker
             return pair;
         }
 
-        pair = new PairState { a = a, b = b, key = key };
+        pair = sparePairs.Count > 0 ? sparePairs.Pop() : new PairState();
+        pair.a = a;
+        pair.b = b;
+        pair.key = key;
         pairs[key] = pair;
         return pair;
     }
@@ -201,6 +214,7 @@ internal sealed class ContactTracker
         }
 
         events.Clear();
+        collision.Clear();
     }
 
     /// <summary>Tells the components of a collider's object, and of its body's object, about the other collider.</summary>
@@ -222,7 +236,7 @@ internal sealed class ContactTracker
             return;
         }
 
-        Collision2D? collision = null;
+        bool filled = false;
         var list = go.Components;
         for (int i = 0; i < list.Count; i++)
         {
@@ -247,7 +261,12 @@ internal sealed class ContactTracker
                 }
                 else
                 {
-                    collision ??= new Collision2D(other, self, relativeVelocity);
+                    if (!filled)
+                    {
+                        collision.Fill(other, self, relativeVelocity);
+                        filled = true;
+                    }
+
                     if (e.begin)
                     {
                         c.RunOnCollisionEnter2D(collision);

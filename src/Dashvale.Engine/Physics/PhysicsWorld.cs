@@ -21,7 +21,6 @@ public sealed class PhysicsWorld
     private readonly List<Collider2D> colliders = [];
     private readonly ContactTracker contacts;
     private readonly uint[] layerMasks = new uint[32];
-    private bool ownersDirty;
 
     private PhysicsWorld(GameRuntime runtime)
     {
@@ -118,6 +117,7 @@ public sealed class PhysicsWorld
 
                 c.fixture = null;
                 c.owner = null;
+                c.ForgetPose();
             }
         }
 
@@ -216,7 +216,6 @@ public sealed class PhysicsWorld
 
     private void ResolveOwners()
     {
-        ownersDirty = false;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -236,6 +235,7 @@ public sealed class PhysicsWorld
     private void Attach(Collider2D c, Rigidbody2D? rb)
     {
         c.owner = rb;
+        c.ForgetPose();
         if (rb == null)
         {
             var p = c.transform.position;
@@ -264,6 +264,7 @@ public sealed class PhysicsWorld
 
         var previous = c.owner;
         c.owner = null;
+        c.ForgetPose();
         ApplyMass(previous);
     }
 
@@ -289,6 +290,12 @@ public sealed class PhysicsWorld
 
         c.builtPose = toBody;
         c.shapeDirty = false;
+        if (!Near(toBody, toBody))
+        {
+            // A pose that is not a number never matches itself, so it is rebuilt at every step.
+            c.ForgetPose();
+        }
+
         var shape = c.BuildShape(toBody, 1f);
         if (shape != null)
         {
@@ -359,11 +366,6 @@ public sealed class PhysicsWorld
 
     private void Prepare()
     {
-        if (ownersDirty)
-        {
-            ResolveOwners();
-        }
-
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -400,7 +402,11 @@ public sealed class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.staticBody != null)
+
+            // A collider whose object, parents and body stayed put since the last look would
+            // only find again what it found then: its static body in place and its shape as built.
+            bool moved = c.TakeMoved();
+            if (moved && c.staticBody != null)
             {
                 var p = c.transform.position;
                 float angle = AngleOf(c.transform.rotation);
@@ -411,12 +417,17 @@ public sealed class PhysicsWorld
                 }
             }
 
-            var toBody = ToBody(c);
-            if (c.shapeDirty || !Near(toBody, c.builtPose))
+            if (c.shapeDirty || moved)
             {
-                Build(c, toBody);
+                var toBody = ToBody(c);
+                if (c.shapeDirty || !Near(toBody, c.builtPose))
+                {
+                    Build(c, toBody);
+                    continue;
+                }
             }
-            else if (c.builtLayer != c.gameObject.layer)
+
+            if (c.builtLayer != c.gameObject.layer)
             {
                 ApplyFilter(c);
             }

@@ -1,8 +1,11 @@
+using System.Runtime.CompilerServices;
+
 namespace Dashvale.Engine.Scene;
 
 /// <summary>
 /// Where an object is: a local position, rotation and scale relative to its parent, and the
-/// world values derived from the chain of parents. World values are computed when read.
+/// world values derived from the chain of parents. World values are kept once computed and
+/// recomputed on the first read after this pose, a parent's pose or the parent itself changes.
 /// </summary>
 public sealed class Transform
 {
@@ -11,8 +14,26 @@ public sealed class Transform
     private Quaternion localRotationValue = Quaternion.Identity;
     private Vector3 localScaleValue = Vector3.One;
 
+    // The world values, computed with exactly the arithmetic of walking the parents each time,
+    // so keeping them changes no bit. A stale transform's children are all stale too, which lets
+    // marking stop at the first one already stale. A root's world values are its local ones; the
+    // matrix is kept only by parents and the inverse only by those asked for it, so leaves stay small.
+    private Vector3 keptPosition;
+    private Quaternion keptRotation;
+    private Vector3 keptScale;
+    private StrongBox<Matrix4x4>? keptMatrix;
+    private StrongBox<Matrix4x4>? keptInverse;
+    private bool worldStale = true;
+    private bool inverseStale = true;
+    private bool invertible;
+    private int worldVersion;
+
     // The physics body on this object, if any; drawing asks it for its interpolated pose.
-    internal Physics.Rigidbody2D? attachedBody;
+    private Physics.Rigidbody2D? bodyHere;
+
+    // The nearest transform at or above this one that carries a body, kept like the world values.
+    private bool bodyHolderStale = true;
+    private Transform? bodyHolder;
 
     internal Transform(GameObject owner)
     {
@@ -49,6 +70,7 @@ public sealed class Transform
         set
         {
             localPositionValue = value;
+            MarkMoved();
         }
     }
 
@@ -58,6 +80,7 @@ public sealed class Transform
         set
         {
             localRotationValue = Quaternion.Normalize(value);
+            MarkMoved();
         }
     }
 
@@ -67,18 +90,29 @@ public sealed class Transform
         set
         {
             localScaleValue = value;
+            MarkMoved();
         }
     }
 
     public Vector3 position
     {
-        get => parent == null ? localPositionValue : parent.TransformPoint(localPositionValue);
+        get
+        {
+            UpdateWorld();
+            return parent == null ? localPositionValue : keptPosition;
+        }
+
         set => localPosition = parent == null ? value : parent.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get => parent == null ? localRotationValue : parent.rotation * localRotationValue;
+        get
+        {
+            UpdateWorld();
+            return parent == null ? localRotationValue : keptRotation;
+        }
+
         set => localRotation = parent == null ? value : Quaternion.Inverse(parent.rotation) * value;
     }
 
@@ -96,7 +130,14 @@ public sealed class Transform
     }
 
     /// <summary>The world scale as the product of the scales above (exact unless a parent is rotated and squashed).</summary>
-    public Vector3 lossyScale => parent == null ? localScaleValue : parent.lossyScale * localScaleValue;
+    public Vector3 lossyScale
+    {
+        get
+        {
+            UpdateWorld();
+            return parent == null ? localScaleValue : keptScale;
+        }
+    }
 
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
 
@@ -110,10 +151,34 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(localScaleValue)
-                * Matrix4x4.CreateFromQuaternion(localRotationValue)
-                * Matrix4x4.CreateTranslation(localPositionValue);
-            return parent == null ? local : local * parent.localToWorldMatrix;
+            UpdateWorld();
+            return keptMatrix != null ? keptMatrix.Value : ComputeMatrix();
+        }
+    }
+
+    /// <summary>
+    /// A number that changes whenever the world pose may have changed since it was last read:
+    /// a move of this transform or of a parent, or a new parent. Physics compares it to skip
+    /// colliders that stayed put.
+    /// </summary>
+    internal int poseVersion
+    {
+        get
+        {
+            // Read while fresh, so the next move is sure to change it.
+            UpdateWorld();
+            return worldVersion;
+        }
+    }
+
+    /// <summary>The physics body on this object, if any.</summary>
+    internal Physics.Rigidbody2D? attachedBody
+    {
+        get => bodyHere;
+        set
+        {
+            bodyHere = value;
+            MarkBodyHolderStale();
         }
     }
 
@@ -137,27 +202,18 @@ public sealed class Transform
     {
         drawnPosition = position;
         extraTurn = 0f;
-        for (var t = this; t != null; t = t.parent)
+
+        // The nearest body decides: one riding inside another is moved with it by physics.
+        var body = BodyHolder()?.bodyHere;
+        if (body != null && body.TryGetDrawShift(out var offset, out float turn, out var pivot))
         {
-            var body = t.attachedBody;
-            if (body == null)
-            {
-                continue;
-            }
-
-            if (body.TryGetDrawShift(out var offset, out float turn, out var pivot))
-            {
-                float dx = drawnPosition.X - pivot.X, dy = drawnPosition.Y - pivot.Y;
-                float cos = MathF.Cos(turn), sin = MathF.Sin(turn);
-                drawnPosition = new Vector3(
-                    pivot.X + offset.X + (dx * cos) - (dy * sin),
-                    pivot.Y + offset.Y + (dx * sin) + (dy * cos),
-                    drawnPosition.Z);
-                extraTurn = turn;
-            }
-
-            // The nearest body decides: one riding inside another is moved with it by physics.
-            return;
+            float dx = drawnPosition.X - pivot.X, dy = drawnPosition.Y - pivot.Y;
+            float cos = MathF.Cos(turn), sin = MathF.Sin(turn);
+            drawnPosition = new Vector3(
+                pivot.X + offset.X + (dx * cos) - (dy * sin),
+                pivot.Y + offset.Y + (dx * sin) + (dy * cos),
+                drawnPosition.Z);
+            extraTurn = turn;
         }
     }
 
@@ -165,13 +221,21 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 worldPoint)
     {
-        if (!Matrix4x4.Invert(localToWorldMatrix, out var inverse))
+        var matrix = KeepMatrix();
+        keptInverse ??= new StrongBox<Matrix4x4>();
+        if (inverseStale)
+        {
+            invertible = Matrix4x4.Invert(matrix, out keptInverse.Value);
+            inverseStale = false;
+        }
+
+        if (!invertible)
         {
             // A zero scale collapses everything onto one point.
             return Vector3.Zero;
         }
 
-        return Vector3.Transform(worldPoint, inverse);
+        return Vector3.Transform(worldPoint, keptInverse.Value);
     }
 
     public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, rotation);
@@ -237,6 +301,8 @@ public sealed class Transform
 
         parent?.childList.Remove(this);
         parent = newParent;
+        MarkMoved();
+        MarkBodyHolderStale();
         if (newParent == null)
         {
             gameObject.ownScene = oldScene;
@@ -264,6 +330,94 @@ public sealed class Transform
     {
         parent?.childList.Remove(this);
         parent = null;
+        MarkMoved();
+        MarkBodyHolderStale();
+    }
+
+    private void MarkMoved()
+    {
+        if (worldStale)
+        {
+            return;
+        }
+
+        worldStale = true;
+        inverseStale = true;
+        worldVersion++;
+        for (int i = 0; i < childList.Count; i++)
+        {
+            childList[i].MarkMoved();
+        }
+    }
+
+    private Matrix4x4 LocalMatrix() =>
+        Matrix4x4.CreateScale(localScaleValue) * Matrix4x4.CreateFromQuaternion(localRotationValue) * Matrix4x4.CreateTranslation(localPositionValue);
+
+    /// <summary>Local-to-world as a walk up the parents gives it; the parent's own is kept.</summary>
+    private Matrix4x4 ComputeMatrix() => parent == null ? LocalMatrix() : LocalMatrix() * parent.KeepMatrix();
+
+    /// <summary>The fresh local-to-world matrix, kept from now on.</summary>
+    private Matrix4x4 KeepMatrix()
+    {
+        UpdateWorld();
+        keptMatrix ??= new StrongBox<Matrix4x4>(ComputeMatrix());
+        return keptMatrix.Value;
+    }
+
+    /// <summary>Brings the world values up to date from the parent's, in the order a walk up the parents would.</summary>
+    private void UpdateWorld()
+    {
+        if (!worldStale)
+        {
+            return;
+        }
+
+        if (parent == null)
+        {
+            if (keptMatrix != null)
+            {
+                keptMatrix.Value = LocalMatrix();
+            }
+        }
+        else
+        {
+            // The parent is made fresh first, so its next move reaches this one again.
+            var parentMatrix = parent.KeepMatrix();
+            keptPosition = Vector3.Transform(localPositionValue, parentMatrix);
+            keptRotation = parent.rotation * localRotationValue;
+            keptScale = parent.lossyScale * localScaleValue;
+            if (keptMatrix != null)
+            {
+                keptMatrix.Value = LocalMatrix() * parentMatrix;
+            }
+        }
+
+        worldStale = false;
+    }
+
+    private Transform? BodyHolder()
+    {
+        if (bodyHolderStale)
+        {
+            bodyHolder = bodyHere != null ? this : parent?.BodyHolder();
+            bodyHolderStale = false;
+        }
+
+        return bodyHolder;
+    }
+
+    private void MarkBodyHolderStale()
+    {
+        if (bodyHolderStale)
+        {
+            return;
+        }
+
+        bodyHolderStale = true;
+        for (int i = 0; i < childList.Count; i++)
+        {
+            childList[i].MarkBodyHolderStale();
+        }
     }
 
     private static float SafeDivide(float a, float b) => b == 0f ? a : a / b;

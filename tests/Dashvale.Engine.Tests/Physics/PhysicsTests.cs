@@ -288,6 +288,28 @@ public class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void ColliderMovedOnlyByAGrandparentMeetsWhatItReaches()
+    {
+        var grandparent = new GameObject("grandparent");
+        var parent = new GameObject("parent", grandparent.transform, new Vector3(0, 1, 0));
+        var zone = new GameObject("zone", parent.transform, new Vector3(0, -1, 0));
+        zone.AddComponent(new BoxCollider2D { size = new Vector2(0.5f, 0.5f), isTrigger = true });
+        var (_, body, log) = Ball("ball", new Vector3(3, 0, 0));
+        body.gravityScale = 0f;
+        host.Advance(0.2f);
+        Assert.Empty(log.seen);
+
+        // The zone's own pose never changes; only the object two levels up moves.
+        grandparent.transform.position = new Vector3(3, 0, 0);
+        host.Advance(0.2f);
+        Assert.Equal(["trigger+ zone"], log.seen);
+
+        grandparent.transform.position = new Vector3(-3, 0, 0);
+        host.Advance(0.2f);
+        Assert.Equal(["trigger+ zone", "trigger- zone"], log.seen);
+    }
+
+    [Fact]
     public void IgnoredLayersPassThrough()
     {
         Physics2D.IgnoreLayerCollision(8, 9);

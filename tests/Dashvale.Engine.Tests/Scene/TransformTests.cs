@@ -67,6 +67,112 @@ public class TransformTests : IDisposable
         Assert.Equal(0f, Rotation.ToEuler(Quaternion.Identity).Z);
     }
 
+    /// <summary>
+    /// World values are kept between reads; after each change they must be exactly what a walk up
+    /// the parents computes, for the changed object and for everything below it.
+    /// </summary>
+    [Theory]
+    [InlineData("move the leaf")]
+    [InlineData("move the root")]
+    [InlineData("turn the middle")]
+    [InlineData("scale the root")]
+    [InlineData("place the leaf in the world")]
+    [InlineData("turn the leaf in the world")]
+    [InlineData("move the leaf to another parent")]
+    [InlineData("move the leaf to another parent keeping its local pose")]
+    [InlineData("lift the middle to the top")]
+    [InlineData("move the new parent after moving the leaf there")]
+    public void KeptWorldValuesMatchAWalkUpTheParents(string change)
+    {
+        var root = new GameObject("root").transform;
+        root.position = new Vector3(3, -2, 0);
+        root.localScale = new Vector3(1.5f, 0.75f, 1);
+        var middle = new GameObject("middle", root, new Vector3(1, 2, 0)).transform;
+        middle.localEulerAngles = new Vector3(0, 0, 33);
+        var leaf = new GameObject("leaf", middle, new Vector3(-0.5f, 0.25f, 0)).transform;
+        leaf.localScale = new Vector3(0.3f, 1.7f, 1);
+        var other = new GameObject("other").transform;
+        other.position = new Vector3(-4, 1, 0);
+        other.eulerAngles = new Vector3(0, 0, -71);
+        other.localScale = new Vector3(2, 3, 1);
+        Transform[] all = [root, middle, leaf, other];
+
+        // Read everything first, so the values are kept when the change comes.
+        foreach (var t in all)
+        {
+            AssertMatchesWalk(t);
+        }
+
+        switch (change)
+        {
+            case "move the leaf": leaf.localPosition += new Vector3(0.1f, 0.7f, 0); break;
+            case "move the root": root.Translate(0.37f, -1.1f); break;
+            case "turn the middle": middle.Rotate(0, 0, 12.5f); break;
+            case "scale the root": root.localScale = new Vector3(2.5f, 0.4f, 1); break;
+            case "place the leaf in the world": leaf.position = new Vector3(7, 8, 0); break;
+            case "turn the leaf in the world": leaf.eulerAngles = new Vector3(0, 0, 200); break;
+            case "move the leaf to another parent": leaf.SetParent(other); break;
+            case "move the leaf to another parent keeping its local pose": leaf.SetParent(other, worldPositionStays: false); break;
+            case "lift the middle to the top": middle.SetParent(null); break;
+            case "move the new parent after moving the leaf there":
+                leaf.SetParent(other);
+                AssertMatchesWalk(leaf);
+                other.localScale = new Vector3(0.5f, 0.5f, 1);
+                break;
+        }
+
+        foreach (var t in all)
+        {
+            AssertMatchesWalk(t);
+        }
+    }
+
+    [Fact]
+    public void DrawingFollowsTheBodyOfTheParentItHasNow()
+    {
+        var carrier = new GameObject("carrier");
+        var body = carrier.AddComponent<Dashvale.Engine.Physics.Rigidbody2D>();
+        body.gravityScale = 0f;
+        body.velocity = new Vector2(6, 0);
+        var rider = new GameObject("rider", carrier.transform, new Vector3(0, 1, 0)).transform;
+        var walker = new GameObject("walker").transform;
+        walker.position = new Vector3(0, 1, 0);
+
+        // Between two steps the carrier is drawn behind its physics pose, and its rider with it.
+        host.Step(4);
+        Assert.NotEqual(rider.position, rider.drawnPosition);
+        Assert.Equal(walker.position, walker.drawnPosition);
+
+        rider.SetParent(null);
+        walker.SetParent(carrier.transform);
+        Assert.Equal(rider.position, rider.drawnPosition);
+        Assert.NotEqual(walker.position, walker.drawnPosition);
+    }
+
+    /// <summary>The world values as the parents give them, computed afresh each time.</summary>
+    private static Matrix4x4 WalkMatrix(Transform t)
+    {
+        var local = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+        return t.parent == null ? local : local * WalkMatrix(t.parent);
+    }
+
+    private static Quaternion WalkRotation(Transform t) => t.parent == null ? t.localRotation : WalkRotation(t.parent) * t.localRotation;
+
+    private static Vector3 WalkScale(Transform t) => t.parent == null ? t.localScale : WalkScale(t.parent) * t.localScale;
+
+    private static void AssertMatchesWalk(Transform t)
+    {
+        // Exact equality: logs depend on every bit.
+        var matrix = WalkMatrix(t);
+        Assert.Equal(matrix, t.localToWorldMatrix);
+        Assert.Equal(t.parent == null ? t.localPosition : Vector3.Transform(t.localPosition, WalkMatrix(t.parent)), t.position);
+        Assert.Equal(WalkRotation(t), t.rotation);
+        Assert.Equal(WalkScale(t), t.lossyScale);
+        Assert.True(Matrix4x4.Invert(matrix, out var inverse));
+        var point = new Vector3(0.25f, -3, 0);
+        Assert.Equal(Vector3.Transform(point, inverse), t.InverseTransformPoint(point));
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, "expected " + expected + " but was " + actual);
