@@ -117,7 +117,19 @@ public sealed class UISystem
             sampledHitCanvas = null;
         }
 
+        // A still interface (nearly every frame) needs no walk: it would write nothing.
+        if (!layout.IsSettled(walker.version, runtime.screenWidth, runtime.screenHeight))
+        {
+            LayoutNow();
+        }
+    }
+
+    /// <summary>Brings every UI transform in line with the layout, whether or not anything changed.</summary>
+    internal void LayoutNow()
+    {
+        layout.Begin(walker.version, runtime.screenWidth, runtime.screenHeight);
         walker.Walk(layout);
+        layout.End();
     }
 
     /// <summary>Walks the interface for what catches a press at this viewport pixel, and the canvas it is on.</summary>

@@ -12,15 +12,25 @@ internal sealed class UIWalker
 {
     private readonly List<Canvas> canvases = [];
 
+    /// <summary>Changes whenever a canvas joins or leaves, so a layout noted before can tell.</summary>
+    public int version { get; private set; }
+
     public void Add(Canvas canvas)
     {
         if (!canvases.Contains(canvas))
         {
             canvases.Add(canvas);
+            version++;
         }
     }
 
-    public void Remove(Canvas canvas) => canvases.Remove(canvas);
+    public void Remove(Canvas canvas)
+    {
+        if (canvases.Remove(canvas))
+        {
+            version++;
+        }
+    }
 
     public void Walk(IUIVisitor visitor)
     {
