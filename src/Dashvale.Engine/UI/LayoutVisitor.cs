@@ -111,15 +111,15 @@ internal sealed class LayoutVisitor : IUIVisitor
 
     private void Note(GameObject go, Transform t, RectTransform? rect, bool root)
     {
-        var below = t.children;
         int first = children.Count;
-        for (int i = 0; i < below.Count; i++)
+        int count = t.childCount;
+        for (int i = 0; i < count; i++)
         {
-            var child = below[i];
+            var child = t.GetChild(i);
             children.Add(new Child(child, child.gameObject.activeInHierarchy));
         }
 
-        nodes.Add(new Node(go, t, root ? null : rect, root, go.Components.Count, first, below.Count));
+        nodes.Add(new Node(go, t, root ? null : rect, root, go.Components.Count, first, count));
     }
 
     private readonly record struct CanvasSize(Canvas canvas, float width, float height);
@@ -167,12 +167,6 @@ internal sealed class LayoutVisitor : IUIVisitor
 
         public bool Matches(ReadOnlySpan<Child> noted)
         {
-            // A component added or removed may change which rectangle, if any, lays the object out.
-            if (go.Components.Count != componentCount)
-            {
-                return false;
-            }
-
             var t = transform;
             if (root)
             {
@@ -183,19 +177,23 @@ internal sealed class LayoutVisitor : IUIVisitor
             }
             else if (rect != null)
             {
-                var r = rect;
                 // Local pivots are in the parent's own units, which no scale changes; scale is not read.
-                if (t.localPosition != position
+                var r = rect;
+                if (r.destroyed || t.localPosition != position
                     || r.anchorMin != anchorMin || r.anchorMax != anchorMax || r.pivot != pivot
                     || r.anchoredPosition != anchoredPosition || r.sizeDelta != sizeDelta)
                 {
                     return false;
                 }
             }
+            else if (go.Components.Count != componentCount)
+            {
+                // A plain object that gained a rectangle is laid out from now on.
+                return false;
+            }
 
             // The same children in the same order, each as active as it was.
-            var below = t.children;
-            if (below.Count != childCount)
+            if (t.childCount != childCount)
             {
                 return false;
             }
@@ -203,7 +201,7 @@ internal sealed class LayoutVisitor : IUIVisitor
             for (int i = 0; i < childCount; i++)
             {
                 ref readonly var child = ref noted[firstChild + i];
-                var now = below[i];
+                var now = t.GetChild(i);
                 if (!ReferenceEquals(now, child.transform) || now.gameObject.activeInHierarchy != child.active)
                 {
                     return false;

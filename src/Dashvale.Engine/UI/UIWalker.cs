@@ -64,10 +64,10 @@ internal sealed class UIWalker
             return;
         }
 
-        var children = go.transform.children;
-        for (int i = 0; i < children.Count; i++)
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++)
         {
-            Visit(visitor, children[i].gameObject, frame, root: false);
+            Visit(visitor, t.GetChild(i).gameObject, frame, root: false);
         }
 
         if (next == UIVisit.ChildrenThenLeave)

@@ -15,6 +15,7 @@ public class LayoutStepTests
         Reparented,
         ActivatedAfterAMoveWhileAsleep,
         RectangleAddedToAPlainObject,
+        RectangleRemoved,
         ScreenResized,
         ReferenceSize,
         CanvasMovedByHand,
@@ -29,6 +30,7 @@ public class LayoutStepTests
     [InlineData(Change.Reparented)]
     [InlineData(Change.ActivatedAfterAMoveWhileAsleep)]
     [InlineData(Change.RectangleAddedToAPlainObject)]
+    [InlineData(Change.RectangleRemoved)]
     [InlineData(Change.ScreenResized)]
     [InlineData(Change.ReferenceSize)]
     [InlineData(Change.CanvasMovedByHand)]
@@ -80,6 +82,11 @@ public class LayoutStepTests
                 break;
             case Change.RectangleAddedToAPlainObject:
                 loose.AddComponent<RectTransform>().anchoredPosition = new Vector2(30, 0);
+                break;
+            case Change.RectangleRemoved:
+                // Gone at the end of this frame; the corner then hangs from the canvas.
+                EngineObject.Destroy(panel);
+                scene.host.Step();
                 break;
             case Change.ScreenResized:
                 scene.host.runtime.screenWidth = 600;
