@@ -44,6 +44,31 @@ public class ClickTests
     }
 
     [Fact]
+    public void APressStaysWithItsControlWhileThePointerWandersOverAnother()
+    {
+        using var scene = new UIScene();
+        var clicks = new List<string>();
+        var a = UIScene.Button(scene.root, "A", new Vector2(-60, 0), new Vector2(100, 100), clicks);
+        var b = UIScene.Button(scene.root, "B", new Vector2(60, 0), new Vector2(100, 100), clicks);
+        var journal = new List<string>();
+        void Look(string where) => journal.Add(where + ": " + (a.isPressed ? "A" : "-") + (b.isPressed ? "B" : "-") + (scene.host.runtime.pointer.held ? " game" : string.Empty));
+
+        scene.Press(OnA);
+        Look("on A");
+        scene.MoveTo(OnB);
+        Look("on B");
+        scene.MoveTo(OnA);
+        Look("back on A");
+        scene.MoveTo(OnB);
+        scene.Release();
+        Look("released on B");
+
+        // B never lights up nor clicks, and the game never holds the pointer.
+        Assert.Equal(["on A: A-", "on B: --", "back on A: A-", "released on B: --"], journal);
+        Assert.Empty(clicks);
+    }
+
+    [Fact]
     public void APressOnAnIconInsideAButtonClicksTheButton()
     {
         using var scene = new UIScene();

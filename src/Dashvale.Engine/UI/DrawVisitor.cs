@@ -1,0 +1,191 @@
+using Dashvale.Engine.Rendering;
+using Dashvale.Engine.Scene;
+
+namespace Dashvale.Engine.UI;
+
+/// <summary>
+/// Writes the interface's draw items: each object's graphics before its children's. A scroll
+/// view wraps its insides in BeginClip / EndClip; clips never nest in the list (an inner clip is
+/// written already cut to the outer one, and the outer one is opened again after it).
+/// </summary>
+internal sealed class DrawVisitor : IUIVisitor
+{
+    private readonly ClipStack clips = new();
+    private List<DrawItem>? output;
+
+    /// <summary>The next walk appends to this list.</summary>
+    public void Begin(List<DrawItem> into) => output = into;
+
+    /// <summary>Lets go of the list once the walk is over.</summary>
+    public void End()
+    {
+        output = null;
+        clips.Clear();
+    }
+
+    public void BeginCanvas(Canvas canvas) => clips.Clear();
+
+    public UIVisit Enter(GameObject go, RectTransform? rect, in LayoutFrame frame, bool root)
+    {
+        ScrollRect? view = null;
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            switch (list[i])
+            {
+                case Graphic g when g.isActiveAndEnabled && g.isShown:
+                    Emit(g, frame);
+                    break;
+                case ScrollRect sr when sr.isActiveAndEnabled:
+                    view = sr;
+                    break;
+            }
+        }
+
+        if (view == null)
+        {
+            return UIVisit.Children;
+        }
+
+        // Nothing inside an empty window can be seen.
+        var open = PushClip(view.viewport.GetViewportRect());
+        if (open.width <= 0f || open.height <= 0f)
+        {
+            PopClip();
+            return UIVisit.SkipChildren;
+        }
+
+        return UIVisit.ChildrenThenLeave;
+    }
+
+    public void Leave(GameObject go) => PopClip();
+
+    private static DrawItem ClipItem(Rect area) =>
+        new() { kind = DrawItemKind.BeginClip, clip = new Vector4(area.x, area.y, area.width, area.height) };
+
+    private void Emit(Graphic g, in LayoutFrame frame)
+    {
+        var area = frame.ToViewport();
+        if (area.width <= 0f || area.height <= 0f)
+        {
+            return;
+        }
+
+        var color = g.drawnColor;
+        if (color.a <= 0f)
+        {
+            return;
+        }
+
+        switch (g)
+        {
+            case Image image:
+                EmitImage(image, frame, area, color);
+                break;
+            case Text text:
+                EmitText(text, frame, area, color);
+                break;
+        }
+    }
+
+    private void EmitImage(Image image, in LayoutFrame frame, Rect area, Color color)
+    {
+        float fill = image.fillAmount;
+        if (fill <= 0f)
+        {
+            return;
+        }
+
+        var pivot = frame.drawnPivot;
+        var position = frame.origin;
+        var size = area.size;
+        var sprite = image.sprite;
+        if (sprite != null && image.preserveAspect)
+        {
+            // Shrink one side to the sprite's proportions around the same pivot point.
+            float spriteAspect = sprite.width / (float)sprite.height;
+            if (spriteAspect > size.X / size.Y)
+            {
+                size.Y = size.X / spriteAspect;
+            }
+            else
+            {
+                size.X = size.Y * spriteAspect;
+            }
+
+            area = new Rect(position.X - (pivot.X * size.X), position.Y - (pivot.Y * size.Y), size.X, size.Y);
+        }
+
+        var item = new DrawItem
+        {
+            kind = sprite != null ? DrawItemKind.Sprite : DrawItemKind.Rectangle,
+            sprite = sprite,
+            position = position,
+            size = size,
+            pivot = pivot,
+            color = color,
+        };
+
+        if (fill >= 1f)
+        {
+            output!.Add(item);
+        }
+        else if (sprite == null)
+        {
+            item.size.X = size.X * fill;
+            item.position.X = area.x + (pivot.X * item.size.X);
+            output!.Add(item);
+        }
+        else
+        {
+            // A sprite is cut, not squeezed: show only its left part.
+            PushClip(new Rect(area.x, area.y, area.width * fill, area.height));
+            output!.Add(item);
+            PopClip();
+        }
+    }
+
+    private void EmitText(Text text, in LayoutFrame frame, Rect area, Color color)
+    {
+        string content = text.text;
+        float fontSize = text.fontSize * MathF.Abs(frame.scale.Y);
+        if (content.Length == 0 || fontSize <= 0f)
+        {
+            return;
+        }
+
+        output!.Add(new DrawItem
+        {
+            kind = DrawItemKind.Text,
+            position = area.min,
+            size = area.size,
+            text = content,
+            fontSize = fontSize,
+            alignment = text.alignment,
+            color = color,
+        });
+    }
+
+    private Rect PushClip(Rect area)
+    {
+        // Close the outer window first; the list holds one open clip at a time.
+        if (clips.Count > 0)
+        {
+            output!.Add(new DrawItem { kind = DrawItemKind.EndClip });
+        }
+
+        var open = clips.Push(area);
+        output!.Add(ClipItem(open));
+        return open;
+    }
+
+    private void PopClip()
+    {
+        clips.Pop();
+        output!.Add(new DrawItem { kind = DrawItemKind.EndClip });
+        if (clips.Count > 0)
+        {
+            output.Add(ClipItem(clips.Top));
+        }
+    }
+}
