@@ -116,7 +116,7 @@ internal sealed class Suite
         AddSpeed("headless speed, 1 h, planner", hourRun, HourFrames);
         AddSpeed("headless speed, 1 h, pointer pattern", hourPattern, HourFrames);
         double planner = HourFrames / 60.0 / hourRun.wall, plain = HourFrames / 60.0 / hourPattern.wall;
-        rows.Add(new Row("planner's share, 1 h", $"{planner:0}x", $"pointer pattern {plain:0}x", planner / plain, "-"));
+        rows.Add(new Row("planner against pattern, 1 h", $"{planner:0}x", $"pointer pattern {plain:0}x", planner / plain, "-"));
 
         // The long run less the short one: what the loop allocates once started and warm.
         double perFrame = (hourRun.allocated - minute.allocated) / (double)(HourFrames - MinuteFrames);
@@ -129,7 +129,7 @@ internal sealed class Suite
     private void AddSpeed(string name, ChildRun run, int frames)
     {
         double factor = frames / 60.0 / run.wall;
-        rows.Add(new Row(name, $"{run.wall:0.00} s for {frames / 60.0:0} s", "real time", factor, ">= 2000x"));
+        rows.Add(new Row(name, $"{run.wall:0.00} s for {frames / 60.0:0} s, {run.deaths} deaths", "real time", factor, ">= 2000x"));
     }
 
     private ChildRun Child(int frames, bool pattern)
@@ -153,7 +153,10 @@ internal sealed class Suite
         }
 
         var parts = File.ReadAllText(result).Split(' ');
-        return new ChildRun(wall, long.Parse(parts[0], CultureInfo.InvariantCulture), long.Parse(parts[1], CultureInfo.InvariantCulture));
+
+        // Every game over takes the death screenshot, the loop's dearest moment, so say how many there were.
+        int deaths = File.ReadLines(Path.Combine(data.path, "game", "Player.log")).Count(l => l.Contains("GameState change to: GameOver", StringComparison.Ordinal));
+        return new ChildRun(wall, long.Parse(parts[0], CultureInfo.InvariantCulture), long.Parse(parts[1], CultureInfo.InvariantCulture), deaths);
     }
 
     private static ChildRun BestOf(int n, Func<ChildRun> run)
@@ -194,5 +197,5 @@ internal sealed class Suite
 
     private readonly record struct Row(string name, string value, string anchor, double ratio, string goal);
 
-    private readonly record struct ChildRun(double wall, long allocated, long peakKiB);
+    private readonly record struct ChildRun(double wall, long allocated, long peakKiB, int deaths);
 }
