@@ -85,13 +85,23 @@ internal sealed class Suite
         using var scratch = new TempFolder();
         string list = Path.Combine(scratch.path, "frames.bin");
         DrawListRecorder.Record(list, LongWindowFrames, 450, 800);
+        // The least of two runs: other work on the machine only ever adds to a process's CPU time.
         double GameCpu(int frames)
         {
-            using var data = new TempFolder();
-            return Launch.Run(GameExe, ["--autoplay", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "7", "--data-dir", data.path]).cpuSeconds;
+            double least = double.MaxValue;
+            for (int i = 0; i < 2; i++)
+            {
+                using var data = new TempFolder();
+                least = Math.Min(least, Launch.Run(GameExe, ["--autoplay", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "7", "--data-dir", data.path]).cpuSeconds);
+            }
+
+            return least;
         }
 
-        double BareCpu(int frames) => Launch.Run(BareExe, ["--replay", list, "--frames", frames.ToString(CultureInfo.InvariantCulture)]).cpuSeconds;
+        double BareCpu(int frames) =>
+            Math.Min(
+                Launch.Run(BareExe, ["--replay", list, "--frames", frames.ToString(CultureInfo.InvariantCulture)]).cpuSeconds,
+                Launch.Run(BareExe, ["--replay", list, "--frames", frames.ToString(CultureInfo.InvariantCulture)]).cpuSeconds);
 
         const int span = LongWindowFrames - ShortWindowFrames;
         double g = (GameCpu(LongWindowFrames) - GameCpu(ShortWindowFrames)) / span;
