@@ -69,7 +69,20 @@ public sealed class AudioClip
             return;
         }
 
-        ThreadPool.UnsafeQueueUserWorkItem(static clip => _ = clip.made.Value, this, preferLocal: false);
+        ThreadPool.UnsafeQueueUserWorkItem(
+            static clip =>
+            {
+                try
+                {
+                    _ = clip.made.Value;
+                }
+                catch (Exception)
+                {
+                    // Kept by the clip: whoever reads the samples gets it, rather than the pool ending the process.
+                }
+            },
+            this,
+            preferLocal: false);
     }
 
     public override string ToString() => name;

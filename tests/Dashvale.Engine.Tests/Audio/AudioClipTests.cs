@@ -55,5 +55,10 @@ public class AudioClipTests
         var clip = new AudioClip("drifted", 100, Rate, () => new float[madeLength]);
         var e = Assert.Throws<InvalidOperationException>(() => clip.samples);
         Assert.Contains("drifted", e.Message);
+
+        // Made in the background, the failure waits for the reader instead of ending the process.
+        var prepared = new AudioClip("drifted", 100, Rate, () => new float[madeLength]);
+        prepared.Prepare();
+        Assert.Throws<InvalidOperationException>(() => prepared.samples);
     }
 }
