@@ -38,6 +38,9 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         this.ready = ready;
     }
 
+    /// <summary>True when a sound device was found, so clips will be played.</summary>
+    public bool isReady => ready;
+
     /// <summary>Opens the sound device and, if there is one, routes the runtime's audio to it.</summary>
     public static RaylibAudio Open(GameRuntime runtime)
     {

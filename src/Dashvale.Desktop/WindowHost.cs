@@ -2,6 +2,7 @@ using Dashvale.Engine.Hosting;
 using Dashvale.Engine.Input;
 using Dashvale.Engine.Loop;
 using Dashvale.Engine.Rendering;
+using Dashvale.Game.Scene;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
@@ -49,6 +50,12 @@ internal sealed class WindowHost
 
         renderer = new RaylibRenderer(runtime.screenWidth, runtime.screenHeight);
         using var audio = RaylibAudio.Open(runtime);
+        if (audio.isReady)
+        {
+            // Made on the other cores while the scene loads; a sound that plays before its clip is done waits for it.
+            SoundBank.Prepare();
+        }
+
         var capture = FrameCapture.Of(runtime);
         capture.grabFrame = () => renderer.ReadFrame();
         capture.renderCamera = camera => renderer.RenderCamera(runtime, camera);

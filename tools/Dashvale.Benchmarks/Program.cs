@@ -1,42 +1,46 @@
 using System.Diagnostics;
-using Dashvale.Engine.Hosting;
-using Dashvale.Engine.Loop;
-using Dashvale.Engine.Rendering;
-using Dashvale.Game.Scene;
+using System.Globalization;
+using Dashvale.Benchmarks;
 
-// The frame budget at 60 frames a second is 16.7 ms; this measures what the game's own
-// simulation (everything but painting) costs per frame, and what it allocates, over a long
-// attract-mode run: dotnet run -c Release --project tools/Dashvale.Benchmarks [frames]
-int frames = args.Length > 0 && int.TryParse(args[0], out int n) ? n : 36_000;
-string data = Path.Combine(Path.GetTempPath(), "dashvale-bench-" + Guid.NewGuid().ToString("N"));
-using var host = new HeadlessHost(new RuntimeOptions { persistentDataPath = data, seed = 7 });
-GameScenes.Load(host.runtime);
-var autoplay = new AttractMode();
-var drawList = new DrawListBuilder();
-var times = new double[frames];
-long allocatedWarm = 0;
-int warmup = 600;
-var clock = new Stopwatch();
-for (int f = 0; f < frames; f++)
+// dotnet run -c Release --project tools/Dashvale.Benchmarks [-- options]
+//   (no options)   the whole suite, one table; the window rows need a display (started with xvfb-run when DISPLAY is unset)
+//   --no-window    only the headless rows        --no-hour    skip the one-hour runs
+//   --launches N   start-up launches of each program (median; default 5)
+//   FRAMES         the simulation alone, in process: ms and bytes per frame over FRAMES frames
+if (args.Length > 0 && args[0] == GameChild.Flag)
 {
-    if (f == warmup)
-    {
-        allocatedWarm = GC.GetAllocatedBytesForCurrentThread();
-    }
-
-    clock.Restart();
-    autoplay.Apply(host.runtime, HeadlessHost.FrameSeconds);
-    host.Step();
-
-    // The draw list is what the window paints from; build it as the window would.
-    drawList.Build(host.runtime);
-    times[f] = clock.Elapsed.TotalMilliseconds;
+    return GameChild.Run(args[1..]);
 }
 
-long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedWarm;
-var steady = times[warmup..];
-Array.Sort(steady);
-Console.WriteLine($"frames: {frames} ({frames / 60.0:0} s of game time), runs started: {host.log.Count("Handling GameState change to: Gameplay")}, sniper events: {host.log.Count("StartSpecialEvent")}");
-Console.WriteLine($"frame time ms: mean {steady.Average():0.000}, p50 {steady[steady.Length / 2]:0.000}, p99 {steady[(int)(steady.Length * 0.99)]:0.000}, max {steady[^1]:0.000}");
-Console.WriteLine($"allocated after warm-up: {allocated / 1024.0:0} KiB, {allocated / (double)steady.Length:0} bytes per frame; gen0 collections: {GC.CollectionCount(0)}");
-Directory.Delete(data, recursive: true);
+if (args.Length == 1 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frames))
+{
+    SimulationBenchmark.Run(frames);
+    return 0;
+}
+
+bool window = !args.Contains("--no-window");
+int launchIndex = Array.IndexOf(args, "--launches");
+int launches = launchIndex >= 0 && launchIndex + 1 < args.Length ? int.Parse(args[launchIndex + 1], CultureInfo.InvariantCulture) : 5;
+if (window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+{
+    // The window rows need a display: give the whole suite a virtual one.
+    var xvfb = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
+    foreach (string a in (string[])["-a", "-s", "-screen 0 1280x1024x24", Environment.ProcessPath!, .. args])
+    {
+        xvfb.ArgumentList.Add(a);
+    }
+
+    try
+    {
+        using var child = Process.Start(xvfb)!;
+        child.WaitForExit();
+        return child.ExitCode;
+    }
+    catch (System.ComponentModel.Win32Exception)
+    {
+        Console.Error.WriteLine("note: no DISPLAY and no xvfb-run (apt-get install xvfb xauth): only the headless rows are measured");
+        window = false;
+    }
+}
+
+return new Suite { window = window, hour = !args.Contains("--no-hour"), launches = launches }.Run();

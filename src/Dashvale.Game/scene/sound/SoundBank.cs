@@ -3,8 +3,10 @@ using Dashvale.Engine.Audio;
 namespace Dashvale.Game.Scene;
 
 /// <summary>
-/// Every sound of the game, synthesized once on first use: mono, 44.1 kHz, within -1..1.
-/// Noise comes from fixed seeds, so the sounds are the same on every run.
+/// Every sound of the game: mono, 44.1 kHz, within -1..1. Noise comes from fixed seeds, so the
+/// sounds are the same on every run. Each is synthesized when its samples are first read, or on
+/// the pool's threads after <see cref="Prepare"/>; a run without sound never makes them. The
+/// game keeps time with their lengths, which are declared here and checked when made.
 /// </summary>
 public static class SoundBank
 {
@@ -23,30 +25,48 @@ public static class SoundBank
     /// <summary>The effect clips, indexed by the sound ids above.</summary>
     public static readonly AudioClip[] effects =
     [
-        Clip("ball_bounce_a", MakeBounce(0.16f, 250f, 92f, 11u)),
-        Clip("ball_bounce_b", MakeBounce(0.14f, 300f, 112f, 23u)),
-        Clip("whoosh", MakeWhoosh()),
-        Clip("coin", MakeCoin()),
-        Clip("hit", MakeHit()),
-        Clip("sniper_shot", MakeShot()),
-        Clip("product_tick", MakeTick()),
+        Clip("ball_bounce_a", 0.16f, () => MakeBounce(0.16f, 250f, 92f, 11u)),
+        Clip("ball_bounce_b", 0.14f, () => MakeBounce(0.14f, 300f, 112f, 23u)),
+        Clip("whoosh", 0.45f, MakeWhoosh),
+        Clip("coin", 0.26f, MakeCoin),
+        Clip("hit", 0.35f, MakeHit),
+        Clip("sniper_shot", 0.5f, MakeShot),
+        Clip("product_tick", 0.08f, MakeTick),
     ];
 
     /// <summary>The looping background tune; its last sample flows into its first.</summary>
-    public static readonly AudioClip music = new("music", MusicLoop.Render(), SampleRate);
+    public static readonly AudioClip music = new("music", MusicLoop.Length, SampleRate, MusicLoop.Render);
 
-    public static readonly AudioClip click = Clip("ui_click", MakeClick());
+    public static readonly AudioClip click = Clip("ui_click", 0.045f, MakeClick);
 
-    public static readonly AudioClip musicalPop = Clip("ui_pop", MakePop());
+    public static readonly AudioClip musicalPop = Clip("ui_pop", 0.18f, MakePop);
 
-    public static readonly AudioClip beep = Clip("ui_beep", MakeBeep());
+    public static readonly AudioClip beep = Clip("ui_beep", 0.16f, MakeBeep);
 
-    private static AudioClip Clip(string name, float[] samples, float peak = EffectPeak)
+    /// <summary>Starts synthesizing every sound on the pool's threads, so they are ready by the time they play.</summary>
+    public static void Prepare()
     {
-        Synth.FadeEdges(samples);
-        Synth.Normalize(samples, peak);
-        return new AudioClip(name, samples, SampleRate);
+        // The longest first, so it is not left to run alone at the end.
+        music.Prepare();
+        foreach (var clip in effects)
+        {
+            clip.Prepare();
+        }
+
+        click.Prepare();
+        musicalPop.Prepare();
+        beep.Prepare();
     }
+
+    // The length is the one Synth.Buffer gives the recipe's seconds.
+    private static AudioClip Clip(string name, float seconds, Func<float[]> make, float peak = EffectPeak) =>
+        new(name, (int)MathF.Round(seconds * Synth.Rate), SampleRate, () =>
+        {
+            var samples = make();
+            Synth.FadeEdges(samples);
+            Synth.Normalize(samples, peak);
+            return samples;
+        });
 
     /// <summary>A rubbery bounce: a dropping, slightly wobbling tone over a tiny slap of noise.</summary>
     private static float[] MakeBounce(float seconds, float from, float to, uint seed)

@@ -1,0 +1,211 @@
+using System.Globalization;
+using System.Reflection;
+
+namespace Dashvale.Benchmarks;
+
+/// <summary>
+/// The benchmarks that anyone can rerun, each against an anchor measured in the same run:
+/// start-up and window CPU against bare raylib programs, headless speed with and without the
+/// attract planner against real time, the allocation per frame of the real headless loop and
+/// its peak resident set. Prints one table.
+/// </summary>
+internal sealed class Suite
+{
+    private const int Seed = 7;
+    private const int MinuteFrames = 60 * 60;
+    private const int HourFrames = 60 * 60 * 60;
+
+    // Window CPU is the difference between a short and a long run, so start-up cancels out.
+    private const int ShortWindowFrames = 30;
+    private const int LongWindowFrames = 630;
+
+    private readonly string configuration;
+    private readonly string root;
+    private readonly List<Row> rows = [];
+
+    public Suite()
+    {
+        var baseDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        configuration = baseDir.Parent?.Name ?? "Release";
+        var dir = baseDir;
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Dashvale.sln")))
+        {
+            dir = dir.Parent;
+        }
+
+        root = dir?.FullName ?? throw new InvalidOperationException("run the benchmarks from inside the repository's build output");
+    }
+
+    public int launches { get; init; } = 5;
+
+    public bool window { get; init; } = true;
+
+    public bool hour { get; init; } = true;
+
+    private string GameExe => Path.Combine(root, "src", "Dashvale.Desktop", "bin", configuration, "net10.0", "Dashvale");
+
+    private string BareExe => Path.Combine(root, "tools", "Dashvale.Benchmarks.BareWindow", "bin", configuration, "net10.0", "Dashvale.Benchmarks.BareWindow");
+
+    public int Run()
+    {
+        if (configuration != "Release")
+        {
+            Console.Error.WriteLine("note: a " + configuration + " build; the figures that count are from -c Release");
+        }
+
+        Console.WriteLine($"Dashvale benchmarks, {Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription}, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC");
+        if (window)
+        {
+            StartUp();
+            WindowCpu();
+        }
+
+        Headless();
+        Print();
+        return 0;
+    }
+
+    private void StartUp()
+    {
+        var game = new List<double>();
+        var bare = new List<double>();
+        for (int i = 0; i < launches; i++)
+        {
+            bare.Add(Launch.Run(BareExe, ["--frames", "1"]).wallSeconds);
+            using var data = new TempFolder();
+            game.Add(Launch.Run(GameExe, ["--frames", "1", "--seed", "7", "--data-dir", data.path]).wallSeconds);
+        }
+
+        double g = Median(game), b = Median(bare);
+        rows.Add(new Row("start-up to first frame, window", $"{g:0.000} s", $"bare raylib window {b:0.000} s", g / b, "<= 1.5x"));
+    }
+
+    private void WindowCpu()
+    {
+        using var scratch = new TempFolder();
+        string list = Path.Combine(scratch.path, "frames.bin");
+        DrawListRecorder.Record(list, LongWindowFrames, 450, 800);
+        // The least of two runs: other work on the machine only ever adds to a process's CPU time.
+        double GameCpu(int frames)
+        {
+            double least = double.MaxValue;
+            for (int i = 0; i < 2; i++)
+            {
+                using var data = new TempFolder();
+                least = Math.Min(least, Launch.Run(GameExe, ["--autoplay", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "7", "--data-dir", data.path]).cpuSeconds);
+            }
+
+            return least;
+        }
+
+        double BareCpu(int frames) =>
+            Math.Min(
+                Launch.Run(BareExe, ["--replay", list, "--frames", frames.ToString(CultureInfo.InvariantCulture)]).cpuSeconds,
+                Launch.Run(BareExe, ["--replay", list, "--frames", frames.ToString(CultureInfo.InvariantCulture)]).cpuSeconds);
+
+        const int span = LongWindowFrames - ShortWindowFrames;
+        double g = (GameCpu(LongWindowFrames) - GameCpu(ShortWindowFrames)) / span;
+        double b = (BareCpu(LongWindowFrames) - BareCpu(ShortWindowFrames)) / span;
+        rows.Add(new Row("window CPU per frame, 60 fps", $"{g * 1000:0.00} ms", $"bare replay of its draw list {b * 1000:0.00} ms", g / b, "<= 1.1x"));
+    }
+
+    private void Headless()
+    {
+        var baseline = Child(1, pattern: false);
+        var minute = BestOf(3, () => Child(MinuteFrames, pattern: false));
+        var minutePattern = BestOf(3, () => Child(MinuteFrames, pattern: true));
+        AddSpeed("headless speed, 1 min, planner", minute, MinuteFrames);
+        AddSpeed("headless speed, 1 min, pointer pattern", minutePattern, MinuteFrames);
+        if (!hour)
+        {
+            return;
+        }
+
+        var hourRun = Child(HourFrames, pattern: false);
+        var hourPattern = Child(HourFrames, pattern: true);
+        AddSpeed("headless speed, 1 h, planner", hourRun, HourFrames);
+        AddSpeed("headless speed, 1 h, pointer pattern", hourPattern, HourFrames);
+        double planner = HourFrames / 60.0 / hourRun.wall, plain = HourFrames / 60.0 / hourPattern.wall;
+        rows.Add(new Row("planner against pattern, 1 h", $"{planner:0}x", $"pointer pattern {plain:0}x", planner / plain, "-"));
+
+        // The long run less the short one: what the loop allocates once started and warm.
+        double perFrame = (hourRun.allocated - minute.allocated) / (double)(HourFrames - MinuteFrames);
+        double perFramePattern = (hourPattern.allocated - minutePattern.allocated) / (double)(HourFrames - MinuteFrames);
+        rows.Add(new Row("allocated per frame, planner", $"{perFrame:0} B", "goal 64 B", perFrame / 64.0, "<= 1x"));
+        rows.Add(new Row("allocated per frame, pointer pattern", $"{perFramePattern:0} B", "goal 64 B", perFramePattern / 64.0, "<= 1x"));
+        rows.Add(new Row("peak RSS, 1 h, planner", $"{hourRun.peakKiB / 1024.0:0.0} MiB", $"one frame {baseline.peakKiB / 1024.0:0.0} MiB", hourRun.peakKiB / (double)baseline.peakKiB, "-"));
+    }
+
+    private void AddSpeed(string name, ChildRun run, int frames)
+    {
+        double factor = frames / 60.0 / run.wall;
+        rows.Add(new Row(name, $"{run.wall:0.00} s for {frames / 60.0:0} s, {run.deaths} deaths", "real time", factor, ">= 2000x"));
+    }
+
+    private ChildRun Child(int frames, bool pattern)
+    {
+        using var data = new TempFolder();
+        string result = Path.Combine(data.path, "result.txt");
+        var args = new List<string>();
+        string exe = Environment.ProcessPath ?? "dotnet";
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet")
+        {
+            args.Add(Assembly.GetExecutingAssembly().Location);
+        }
+
+        args.AddRange([GameChild.Flag, result]);
+        args.AddRange(pattern ? [GameChild.PatternFlag, (frames / 60.0 + 1).ToString(CultureInfo.InvariantCulture)] : ["--autoplay"]);
+        args.AddRange(["--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(data.path, "game")]);
+        var (wall, _, code) = Launch.Run(exe, args);
+        if (code != 0 || !File.Exists(result))
+        {
+            throw new InvalidOperationException("the headless run (" + string.Join(' ', args) + ") failed with exit code " + code);
+        }
+
+        var parts = File.ReadAllText(result).Split(' ');
+
+        // Every game over takes the death screenshot, the loop's dearest moment, so say how many there were.
+        int deaths = File.ReadLines(Path.Combine(data.path, "game", "Player.log")).Count(l => l.Contains("GameState change to: GameOver", StringComparison.Ordinal));
+        return new ChildRun(wall, long.Parse(parts[0], CultureInfo.InvariantCulture), long.Parse(parts[1], CultureInfo.InvariantCulture), deaths);
+    }
+
+    private static ChildRun BestOf(int n, Func<ChildRun> run)
+    {
+        var best = run();
+        for (int i = 1; i < n; i++)
+        {
+            var next = run();
+            if (next.wall < best.wall)
+            {
+                best = next;
+            }
+        }
+
+        return best;
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        int n = values.Count;
+        return n % 2 == 1 ? values[n / 2] : (values[(n / 2) - 1] + values[n / 2]) / 2;
+    }
+
+    private void Print()
+    {
+        var header = new Row("benchmark", "measured", "anchor", double.NaN, "goal");
+        int w0 = rows.Append(header).Max(r => r.name.Length), w1 = rows.Append(header).Max(r => r.value.Length), w2 = rows.Append(header).Max(r => r.anchor.Length);
+        Console.WriteLine();
+        Console.WriteLine($"| {header.name.PadRight(w0)} | {header.value.PadRight(w1)} | {header.anchor.PadRight(w2)} | {"ratio",8} | {header.goal} |");
+        Console.WriteLine($"|{new string('-', w0 + 2)}|{new string('-', w1 + 2)}|{new string('-', w2 + 2)}|{new string('-', 10)}|------|");
+        foreach (var r in rows)
+        {
+            string ratio = r.ratio >= 100 ? $"{r.ratio:0}x" : $"{r.ratio:0.00}x";
+            Console.WriteLine($"| {r.name.PadRight(w0)} | {r.value.PadRight(w1)} | {r.anchor.PadRight(w2)} | {ratio,8} | {r.goal} |");
+        }
+    }
+
+    private readonly record struct Row(string name, string value, string anchor, double ratio, string goal);
+
+    private readonly record struct ChildRun(double wall, long allocated, long peakKiB, int deaths);
+}
