@@ -19,17 +19,34 @@ public sealed class AttractMode
     private const int Steps = (int)(Horizon / Step);
     private const int MaxBalls = 16;
     private const int Segments = 5;
+
+    // The steps split evenly into the plan's segments (20 into 5).
     private const int StepsPerSegment = Steps / Segments;
+    private const int Plans = 1 << Segments;
     private const float SafeEdge = 2.0f;
     private const float BallRadius = 0.3f;
     private const float BodyHalfWidth = 0.31f;
     private const float BodyBottom = Tuning.WalkwayTop;
     private const float BodyTop = -0.18f;
 
-    // Predicted ball centres, [ball, step], reused every frame.
+    // A ball this far from the character's box (or farther) is too far to add any risk: its
+    // gap is at least Far - BallRadius, well over the 0.35 at which risk begins.
+    private const float Far = 0.7f;
+    private const float FarSquared = Far * Far;
+
+    // Predicted ball centres and heights above or below the character's box, [ball, step],
+    // reused every frame.
     private readonly float[,] ballX = new float[MaxBalls, Steps + 1];
-    private readonly float[,] ballY = new float[MaxBalls, Steps + 1];
+    private readonly float[,] ballDy = new float[MaxBalls, Steps + 1];
     private int ballCount;
+
+    // Per step, the balls low enough to matter, in ball order.
+    private readonly int[,] near = new int[Steps + 1, MaxBalls];
+    private readonly int[] nearCount = new int[Steps + 1];
+
+    // Where each plan prefix ends and the risk it gathered, [segment, prefix bits].
+    private readonly float[,] planX = new float[Segments, Plans];
+    private readonly float[,] planRisk = new float[Segments, Plans];
 
     private bool held;
     private float stateTime;
@@ -99,15 +116,14 @@ public sealed class AttractMode
 
         PredictBalls(runtime);
         WatchSniper(gm, frameSeconds);
+        ScorePlans(player.transform.position.X, player.forwardSpeed, player.backwardSpeed);
 
-        // Every plan of hold / let go over five fifths of the next second.
-        float x = player.transform.position.X;
         float best = float.MaxValue;
         bool choice = held;
-        for (int plan = 0; plan < 1 << Segments; plan++)
+        for (int plan = 0; plan < Plans; plan++)
         {
             bool hold = (plan & 1) != 0;
-            float risk = PlanRisk(x, plan, player.forwardSpeed, player.backwardSpeed);
+            float risk = planRisk[Segments - 1, plan];
 
             // A small bias for what we already do, so the character does not dither.
             if (hold != held)
@@ -125,50 +141,78 @@ public sealed class AttractMode
         return choice;
     }
 
-    private float PlanRisk(float x0, int plan, float forward, float backward)
+    /// <summary>
+    /// The risk of every plan of hold / let go over five fifths of the next second. Plans that
+    /// agree on their first segments share that stretch of path, so each stretch is walked once
+    /// and its running sum handed on to both continuations: the same additions in the same
+    /// order as walking every plan from the start, at well under half the cost.
+    /// </summary>
+    private void ScorePlans(float x0, float forward, float backward)
     {
-        float risk = 0f;
-        float x = x0;
-        for (int s = 1; s <= Steps; s++)
+        for (int segment = 0; segment < Segments; segment++)
         {
-            int segment = Math.Min((s - 1) / StepsPerSegment, Segments - 1);
-            bool holding = (plan & (1 << segment)) != 0;
-            x += (holding ? forward : -backward) * Step;
-            float weight = 1.3f - ((float)s / Steps);
-            float edge = MathF.Abs(x) - SafeEdge;
-            if (edge > 0f)
+            int prefixes = 2 << segment;
+            int parentMask = (1 << segment) - 1;
+            for (int prefix = 0; prefix < prefixes; prefix++)
             {
-                risk += edge * 6f * weight;
+                float x = segment == 0 ? x0 : planX[segment - 1, prefix & parentMask];
+                float risk = segment == 0 ? 0f : planRisk[segment - 1, prefix & parentMask];
+                float move = ((prefix >> segment) & 1) != 0 ? forward : -backward;
+                int first = (segment * StepsPerSegment) + 1;
+                for (int s = first; s < first + StepsPerSegment; s++)
+                {
+                    x += move * Step;
+                    risk = StepRisk(x, s, risk);
+                }
+
+                planX[segment, prefix] = x;
+                planRisk[segment, prefix] = risk;
+            }
+        }
+    }
+
+    /// <summary>Adds what standing at <paramref name="x"/> at step <paramref name="s"/> risks.</summary>
+    private float StepRisk(float x, int s, float risk)
+    {
+        float weight = 1.3f - ((float)s / Steps);
+        float edge = MathF.Abs(x) - SafeEdge;
+        if (edge > 0f)
+        {
+            risk += edge * 6f * weight;
+        }
+
+        // Only balls low enough to reach the character at this step; the rest add nothing.
+        int count = nearCount[s];
+        for (int i = 0; i < count; i++)
+        {
+            int b = near[s, i];
+            float dx = MathF.Max(MathF.Abs(ballX[b, s] - x) - BodyHalfWidth, 0f);
+            float dy = ballDy[b, s];
+            float squared = (dx * dx) + (dy * dy);
+
+            // Far from the box by the squared distance alone: no square root needed.
+            if (squared >= FarSquared)
+            {
+                continue;
             }
 
-            for (int b = 0; b < ballCount; b++)
+            float gap = MathF.Sqrt(squared) - BallRadius;
+            if (gap < 0.35f)
             {
-                float gap = Gap(x, ballX[b, s], ballY[b, s]);
-                if (gap < 0.35f)
-                {
-                    risk += (gap < 0f ? 10f : 0.35f - gap) * weight;
-                }
+                risk += (gap < 0f ? 10f : 0.35f - gap) * weight;
             }
+        }
 
-            if (aimMemory > 0f && s * Step < aimMemory + 0.3f)
+        if (aimMemory > 0f && s * Step < aimMemory + 0.3f)
+        {
+            float dx = MathF.Abs(x - aimX);
+            if (dx < 0.9f)
             {
-                float dx = MathF.Abs(x - aimX);
-                if (dx < 0.9f)
-                {
-                    risk += (0.9f - dx) * 4f * weight;
-                }
+                risk += (0.9f - dx) * 4f * weight;
             }
         }
 
         return risk;
-    }
-
-    /// <summary>Distance between the character's box and a ball's edge (negative when touching).</summary>
-    private static float Gap(float px, float bx, float by)
-    {
-        float dx = MathF.Max(MathF.Abs(bx - px) - BodyHalfWidth, 0f);
-        float dy = by > BodyTop ? by - BodyTop : by < BodyBottom ? BodyBottom - by : 0f;
-        return MathF.Sqrt((dx * dx) + (dy * dy)) - BallRadius;
     }
 
     /// <summary>Remembers where the sniper aims low, for a moment after its shot too.</summary>
@@ -192,8 +236,10 @@ public sealed class AttractMode
     private void PredictBalls(GameRuntime runtime)
     {
         ballCount = 0;
+        Array.Clear(nearCount);
         var objects = runtime.Objects;
-        for (int i = 0; i < objects.Count && ballCount < MaxBalls; i++)
+        int objectCount = objects.Count;
+        for (int i = 0; i < objectCount && ballCount < MaxBalls; i++)
         {
             var go = objects[i];
             if (!go.activeInHierarchy || !go.CompareTag("Obstacle"))
@@ -228,7 +274,6 @@ public sealed class AttractMode
             float floor = Tuning.WalkwayTop + BallRadius;
             float x = p.X, y = p.Y;
             ballX[ballCount, 0] = x;
-            ballY[ballCount, 0] = y;
             for (int s = 1; s <= Steps; s++)
             {
                 v.Y -= g * Step;
@@ -241,7 +286,12 @@ public sealed class AttractMode
                 }
 
                 ballX[ballCount, s] = x;
-                ballY[ballCount, s] = y;
+                float dy = y > BodyTop ? y - BodyTop : y < BodyBottom ? BodyBottom - y : 0f;
+                ballDy[ballCount, s] = dy;
+                if (dy < Far)
+                {
+                    near[s, nearCount[s]++] = ballCount;
+                }
             }
 
             ballCount++;
