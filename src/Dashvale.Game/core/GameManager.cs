@@ -336,7 +336,7 @@ public sealed class GameManager : Component
             highscore = score;
         }
 
-        foreach (var burst in GameObject.FindGameObjectsWithTag("CoinExplosion"))
+        foreach (var burst in GameObject.FindGameObjectsWithTag(Tags.CoinExplosion))
         {
             Destroy(burst);
         }

@@ -59,7 +59,7 @@ public sealed class SniperScript : Component
         {
             i_ = 0;
             Shoot();
-            SoundManager.instance?.PlaySound(5);
+            SoundManager.instance?.PlaySound(SoundId.SpecialBallFired);
             return;
         }
 

@@ -93,7 +93,7 @@ public sealed class AttractMode
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
-            if (go.activeInHierarchy && go.name == "play again button")
+            if (go.activeInHierarchy && go.name == ScreensBuilder.PlayAgainButton)
             {
                 var rect = go.GetComponent<RectTransform>()!.GetViewportRect();
                 pressAt = new Vector2(rect.x + (rect.width / 2f), rect.y + (rect.height / 2f));
@@ -242,7 +242,7 @@ public sealed class AttractMode
         for (int i = 0; i < objectCount && ballCount < MaxBalls; i++)
         {
             var go = objects[i];
-            if (!go.activeInHierarchy || !go.CompareTag("Obstacle"))
+            if (!go.activeInHierarchy || !go.CompareTag(Tags.Obstacle))
             {
                 continue;
             }
