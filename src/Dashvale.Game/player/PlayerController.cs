@@ -26,7 +26,7 @@ public sealed class PlayerController : Component
 
     public GameObject? shadow;
 
-    // Kept for the scene's data; nothing reads it.
+    // Kept on purpose, spelling included; nothing reads it.
     public int coinMultipler = 1;
 
     private Vector3 initPosition;

@@ -20,7 +20,7 @@ public sealed class SoundManager : Component
 
     public float highPitchRange = 1.05f;
 
-    // The field names keep the scene's spelling.
+    // The underscored names are kept on purpose.
     public bool sound_on = true;
 
     public AudioClip[] soundsClip = [];
