@@ -34,15 +34,19 @@ public sealed class AttractMode
     private const float Far = 0.7f;
     private const float FarSquared = Far * Far;
 
+    // Room for the rounding of twenty small moves when bounding where the character can be.
+    private const float Slack = 0.01f;
+
     // Predicted ball centres and heights above or below the character's box, [ball, step],
     // reused every frame.
     private readonly float[,] ballX = new float[MaxBalls, Steps + 1];
     private readonly float[,] ballDy = new float[MaxBalls, Steps + 1];
     private int ballCount;
 
-    // Per step, the balls low enough to matter, in ball order.
+    // Per step, the balls that can come near enough to matter, in ball order.
     private readonly int[,] near = new int[Steps + 1, MaxBalls];
     private readonly int[] nearCount = new int[Steps + 1];
+    private int nearTotal;
 
     // Where each plan prefix ends and the risk it gathered, [segment, prefix bits].
     private readonly float[,] planX = new float[Segments, Plans];
@@ -114,9 +118,17 @@ public sealed class AttractMode
             return false;
         }
 
-        PredictBalls(runtime);
+        float x = player.transform.position.X;
+        float speed = MathF.Max(MathF.Abs(player.forwardSpeed), MathF.Abs(player.backwardSpeed));
+        PredictBalls(runtime, x, speed);
         WatchSniper(gm, frameSeconds);
-        ScorePlans(player.transform.position.X, player.forwardSpeed, player.backwardSpeed);
+        if (NothingToFear(x, speed))
+        {
+            // Every plan scores 0, so the bias below keeps what we already do.
+            return held;
+        }
+
+        ScorePlans(x, player.forwardSpeed, player.backwardSpeed);
 
         float best = float.MaxValue;
         bool choice = held;
@@ -139,6 +151,20 @@ public sealed class AttractMode
         }
 
         return choice;
+    }
+
+    /// <summary>
+    /// Whether no plan can meet any risk: no ball comes within reach in the horizon, the
+    /// sniper's aim is forgotten, and not even the fastest move can reach the screen's edges.
+    /// </summary>
+    private bool NothingToFear(float x0, float speed)
+    {
+        if (nearTotal > 0 || aimMemory > 0f)
+        {
+            return false;
+        }
+
+        return MathF.Abs(x0) + (speed * Horizon) < SafeEdge - Slack;
     }
 
     /// <summary>
@@ -233,9 +259,15 @@ public sealed class AttractMode
         }
     }
 
-    private void PredictBalls(GameRuntime runtime)
+    /// <summary>
+    /// Predicts the flight of the balls in play, and notes per step the ones that could come
+    /// near the character: low enough, and within what its fastest move can reach from
+    /// <paramref name="x0"/> by then.
+    /// </summary>
+    private void PredictBalls(GameRuntime runtime, float x0, float playerSpeed)
     {
         ballCount = 0;
+        nearTotal = 0;
         Array.Clear(nearCount);
         var objects = runtime.Objects;
         int objectCount = objects.Count;
@@ -288,9 +320,10 @@ public sealed class AttractMode
                 ballX[ballCount, s] = x;
                 float dy = y > BodyTop ? y - BodyTop : y < BodyBottom ? BodyBottom - y : 0f;
                 ballDy[ballCount, s] = dy;
-                if (dy < Far)
+                if (dy < Far && MathF.Abs(x - x0) - (playerSpeed * s * Step) - BodyHalfWidth < Far + Slack)
                 {
                     near[s, nearCount[s]++] = ballCount;
+                    nearTotal++;
                 }
             }
 
