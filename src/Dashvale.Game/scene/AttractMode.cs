@@ -37,20 +37,22 @@ public sealed class AttractMode
     // Room for the rounding of twenty small moves when bounding where the character can be.
     private const float Slack = 0.01f;
 
-    // Predicted ball centres and heights above or below the character's box, [ball, step],
-    // reused every frame.
-    private readonly float[,] ballX = new float[MaxBalls, Steps + 1];
-    private readonly float[,] ballDy = new float[MaxBalls, Steps + 1];
     private int ballCount;
 
-    // Per step, the balls that can come near enough to matter, in ball order.
-    private readonly int[,] near = new int[Steps + 1, MaxBalls];
+    // Per step, the predicted balls that can come near enough to matter, in ball order: the
+    // centre's x and the squared height above or below the character's box, at
+    // [step * MaxBalls + i]. Reused every frame.
+    private readonly float[] nearX = new float[(Steps + 1) * MaxBalls];
+    private readonly float[] nearDySquared = new float[(Steps + 1) * MaxBalls];
     private readonly int[] nearCount = new int[Steps + 1];
     private int nearTotal;
 
-    // Where each plan prefix ends and the risk it gathered, [segment, prefix bits].
-    private readonly float[,] planX = new float[Segments, Plans];
-    private readonly float[,] planRisk = new float[Segments, Plans];
+    // Where each plan prefix ends and the risk it gathered, at [segment * Plans + prefix bits].
+    private readonly float[] planX = new float[Segments * Plans];
+    private readonly float[] planRisk = new float[Segments * Plans];
+
+    // The balls in play and other obstacles, in creation order.
+    private readonly TaggedObjects obstacles = new(Tags.Obstacle);
 
     private bool held;
     private float stateTime;
@@ -63,6 +65,8 @@ public sealed class AttractMode
     /// <summary>Reports this frame's pointer to the runtime; call before the frame runs.</summary>
     public void Apply(GameRuntime runtime, float frameSeconds)
     {
+        // Every frame, so the list never holds on to objects the runtime has let go.
+        obstacles.Refresh(runtime);
         var gm = GameManager.instance;
         if (gm == null || !gm.IsAlive())
         {
@@ -78,7 +82,7 @@ public sealed class AttractMode
         {
             // Hold on an empty part of the screen: the run starts with the character running.
             GameState.StartScreen => stateTime > 1f,
-            GameState.Gameplay or GameState.SpecialBallEvent => Decide(gm, runtime, frameSeconds),
+            GameState.Gameplay or GameState.SpecialBallEvent => Decide(gm, frameSeconds),
             GameState.GameOver => TapPlayAgain(runtime),
             _ => false,
         };
@@ -110,7 +114,7 @@ public sealed class AttractMode
         return tapFrames % 12 < 4;
     }
 
-    private bool Decide(GameManager gm, GameRuntime runtime, float frameSeconds)
+    private bool Decide(GameManager gm, float frameSeconds)
     {
         var player = gm.player;
         if (player == null)
@@ -120,7 +124,7 @@ public sealed class AttractMode
 
         float x = player.transform.position.X;
         float speed = MathF.Max(MathF.Abs(player.forwardSpeed), MathF.Abs(player.backwardSpeed));
-        PredictBalls(runtime, x, speed);
+        PredictBalls(x, speed);
         WatchSniper(gm, frameSeconds);
         if (NothingToFear(x, speed))
         {
@@ -135,7 +139,7 @@ public sealed class AttractMode
         for (int plan = 0; plan < Plans; plan++)
         {
             bool hold = (plan & 1) != 0;
-            float risk = planRisk[Segments - 1, plan];
+            float risk = planRisk[((Segments - 1) * Plans) + plan];
 
             // A small bias for what we already do, so the character does not dither.
             if (hold != held)
@@ -179,10 +183,12 @@ public sealed class AttractMode
         {
             int prefixes = 2 << segment;
             int parentMask = (1 << segment) - 1;
+            int row = segment * Plans;
             for (int prefix = 0; prefix < prefixes; prefix++)
             {
-                float x = segment == 0 ? x0 : planX[segment - 1, prefix & parentMask];
-                float risk = segment == 0 ? 0f : planRisk[segment - 1, prefix & parentMask];
+                int parent = row - Plans + (prefix & parentMask);
+                float x = segment == 0 ? x0 : planX[parent];
+                float risk = segment == 0 ? 0f : planRisk[parent];
                 float move = ((prefix >> segment) & 1) != 0 ? forward : -backward;
                 int first = (segment * StepsPerSegment) + 1;
                 for (int s = first; s < first + StepsPerSegment; s++)
@@ -191,8 +197,8 @@ public sealed class AttractMode
                     risk = StepRisk(x, s, risk);
                 }
 
-                planX[segment, prefix] = x;
-                planRisk[segment, prefix] = risk;
+                planX[row + prefix] = x;
+                planRisk[row + prefix] = risk;
             }
         }
     }
@@ -208,13 +214,12 @@ public sealed class AttractMode
         }
 
         // Only balls low enough to reach the character at this step; the rest add nothing.
-        int count = nearCount[s];
-        for (int i = 0; i < count; i++)
+        int first = s * MaxBalls;
+        int end = first + nearCount[s];
+        for (int i = first; i < end; i++)
         {
-            int b = near[s, i];
-            float dx = MathF.Max(MathF.Abs(ballX[b, s] - x) - BodyHalfWidth, 0f);
-            float dy = ballDy[b, s];
-            float squared = (dx * dx) + (dy * dy);
+            float dx = MathF.Max(MathF.Abs(nearX[i] - x) - BodyHalfWidth, 0f);
+            float squared = (dx * dx) + nearDySquared[i];
 
             // Far from the box by the squared distance alone: no square root needed.
             if (squared >= FarSquared)
@@ -264,16 +269,14 @@ public sealed class AttractMode
     /// near the character: low enough, and within what its fastest move can reach from
     /// <paramref name="x0"/> by then.
     /// </summary>
-    private void PredictBalls(GameRuntime runtime, float x0, float playerSpeed)
+    private void PredictBalls(float x0, float playerSpeed)
     {
         ballCount = 0;
         nearTotal = 0;
         Array.Clear(nearCount);
-        var objects = runtime.Objects;
-        int objectCount = objects.Count;
-        for (int i = 0; i < objectCount && ballCount < MaxBalls; i++)
+        for (int i = 0; i < obstacles.Count && ballCount < MaxBalls; i++)
         {
-            var go = objects[i];
+            var go = obstacles[i];
             if (!go.activeInHierarchy || !go.CompareTag(Tags.Obstacle))
             {
                 continue;
@@ -305,7 +308,6 @@ public sealed class AttractMode
             float bounce = go.GetComponent<Collider2D>()?.sharedMaterial?.bounciness ?? 0.5f;
             float floor = Tuning.WalkwayTop + BallRadius;
             float x = p.X, y = p.Y;
-            ballX[ballCount, 0] = x;
             for (int s = 1; s <= Steps; s++)
             {
                 v.Y -= g * Step;
@@ -317,12 +319,12 @@ public sealed class AttractMode
                     v.Y = MathF.Abs(v.Y) * bounce;
                 }
 
-                ballX[ballCount, s] = x;
                 float dy = y > BodyTop ? y - BodyTop : y < BodyBottom ? BodyBottom - y : 0f;
-                ballDy[ballCount, s] = dy;
                 if (dy < Far && MathF.Abs(x - x0) - (playerSpeed * s * Step) - BodyHalfWidth < Far + Slack)
                 {
-                    near[s, nearCount[s]++] = ballCount;
+                    int at = (s * MaxBalls) + nearCount[s]++;
+                    nearX[at] = x;
+                    nearDySquared[at] = dy * dy;
                     nearTotal++;
                 }
             }
