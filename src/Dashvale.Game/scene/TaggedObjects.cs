@@ -10,7 +10,7 @@ namespace Dashvale.Game.Scene;
 /// </summary>
 internal sealed class TaggedObjects(string tag)
 {
-    private readonly List<GameObject> found = [];
+    private readonly List<GameObject> found = new(32);
     private GameRuntime? runtime;
     private GameObject? last;
     private int seen;
