@@ -45,7 +45,6 @@ public sealed class AttractMode
     private readonly float[] nearX = new float[(Steps + 1) * MaxBalls];
     private readonly float[] nearDySquared = new float[(Steps + 1) * MaxBalls];
     private readonly int[] nearCount = new int[Steps + 1];
-    private int nearTotal;
 
     // Where each plan prefix ends and the risk it gathered, at [segment * Plans + prefix bits].
     private readonly float[] planX = new float[Segments * Plans];
@@ -126,12 +125,6 @@ public sealed class AttractMode
         float speed = MathF.Max(MathF.Abs(player.forwardSpeed), MathF.Abs(player.backwardSpeed));
         PredictBalls(x, speed);
         WatchSniper(gm, frameSeconds);
-        if (NothingToFear(x, speed))
-        {
-            // Every plan scores 0, so the bias below keeps what we already do.
-            return held;
-        }
-
         ScorePlans(x, player.forwardSpeed, player.backwardSpeed);
 
         float best = float.MaxValue;
@@ -155,20 +148,6 @@ public sealed class AttractMode
         }
 
         return choice;
-    }
-
-    /// <summary>
-    /// Whether no plan can meet any risk: no ball comes within reach in the horizon, the
-    /// sniper's aim is forgotten, and not even the fastest move can reach the screen's edges.
-    /// </summary>
-    private bool NothingToFear(float x0, float speed)
-    {
-        if (nearTotal > 0 || aimMemory > 0f)
-        {
-            return false;
-        }
-
-        return MathF.Abs(x0) + (speed * Horizon) < SafeEdge - Slack;
     }
 
     /// <summary>
@@ -272,7 +251,6 @@ public sealed class AttractMode
     private void PredictBalls(float x0, float playerSpeed)
     {
         ballCount = 0;
-        nearTotal = 0;
         Array.Clear(nearCount);
         for (int i = 0; i < obstacles.Count && ballCount < MaxBalls; i++)
         {
@@ -325,7 +303,6 @@ public sealed class AttractMode
                     int at = (s * MaxBalls) + nearCount[s]++;
                     nearX[at] = x;
                     nearDySquared[at] = dy * dy;
-                    nearTotal++;
                 }
             }
 
