@@ -36,6 +36,9 @@ public abstract class Spawner : Component
 
     public bool spawningBalls = true;
 
+    // Starts the special event in the ball spawner only; the coin spawner still resets, clamps
+    // and grows it, to no effect. Kept on purpose, as is the coin weight that only enlarges the
+    // ball spawner's first draw.
     public float chanceToSniperEvent;
 
     public float chanceToCoin;
@@ -71,6 +74,7 @@ public abstract class Spawner : Component
     public void ResetChances() =>
         SpawnWeights.Reset(ref chanceToSniperEvent, ref chanceToCoin, ref chanceToLeftBal, ref chanceToRightBall, ref chanceToTopLeftBall, ref chanceToTopRightBall);
 
+    /// <summary>Switches spawning on and starts a new chain; the ball spawner's tutorial shot calls it 3 s later.</summary>
     public void StartSpawningBalls2()
     {
         spawningBalls = true;
