@@ -23,7 +23,7 @@ public sealed class GameManager : Component
 
     public GameState previousGameState = GameState.StartScreen;
 
-    // Kept for the scene's data; nothing reads it.
+    // Kept on purpose; nothing reads it.
     public float screenTransitionTime = 1f;
 
     public GameObject? scoreText;
@@ -162,7 +162,7 @@ public sealed class GameManager : Component
         CloseSettings();
     }
 
-    // The shop's button name is spelt this way in the scene data.
+    // The shop button's operation, spelt so on purpose.
     public void Unlocables()
     {
         if (state != GameState.Unlockables)
@@ -336,7 +336,7 @@ public sealed class GameManager : Component
             highscore = score;
         }
 
-        foreach (var burst in GameObject.FindGameObjectsWithTag("CoinExplosion"))
+        foreach (var burst in GameObject.FindGameObjectsWithTag(Tags.CoinExplosion))
         {
             Destroy(burst);
         }

@@ -15,7 +15,7 @@ public sealed class TutorialManager : Component
 
     public GameObject? howToStop;
 
-    // Spelt so in the scene data.
+    // Spelt so on purpose.
     public GameObject? howToAwoid;
 
     private bool runShowed;
@@ -49,7 +49,7 @@ public sealed class TutorialManager : Component
         }
     }
 
-    // Spelt so in the scene data.
+    // Spelt so on purpose.
     public void RunStoped()
     {
         if (tutorialEnabled && !runShowed && stopShowed)

@@ -54,7 +54,7 @@ public sealed class ScrollViewTrigger : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        SoundManager.instance?.PlaySound(6);
+        SoundManager.instance?.PlaySound(SoundId.ProductSelected);
         var entry = other.transform.parent;
         if (entry != null)
         {

@@ -84,7 +84,7 @@ public class BallController : Component
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
-        if (!collision.gameObject.CompareTag("Ground"))
+        if (!collision.gameObject.CompareTag(Tags.Ground))
         {
             return;
         }
@@ -111,7 +111,7 @@ public class BallController : Component
 
     protected override void OnCollisionExit2D(Collision2D collision)
     {
-        if (collision.gameObject.CompareTag("Ground"))
+        if (collision.gameObject.CompareTag(Tags.Ground))
         {
             var s = transform.localScale;
             transform.localScale = new Vector3(s.X - 0.2f, s.Y + 0.3f, s.Z);
@@ -130,7 +130,7 @@ public class BallController : Component
     }
 
     /// <summary>A ball asks for a bounce sound at each ground touch; coins stay quiet.</summary>
-    protected virtual void BounceSound() => SoundManager.instance?.PlaySingle(Random.Range(0, 2), true);
+    protected virtual void BounceSound() => SoundManager.instance?.PlaySingle(Random.Range(SoundId.BallBounce, SoundId.BallBounceAlt + 1), true);
 
     private void Launch()
     {

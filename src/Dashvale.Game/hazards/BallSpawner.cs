@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Dashvale.Game.Core;
 
 namespace Dashvale.Game.Hazards;
@@ -10,70 +9,17 @@ namespace Dashvale.Game.Hazards;
 /// after every step, make the sides alternate and the sniper likelier as the run goes on;
 /// the waits shorten with the steps taken. Lives on the game manager's object.
 /// </summary>
-public sealed class BallSpawner : Component
+public sealed class BallSpawner : Spawner
 {
     public SniperScript? sniperScript;
 
-    public float minObstacleHeight;
-
-    public float maxObstacleHeight;
-
-    public PhysicsMaterial2D? alternativeCoinMaterial;
-
-    public Template[] balls = [];
-
     public Template? tutorialBall;
-
-    // Spelt so in the scene data.
-    public float nextObstacleHight;
-
-    public int prevBallNr;
-
-    public int nextBallNr;
-
-    public int ballsFired;
-
-    public bool spawningBalls = true;
-
-    public float chanceToSniperEvent;
-
-    public float chanceToCoin;
-
-    // Spelt so in the scene data.
-    public float chanceToLeftBal = 25f;
-
-    public float chanceToRightBall = 25f;
-
-    public float chanceToTopLeftBall = 25f;
-
-    public float chanceToTopRightBall = 25f;
-
-    public float random;
-
-    protected override void Start()
-    {
-        nextBallNr = 0;
-        ballsFired = 0;
-        nextObstacleHight = Random.Range(minObstacleHeight, maxObstacleHeight);
-    }
-
-    protected override void Update()
-    {
-        if (GameManager.instance?.gameState == GameState.GameOver)
-        {
-            ballsFired = 0;
-        }
-    }
-
-    public void ResetChances() =>
-        SpawnRules.ResetWeights(ref chanceToSniperEvent, ref chanceToCoin, ref chanceToLeftBal, ref chanceToRightBall, ref chanceToTopLeftBall, ref chanceToTopRightBall);
 
     public void StartSpawningBalls(bool tutorialShoot)
     {
         if (!tutorialShoot)
         {
-            spawningBalls = true;
-            StartCoroutine(SpawnBall());
+            StartSpawningBalls2();
             return;
         }
 
@@ -89,20 +35,6 @@ public sealed class BallSpawner : Component
 
         TutorialManager.instance?.BallSpawned();
         Invoke(StartSpawningBalls2, 3f);
-    }
-
-    public void StartSpawningBalls2()
-    {
-        spawningBalls = true;
-        StartCoroutine(SpawnBall());
-    }
-
-    public void StopSpawningBalls() => spawningBalls = false;
-
-    public void Reset()
-    {
-        StopAllCoroutines();
-        spawningBalls = false;
     }
 
     public void StartSpecialEvent()
@@ -127,7 +59,8 @@ public sealed class BallSpawner : Component
         _ => 1.25f,
     };
 
-    /// <summary>One wait and one step; each step that runs starts the next.</summary>
+    protected override IEnumerator Spawn() => SpawnBall();
+
     private IEnumerator SpawnBall()
     {
         yield return new WaitForSeconds(WaitFor(ballsFired));
@@ -142,36 +75,13 @@ public sealed class BallSpawner : Component
         {
             StartSpecialEvent();
             StopSpawningBalls();
-            chanceToSniperEvent -= 10f;
+            chanceToSniperEvent -= SpawnWeights.SniperPenalty;
         }
         else
         {
-            Launch();
+            Launch("next ball: ");
         }
 
-        SpawnRules.SettleWeights(ref chanceToSniperEvent, ref chanceToCoin, ref chanceToLeftBal, ref chanceToRightBall, ref chanceToTopLeftBall, ref chanceToTopRightBall);
-        Debug.Log(chanceToCoin.ToString(CultureInfo.InvariantCulture));
-
-        nextObstacleHight = Random.Range(minObstacleHeight, maxObstacleHeight);
-        StartCoroutine(SpawnBall());
-    }
-
-    private void Launch()
-    {
-        if (nextBallNr == prevBallNr || balls.Length < 3)
-        {
-            nextBallNr = SpawnRules.NextTemplate(prevBallNr, nextBallNr, balls.Length);
-        }
-
-        prevBallNr = nextBallNr;
-        Debug.Log("next ball: " + nextBallNr.ToString(CultureInfo.InvariantCulture));
-
-        var side = SpawnRules.DrawSide(ref chanceToLeftBal, ref chanceToRightBall, ref chanceToTopLeftBall, ref chanceToTopRightBall, out random);
-        if (balls.Length > 0)
-        {
-            SpawnRules.Make(balls[nextBallNr], nextBallNr, side, nextObstacleHight, alternativeCoinMaterial, ballsFired + 5);
-        }
-
-        TutorialManager.instance?.BallSpawned();
+        FinishStep();
     }
 }

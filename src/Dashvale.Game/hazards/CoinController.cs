@@ -23,7 +23,7 @@ public sealed class CoinController : BallController
         }
 
         coinKilled = true;
-        SoundManager.instance?.PlaySound(3);
+        SoundManager.instance?.PlaySound(SoundId.CoinCollected);
         var p = transform.position;
         var template = Resources.Load(BurstResource);
         if (template != null)

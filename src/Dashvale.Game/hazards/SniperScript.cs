@@ -17,7 +17,7 @@ public sealed class SniperScript : Component
 
     public Template? ball;
 
-    // The crosshair moves started in this event; the name is the scene's.
+    // The crosshair moves started in this event; the odd name is kept on purpose.
     public int i_;
 
     public bool duringEvent;
@@ -59,7 +59,7 @@ public sealed class SniperScript : Component
         {
             i_ = 0;
             Shoot();
-            SoundManager.instance?.PlaySound(5);
+            SoundManager.instance?.PlaySound(SoundId.SpecialBallFired);
             return;
         }
 

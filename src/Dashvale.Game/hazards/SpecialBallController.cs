@@ -1,3 +1,5 @@
+using Dashvale.Game.Core;
+
 namespace Dashvale.Game.Hazards;
 
 /// <summary>
@@ -68,7 +70,7 @@ public sealed class SpecialBallController : Component
             // Past its moment the ball sinks behind the scene and touches nothing.
             if (rend != null)
             {
-                rend.sortingLayerName = "Default";
+                rend.sortingLayerName = SortingLayerNames.Default;
                 rend.sortingOrder = -5;
             }
 

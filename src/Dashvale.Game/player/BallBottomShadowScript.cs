@@ -3,7 +3,7 @@ namespace Dashvale.Game.Player;
 /// <summary>Keeps a shadow under a spinning ball level.</summary>
 public sealed class BallBottomShadowScript : Component
 {
-#pragma warning disable CS0169 // declared by the scene's data, read by nothing
+#pragma warning disable CS0169 // kept on purpose, read by nothing
     private Transform? ball;
 #pragma warning restore CS0169
 

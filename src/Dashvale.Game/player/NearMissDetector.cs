@@ -41,7 +41,7 @@ public sealed class NearMissDetector : Component
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
-        if (!other.CompareTag("Obstacle") || GameManager.instance?.gameState != GameState.Gameplay)
+        if (!other.CompareTag(Tags.Obstacle) || GameManager.instance?.gameState != GameState.Gameplay)
         {
             return;
         }

@@ -26,7 +26,7 @@ public sealed class PlayerController : Component
 
     public GameObject? shadow;
 
-    // Kept for the scene's data; nothing reads it.
+    // Kept on purpose, spelling included; nothing reads it.
     public int coinMultipler = 1;
 
     private Vector3 initPosition;
@@ -75,8 +75,8 @@ public sealed class PlayerController : Component
         anim = GetComponent<Animator>() ?? anim;
         initPosition = new Vector3(0f, transform.position.Y, 0f);
         GameManager.instance!.player = this;
-        anim?.ResetTrigger("stop");
-        anim?.SetTrigger("run");
+        anim?.ResetTrigger(CharacterAnimation.Stop);
+        anim?.SetTrigger(CharacterAnimation.Run);
         SetConstraints(PlayConstraint);
         if (dyingParticles != null)
         {
@@ -90,13 +90,13 @@ public sealed class PlayerController : Component
         switch (GameManager.instance!.gameState)
         {
             case GameState.GameOver:
-                anim?.SetTrigger("reset");
+                anim?.SetTrigger(CharacterAnimation.Reset);
                 SetVelocity(Vector2.Zero);
                 playerState = PlayerState.Death;
                 shadow?.SetActive(false);
                 break;
             case GameState.Gameplay:
-                anim?.SetTrigger("reset");
+                anim?.SetTrigger(CharacterAnimation.Reset);
                 Particles()?.Clear();
                 particlesFired = false;
                 SetConstraints(PlayConstraint);
@@ -165,7 +165,7 @@ public sealed class PlayerController : Component
 
     public void Score(Collider2D other)
     {
-        if (other.CompareTag("ScoreGem"))
+        if (other.CompareTag(Tags.ScoreGem))
         {
             Destroy(other.gameObject);
         }
@@ -200,20 +200,20 @@ public sealed class PlayerController : Component
             return;
         }
 
-        if (other.CompareTag("Obstacle"))
+        if (other.CompareTag(Tags.Obstacle))
         {
             collisionAllowed = false;
             Invoke(Screenshot, 0.2f);
             var body = other.gameObject.GetComponent<Rigidbody2D>();
             ballVelocity = body != null ? new Vector3(body.velocity, 0f) : new Vector3(0f, 1f, 0f);
-            SoundManager.instance?.PlaySound(4);
+            SoundManager.instance?.PlaySound(SoundId.CharacterHit);
             gm.SetGameState(GameState.Dying);
         }
-        else if (other.CompareTag("Line") || other.CompareTag("ScoreGem"))
+        else if (other.CompareTag(Tags.Line) || other.CompareTag(Tags.ScoreGem))
         {
             Score(other);
         }
-        else if (other.CompareTag("Coin"))
+        else if (other.CompareTag(Tags.Coin))
         {
             CollectCurrency(other);
         }
@@ -227,16 +227,16 @@ public sealed class PlayerController : Component
             playerState = PlayerState.Running;
             TutorialManager.instance?.RunStarted();
             SetVelocity(new Vector2(forwardSpeed, 0f));
-            anim?.ResetTrigger("stop");
-            anim?.SetTrigger("run");
+            anim?.ResetTrigger(CharacterAnimation.Stop);
+            anim?.SetTrigger(CharacterAnimation.Run);
         }
         else if (!held && playerState != PlayerState.Stop)
         {
             playerState = PlayerState.Stop;
             TutorialManager.instance?.RunStoped();
             SetVelocity(new Vector2(-backwardSpeed, 0f));
-            anim?.ResetTrigger("run");
-            anim?.SetTrigger("stop");
+            anim?.ResetTrigger(CharacterAnimation.Run);
+            anim?.SetTrigger(CharacterAnimation.Stop);
         }
     }
 
@@ -252,11 +252,11 @@ public sealed class PlayerController : Component
         int w = Screen.width;
         if (sx - EdgeMargin > w)
         {
-            StartFall(gm, "fall_forward", forwardSpeed);
+            StartFall(gm, CharacterAnimation.FallForward, forwardSpeed);
         }
         else if (sx + EdgeMargin < 0f)
         {
-            StartFall(gm, "fall_backward", -backwardSpeed);
+            StartFall(gm, CharacterAnimation.FallBackward, -backwardSpeed);
         }
     }
 
@@ -264,8 +264,8 @@ public sealed class PlayerController : Component
     {
         SetConstraints(FallConstraint);
         gm.SetGameState(GameState.Falling);
-        anim?.ResetTrigger("run");
-        anim?.ResetTrigger("stop");
+        anim?.ResetTrigger(CharacterAnimation.Run);
+        anim?.ResetTrigger(CharacterAnimation.Stop);
         anim?.SetTrigger(trigger);
         SetVelocity(new Vector2(speed, 0f));
     }

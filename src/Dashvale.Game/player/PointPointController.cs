@@ -5,7 +5,7 @@ namespace Dashvale.Game.Player;
 /// <summary>Makes an object touchable and visible only if it comes into being during a run.</summary>
 public sealed class PointPointController : Component
 {
-#pragma warning disable CS0169 // declared by the scene's data, read by nothing
+#pragma warning disable CS0169 // kept on purpose, read by nothing
     private Vector3 offset;
 
     private Transform? parent;

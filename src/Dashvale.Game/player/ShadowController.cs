@@ -11,7 +11,7 @@ public sealed class ShadowController : Component
     private const float GroundLine = -1.37f;
     private const float ShadowDepth = 0.5f;
 
-    // Spelt so in the scene data.
+    // Spelt so on purpose.
     public float maxHight;
 
     public float minHight;
@@ -20,12 +20,12 @@ public sealed class ShadowController : Component
 
     public bool constShadow;
 
-    // Spelt so in the scene data.
+    // Spelt so on purpose.
     public float shadowScaleMultipler = 1f;
 
     private float scaleFactor;
 
-#pragma warning disable CS0169 // declared by the scene's data, read by nothing
+#pragma warning disable CS0169 // kept on purpose, read by nothing
     private Hazards.BallType ballType;
 #pragma warning restore CS0169
 

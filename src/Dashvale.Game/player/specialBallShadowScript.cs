@@ -1,6 +1,6 @@
 namespace Dashvale.Game.Player;
 
-/// <summary>Frees the special ball's shadow and its siblings from the ball, so they stay put while it flies. The lower-case name is the scene's.</summary>
+/// <summary>Frees the special ball's shadow and its siblings from the ball, so they stay put while it flies. The lower-case name is kept on purpose.</summary>
 public sealed class specialBallShadowScript : Component
 {
     protected override void Awake()

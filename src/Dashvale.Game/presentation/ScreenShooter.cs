@@ -11,7 +11,7 @@ public sealed class ScreenShooter : Component
     public int resWidth = 2550;
     public int resHeight = 3300;
 
-    /// <summary>The key that asks for a shot (scene data); None for none.</summary>
+    /// <summary>The key that asks for a shot, set where the scene is built; None for none.</summary>
     public KeyCode shotKey = KeyCode.None;
 
     /// <summary>Where the file goes; empty for the working directory, as the game has it.</summary>

@@ -6,8 +6,7 @@ namespace Dashvale.Game.Presentation;
 
 /// <summary>
 /// Owns the music and effects outputs and the numbered effect clips the game plays by id
-/// (0 and 1 ball bounce, 3 coin, 4 hit, 5 special shot, 6 shop selection), and the sound
-/// switch that silences both outputs.
+/// (<see cref="SoundId"/>), and the sound switch that silences both outputs.
 /// </summary>
 public sealed class SoundManager : Component
 {
@@ -21,7 +20,7 @@ public sealed class SoundManager : Component
 
     public float highPitchRange = 1.05f;
 
-    // The field names keep the scene's spelling.
+    // The underscored names are kept on purpose.
     public bool sound_on = true;
 
     public AudioClip[] soundsClip = [];

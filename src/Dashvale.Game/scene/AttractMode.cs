@@ -19,17 +19,39 @@ public sealed class AttractMode
     private const int Steps = (int)(Horizon / Step);
     private const int MaxBalls = 16;
     private const int Segments = 5;
+
+    // The steps split evenly into the plan's segments (20 into 5).
     private const int StepsPerSegment = Steps / Segments;
+    private const int Plans = 1 << Segments;
     private const float SafeEdge = 2.0f;
     private const float BallRadius = 0.3f;
     private const float BodyHalfWidth = 0.31f;
     private const float BodyBottom = Tuning.WalkwayTop;
     private const float BodyTop = -0.18f;
 
-    // Predicted ball centres, [ball, step], reused every frame.
-    private readonly float[,] ballX = new float[MaxBalls, Steps + 1];
-    private readonly float[,] ballY = new float[MaxBalls, Steps + 1];
+    // A ball this far from the character's box (or farther) is too far to add any risk: its
+    // gap is at least Far - BallRadius, well over the 0.35 at which risk begins.
+    private const float Far = 0.7f;
+    private const float FarSquared = Far * Far;
+
+    // Room for the rounding of twenty small moves when bounding where the character can be.
+    private const float Slack = 0.01f;
+
     private int ballCount;
+
+    // Per step, the predicted balls that can come near enough to matter, in ball order: the
+    // centre's x and the squared height above or below the character's box, at
+    // [step * MaxBalls + i]. Reused every frame.
+    private readonly float[] nearX = new float[(Steps + 1) * MaxBalls];
+    private readonly float[] nearDySquared = new float[(Steps + 1) * MaxBalls];
+    private readonly int[] nearCount = new int[Steps + 1];
+
+    // Where each plan prefix ends and the risk it gathered, at [segment * Plans + prefix bits].
+    private readonly float[] planX = new float[Segments * Plans];
+    private readonly float[] planRisk = new float[Segments * Plans];
+
+    // The balls in play and other obstacles, in creation order.
+    private readonly TaggedObjects obstacles = new(Tags.Obstacle);
 
     private bool held;
     private float stateTime;
@@ -42,6 +64,8 @@ public sealed class AttractMode
     /// <summary>Reports this frame's pointer to the runtime; call before the frame runs.</summary>
     public void Apply(GameRuntime runtime, float frameSeconds)
     {
+        // Every frame, so the list never holds on to objects the runtime has let go.
+        obstacles.Refresh(runtime);
         var gm = GameManager.instance;
         if (gm == null || !gm.IsAlive())
         {
@@ -57,7 +81,7 @@ public sealed class AttractMode
         {
             // Hold on an empty part of the screen: the run starts with the character running.
             GameState.StartScreen => stateTime > 1f,
-            GameState.Gameplay or GameState.SpecialBallEvent => Decide(gm, runtime, frameSeconds),
+            GameState.Gameplay or GameState.SpecialBallEvent => Decide(gm, frameSeconds),
             GameState.GameOver => TapPlayAgain(runtime),
             _ => false,
         };
@@ -76,7 +100,7 @@ public sealed class AttractMode
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
-            if (go.activeInHierarchy && go.name == "play again button")
+            if (go.activeInHierarchy && go.name == ScreensBuilder.PlayAgainButton)
             {
                 var rect = go.GetComponent<RectTransform>()!.GetViewportRect();
                 pressAt = new Vector2(rect.x + (rect.width / 2f), rect.y + (rect.height / 2f));
@@ -89,7 +113,7 @@ public sealed class AttractMode
         return tapFrames % 12 < 4;
     }
 
-    private bool Decide(GameManager gm, GameRuntime runtime, float frameSeconds)
+    private bool Decide(GameManager gm, float frameSeconds)
     {
         var player = gm.player;
         if (player == null)
@@ -97,17 +121,18 @@ public sealed class AttractMode
             return false;
         }
 
-        PredictBalls(runtime);
-        WatchSniper(gm, frameSeconds);
-
-        // Every plan of hold / let go over five fifths of the next second.
         float x = player.transform.position.X;
+        float speed = MathF.Max(MathF.Abs(player.forwardSpeed), MathF.Abs(player.backwardSpeed));
+        PredictBalls(x, speed);
+        WatchSniper(gm, frameSeconds);
+        ScorePlans(x, player.forwardSpeed, player.backwardSpeed);
+
         float best = float.MaxValue;
         bool choice = held;
-        for (int plan = 0; plan < 1 << Segments; plan++)
+        for (int plan = 0; plan < Plans; plan++)
         {
             bool hold = (plan & 1) != 0;
-            float risk = PlanRisk(x, plan, player.forwardSpeed, player.backwardSpeed);
+            float risk = planRisk[((Segments - 1) * Plans) + plan];
 
             // A small bias for what we already do, so the character does not dither.
             if (hold != held)
@@ -125,50 +150,79 @@ public sealed class AttractMode
         return choice;
     }
 
-    private float PlanRisk(float x0, int plan, float forward, float backward)
+    /// <summary>
+    /// The risk of every plan of hold / let go over five fifths of the next second. Plans that
+    /// agree on their first segments share that stretch of path, so each stretch is walked once
+    /// and its running sum handed on to both continuations: the same additions in the same
+    /// order as walking every plan from the start, at well under half the cost.
+    /// </summary>
+    private void ScorePlans(float x0, float forward, float backward)
     {
-        float risk = 0f;
-        float x = x0;
-        for (int s = 1; s <= Steps; s++)
+        for (int segment = 0; segment < Segments; segment++)
         {
-            int segment = Math.Min((s - 1) / StepsPerSegment, Segments - 1);
-            bool holding = (plan & (1 << segment)) != 0;
-            x += (holding ? forward : -backward) * Step;
-            float weight = 1.3f - ((float)s / Steps);
-            float edge = MathF.Abs(x) - SafeEdge;
-            if (edge > 0f)
+            int prefixes = 2 << segment;
+            int parentMask = (1 << segment) - 1;
+            int row = segment * Plans;
+            for (int prefix = 0; prefix < prefixes; prefix++)
             {
-                risk += edge * 6f * weight;
+                int parent = row - Plans + (prefix & parentMask);
+                float x = segment == 0 ? x0 : planX[parent];
+                float risk = segment == 0 ? 0f : planRisk[parent];
+                float move = ((prefix >> segment) & 1) != 0 ? forward : -backward;
+                int first = (segment * StepsPerSegment) + 1;
+                for (int s = first; s < first + StepsPerSegment; s++)
+                {
+                    x += move * Step;
+                    risk = StepRisk(x, s, risk);
+                }
+
+                planX[row + prefix] = x;
+                planRisk[row + prefix] = risk;
+            }
+        }
+    }
+
+    /// <summary>Adds what standing at <paramref name="x"/> at step <paramref name="s"/> risks.</summary>
+    private float StepRisk(float x, int s, float risk)
+    {
+        float weight = 1.3f - ((float)s / Steps);
+        float edge = MathF.Abs(x) - SafeEdge;
+        if (edge > 0f)
+        {
+            risk += edge * 6f * weight;
+        }
+
+        // Only balls low enough to reach the character at this step; the rest add nothing.
+        int first = s * MaxBalls;
+        int end = first + nearCount[s];
+        for (int i = first; i < end; i++)
+        {
+            float dx = MathF.Max(MathF.Abs(nearX[i] - x) - BodyHalfWidth, 0f);
+            float squared = (dx * dx) + nearDySquared[i];
+
+            // Far from the box by the squared distance alone: no square root needed.
+            if (squared >= FarSquared)
+            {
+                continue;
             }
 
-            for (int b = 0; b < ballCount; b++)
+            float gap = MathF.Sqrt(squared) - BallRadius;
+            if (gap < 0.35f)
             {
-                float gap = Gap(x, ballX[b, s], ballY[b, s]);
-                if (gap < 0.35f)
-                {
-                    risk += (gap < 0f ? 10f : 0.35f - gap) * weight;
-                }
+                risk += (gap < 0f ? 10f : 0.35f - gap) * weight;
             }
+        }
 
-            if (aimMemory > 0f && s * Step < aimMemory + 0.3f)
+        if (aimMemory > 0f && s * Step < aimMemory + 0.3f)
+        {
+            float dx = MathF.Abs(x - aimX);
+            if (dx < 0.9f)
             {
-                float dx = MathF.Abs(x - aimX);
-                if (dx < 0.9f)
-                {
-                    risk += (0.9f - dx) * 4f * weight;
-                }
+                risk += (0.9f - dx) * 4f * weight;
             }
         }
 
         return risk;
-    }
-
-    /// <summary>Distance between the character's box and a ball's edge (negative when touching).</summary>
-    private static float Gap(float px, float bx, float by)
-    {
-        float dx = MathF.Max(MathF.Abs(bx - px) - BodyHalfWidth, 0f);
-        float dy = by > BodyTop ? by - BodyTop : by < BodyBottom ? BodyBottom - by : 0f;
-        return MathF.Sqrt((dx * dx) + (dy * dy)) - BallRadius;
     }
 
     /// <summary>Remembers where the sniper aims low, for a moment after its shot too.</summary>
@@ -189,14 +243,19 @@ public sealed class AttractMode
         }
     }
 
-    private void PredictBalls(GameRuntime runtime)
+    /// <summary>
+    /// Predicts the flight of the balls in play, and notes per step the ones that could come
+    /// near the character: low enough, and within what its fastest move can reach from
+    /// <paramref name="x0"/> by then.
+    /// </summary>
+    private void PredictBalls(float x0, float playerSpeed)
     {
         ballCount = 0;
-        var objects = runtime.Objects;
-        for (int i = 0; i < objects.Count && ballCount < MaxBalls; i++)
+        Array.Clear(nearCount);
+        for (int i = 0; i < obstacles.Count && ballCount < MaxBalls; i++)
         {
-            var go = objects[i];
-            if (!go.activeInHierarchy || !go.CompareTag("Obstacle"))
+            var go = obstacles[i];
+            if (!go.activeInHierarchy || !go.CompareTag(Tags.Obstacle))
             {
                 continue;
             }
@@ -227,8 +286,6 @@ public sealed class AttractMode
             float bounce = go.GetComponent<Collider2D>()?.sharedMaterial?.bounciness ?? 0.5f;
             float floor = Tuning.WalkwayTop + BallRadius;
             float x = p.X, y = p.Y;
-            ballX[ballCount, 0] = x;
-            ballY[ballCount, 0] = y;
             for (int s = 1; s <= Steps; s++)
             {
                 v.Y -= g * Step;
@@ -240,8 +297,13 @@ public sealed class AttractMode
                     v.Y = MathF.Abs(v.Y) * bounce;
                 }
 
-                ballX[ballCount, s] = x;
-                ballY[ballCount, s] = y;
+                float dy = y > BodyTop ? y - BodyTop : y < BodyBottom ? BodyBottom - y : 0f;
+                if (dy < Far && MathF.Abs(x - x0) - (playerSpeed * s * Step) - BodyHalfWidth < Far + Slack)
+                {
+                    int at = (s * MaxBalls) + nearCount[s]++;
+                    nearX[at] = x;
+                    nearDySquared[at] = dy * dy;
+                }
             }
 
             ballCount++;

@@ -1,3 +1,4 @@
+using Dashvale.Game.Core;
 using Dashvale.Game.Player;
 
 namespace Dashvale.Game.Scene;
@@ -52,7 +53,7 @@ public static class CharacterBuilder
             startColor = skin.body,
             endColor = skin.accent.WithAlpha(0f),
             drag = 0.6f,
-            sortingLayerName = "Effects",
+            sortingLayerName = SortingLayerNames.Effects,
         });
 
         var animator = root.AddComponent(new Animator { controller = Controller(sprites), spriteTarget = renderer, poseTarget = body.transform });
@@ -70,32 +71,32 @@ public static class CharacterBuilder
     /// <summary>The character's poses and the triggers between them; the shop's previews play the same one.</summary>
     internal static AnimatorController Controller(CharacterSprites sprites)
     {
-        var idle = new AnimationClip("idle") { frames = sprites.idle, framesPerSecond = 3f };
-        var run = new AnimationClip("run") { frames = sprites.run, framesPerSecond = 12f };
-        var stop = new AnimationClip("stop") { frames = sprites.stop, framesPerSecond = 6f };
-        var fallForward = new AnimationClip("fall_forward")
+        var idle = new AnimationClip(CharacterAnimation.Idle) { frames = sprites.idle, framesPerSecond = 3f };
+        var run = new AnimationClip(CharacterAnimation.Run) { frames = sprites.run, framesPerSecond = 12f };
+        var stop = new AnimationClip(CharacterAnimation.Stop) { frames = sprites.stop, framesPerSecond = 6f };
+        var fallForward = new AnimationClip(CharacterAnimation.FallForward)
         {
             frames = [sprites.fallForward],
             loop = false,
             rotationKeys = [(0f, 0f), (0.6f, -80f)],
         };
-        var fallBackward = new AnimationClip("fall_backward")
+        var fallBackward = new AnimationClip(CharacterAnimation.FallBackward)
         {
             frames = [sprites.fallBackward],
             loop = false,
             rotationKeys = [(0f, 0f), (0.6f, 80f)],
         };
         var controller = new AnimatorController("character")
-            .AddState("idle", idle)
-            .AddState("run", run)
-            .AddState("stop", stop)
-            .AddState("fall_forward", fallForward)
-            .AddState("fall_backward", fallBackward);
-        controller.AddTransition(AnimatorController.AnyState, "run", "run")
-            .AddTransition(AnimatorController.AnyState, "stop", "stop")
-            .AddTransition(AnimatorController.AnyState, "fall_forward", "fall_forward")
-            .AddTransition(AnimatorController.AnyState, "fall_backward", "fall_backward")
-            .AddTransition(AnimatorController.AnyState, "reset", "idle");
+            .AddState(CharacterAnimation.Idle, idle)
+            .AddState(CharacterAnimation.Run, run)
+            .AddState(CharacterAnimation.Stop, stop)
+            .AddState(CharacterAnimation.FallForward, fallForward)
+            .AddState(CharacterAnimation.FallBackward, fallBackward);
+        controller.AddTransition(AnimatorController.AnyState, CharacterAnimation.Run, CharacterAnimation.Run)
+            .AddTransition(AnimatorController.AnyState, CharacterAnimation.Stop, CharacterAnimation.Stop)
+            .AddTransition(AnimatorController.AnyState, CharacterAnimation.FallForward, CharacterAnimation.FallForward)
+            .AddTransition(AnimatorController.AnyState, CharacterAnimation.FallBackward, CharacterAnimation.FallBackward)
+            .AddTransition(AnimatorController.AnyState, CharacterAnimation.Reset, CharacterAnimation.Idle);
         return controller;
     }
 }

@@ -20,15 +20,8 @@ public static class CurrencyScreenBuilder
     private static readonly Color Muted = UiKit.Grey;
     private static readonly Vector2 CardSize = new(390, 160);
 
-    public sealed class Built
-    {
-        public required GameObject screen;
-        public required Button watchButton;
-        public required GameObject freeGiftButton;
-    }
-
     /// <summary>The screen, as a direct child of the screens' root; its balance joins <paramref name="currency"/>.</summary>
-    public static Built Build(Transform root, List<Text> currency)
+    public static BuiltCurrencyScreen Build(Transform root, List<Text> currency)
     {
         var screen = UiKit.Fill(root, "currency screen").gameObject;
         screen.SetActive(false);
@@ -46,7 +39,7 @@ public static class CurrencyScreenBuilder
         var gift = Offer(screen.transform, "gift offer", new Vector2(0, -200), UiArt.iconGift, "Free gift", "A one-time present");
         var claim = OfferButton(gift, "free gift button", UiArt.buttonSecondary, GiftCaption, "Gift claimed", Color.Hex("#2E9A45"), () => GiftManager.instance?.GetFreeGift());
 
-        return new Built { screen = screen, watchButton = watch, freeGiftButton = claim.gameObject };
+        return new BuiltCurrencyScreen { screen = screen, watchButton = watch, freeGiftButton = claim.gameObject };
     }
 
     private static RectTransform Offer(Transform parent, string name, Vector2 position, Sprite icon, string title, string line)

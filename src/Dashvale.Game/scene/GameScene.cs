@@ -22,7 +22,7 @@ public static class GameScene
     public static void Build()
     {
         Layers.Configure();
-        SortingLayers.Define("Background", "Default", "Foreground", "Effects");
+        SortingLayers.Define(SortingLayerNames.Background, SortingLayerNames.Default, SortingLayerNames.Foreground, SortingLayerNames.Effects);
         CharacterBuilder.RegisterSkins();
 
         var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };

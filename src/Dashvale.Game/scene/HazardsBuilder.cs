@@ -1,3 +1,4 @@
+using Dashvale.Game.Core;
 using Dashvale.Game.Hazards;
 using Dashvale.Game.Player;
 using Dashvale.Game.Presentation;
@@ -58,7 +59,7 @@ public static class HazardsBuilder
     {
         Resources.Register(CoinController.BurstResource, new Template(CoinController.BurstResource, () =>
         {
-            var burst = new GameObject("coin explosion") { tag = "CoinExplosion" };
+            var burst = new GameObject("coin explosion") { tag = Tags.CoinExplosion };
             burst.AddComponent(new ParticleSystem
             {
                 burstCount = 18,
@@ -71,7 +72,7 @@ public static class HazardsBuilder
                 endSize = 0.02f,
                 startColor = Color.Hex("#FFE066"),
                 endColor = Color.Hex("#FF9F1C").WithAlpha(0f),
-                sortingLayerName = "Effects",
+                sortingLayerName = SortingLayerNames.Effects,
             });
             return burst;
         }));
@@ -84,7 +85,7 @@ public static class HazardsBuilder
         detector.AddComponent(new Rigidbody2D { isKinematic = true, gravityScale = 0f });
         detector.AddComponent(new CircleCollider2D { radius = 1.05f, offset = new Vector2(0f, -0.35f), isTrigger = true });
         var indicator = new GameObject("near miss indicator", detector.transform, new Vector3(0f, 1.8f, 0f));
-        indicator.AddComponent(new SpriteRenderer { sprite = HazardArt.plusOne, sortingLayerName = "Effects" });
+        indicator.AddComponent(new SpriteRenderer { sprite = HazardArt.plusOne, sortingLayerName = SortingLayerNames.Effects });
         indicator.AddComponent<NearMissController>();
         return detector.AddComponent(new NearMissDetector { nearMissIndicator = indicator });
     }
@@ -93,7 +94,7 @@ public static class HazardsBuilder
     {
         var crosshair = new GameObject("crosshair") { layer = Layers.Hazards };
         crosshair.transform.position = SniperScript.RestPosition;
-        crosshair.AddComponent(new SpriteRenderer { sprite = HazardArt.crosshair, sortingLayerName = "Effects" });
+        crosshair.AddComponent(new SpriteRenderer { sprite = HazardArt.crosshair, sortingLayerName = SortingLayerNames.Effects });
         crosshair.AddComponent(new CircleCollider2D { radius = 0.5f, isTrigger = true });
         return crosshair.AddComponent(new SniperScript { ball = new Template("special ball", BuildSpecialBall) });
     }
@@ -101,13 +102,13 @@ public static class HazardsBuilder
     private static GameObject BuildBall(int index)
     {
         var tuning = BallTuning[index];
-        var ball = new GameObject(tuning.name) { tag = "Obstacle", layer = Layers.Hazards };
+        var ball = new GameObject(tuning.name) { tag = Tags.Obstacle, layer = Layers.Hazards };
         ball.AddComponent(new SpriteRenderer { sprite = HazardArt.balls[index], sortingOrder = 6 });
         ball.AddComponent(new Rigidbody2D { isKinematic = true, mass = 1f, gravityScale = tuning.gravity });
         ball.AddComponent(new CircleCollider2D { radius = 0.28f, sharedMaterial = new PhysicsMaterial2D(tuning.name, tuning.bounce, 0.3f) });
 
         var icon = new GameObject("warning icon", ball.transform) { layer = Layers.Hazards };
-        icon.AddComponent(new SpriteRenderer { sprite = HazardArt.warningIcon, sortingLayerName = "Foreground", sortingOrder = 10 });
+        icon.AddComponent(new SpriteRenderer { sprite = HazardArt.warningIcon, sortingLayerName = SortingLayerNames.Foreground, sortingOrder = 10 });
         icon.AddComponent<WarningPulse>();
 
         AddShadow(ball, HazardArt.ballShadow, maxHeight: 4f, scale: 1f);
@@ -124,7 +125,7 @@ public static class HazardsBuilder
 
     private static GameObject BuildCoin(int index)
     {
-        var coin = new GameObject("coin " + CoinValues[index]) { tag = "Coin", layer = Layers.Hazards };
+        var coin = new GameObject("coin " + CoinValues[index]) { tag = Tags.Coin, layer = Layers.Hazards };
         coin.AddComponent(new SpriteRenderer { sprite = HazardArt.coins[index], sortingOrder = 6 });
         coin.AddComponent(new Rigidbody2D { isKinematic = true, mass = 0.5f, gravityScale = 0.8f });
         coin.AddComponent(new CircleCollider2D { radius = 0.22f, sharedMaterial = new PhysicsMaterial2D("coin", 0.5f, 0.3f) });
@@ -143,8 +144,8 @@ public static class HazardsBuilder
 
     private static GameObject BuildSpecialBall()
     {
-        var ball = new GameObject("special ball") { tag = "Obstacle", layer = Layers.Hazards };
-        ball.AddComponent(new SpriteRenderer { sprite = HazardArt.specialBall, sortingLayerName = "Foreground", sortingOrder = 5 });
+        var ball = new GameObject("special ball") { tag = Tags.Obstacle, layer = Layers.Hazards };
+        ball.AddComponent(new SpriteRenderer { sprite = HazardArt.specialBall, sortingLayerName = SortingLayerNames.Foreground, sortingOrder = 5 });
         ball.AddComponent(new Rigidbody2D { isKinematic = true, gravityScale = 0f });
         var collider = ball.AddComponent(new CircleCollider2D { radius = 0.34f, isTrigger = true });
         collider.enabled = false;

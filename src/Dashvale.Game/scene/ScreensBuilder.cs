@@ -13,25 +13,10 @@ namespace Dashvale.Game.Scene;
 /// </summary>
 public static class ScreensBuilder
 {
+    /// <summary>The game-over screen's button that starts the next run; the attract mode taps it by name.</summary>
+    public const string PlayAgainButton = "play again button";
 
-    public sealed class Built
-    {
-        public required CanvasManager canvasManager;
-        public required Text inGameScore;
-        public required Text inGameCurrency;
-        public required GameObject scoreText;
-        public required GameObject highscoreText;
-        public required Text bestOnStart;
-        public required List<Text> currencyLabels;
-        public required GameObject howToRun;
-        public required GameObject howToStop;
-        public required GameObject howToAwoid;
-        public required Image soundButtonIcon;
-        public required Button[] rewardButtons;
-        public required GameObject freeGiftButton;
-    }
-
-    public static Built Build()
+    public static BuiltScreens Build()
     {
         var root = new GameObject("CanvasManager");
         root.AddComponent<Canvas>();
@@ -60,7 +45,7 @@ public static class ScreensBuilder
         Hud(out var score, out var runCurrency);
         RateDialog();
 
-        return new Built
+        return new BuiltScreens
         {
             canvasManager = manager,
             inGameScore = score,
@@ -175,7 +160,7 @@ public static class ScreensBuilder
         UiKit.Button(card.transform, "achievements button", UiArt.buttonRound, Top, new Vector2(-122, -246), new Vector2(70, 70), () => Services.GoogleServicesManager.instance!.showAchievements(), icon: GameServicesArt.iconTrophy);
         UiKit.Button(card.transform, "best runs button", UiArt.buttonRound, Top, new Vector2(122, -246), new Vector2(70, 70), () => Services.GamingNetworksManager.instance!.ShowLeaderboards(), icon: GameServicesArt.iconBoard);
 
-        UiKit.Button(screen.transform, "play again button", UiArt.buttonPrimary, Centre, new Vector2(0, -160), new Vector2(300, 92), () => GameManager.instance!.SetGameplay(), caption: "Play again", fontSize: 34);
+        UiKit.Button(screen.transform, PlayAgainButton, UiArt.buttonPrimary, Centre, new Vector2(0, -160), new Vector2(300, 92), () => GameManager.instance!.SetGameplay(), caption: "Play again", fontSize: 34);
         float y = -270;
         UiKit.Button(screen.transform, "home button", UiArt.buttonRound, Centre, new Vector2(-150, y), new Vector2(80, 80), () => GameManager.instance!.SetStartScreen(), icon: UiArt.iconHome);
         UiKit.Button(screen.transform, "shop button", UiArt.buttonRound, Centre, new Vector2(-50, y), new Vector2(80, 80), () => GameManager.instance!.Unlocables(), icon: UiArt.iconShop);

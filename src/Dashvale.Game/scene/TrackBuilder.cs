@@ -1,3 +1,4 @@
+using Dashvale.Game.Core;
 using Dashvale.Game.Player;
 
 namespace Dashvale.Game.Scene;
@@ -12,7 +13,7 @@ public static class TrackBuilder
     {
         var go = new GameObject("background");
         go.transform.position = new Vector3(0f, 0f, 10f);
-        var renderer = go.AddComponent(new SpriteRenderer { sprite = TrackArt.background, sortingLayerName = "Background" });
+        var renderer = go.AddComponent(new SpriteRenderer { sprite = TrackArt.background, sortingLayerName = SortingLayerNames.Background });
 
         // Copies on both sides share the material, so the scenery scrolls as one and still
         // fills the view when the camera swings aside for a fall.
@@ -20,7 +21,7 @@ public static class TrackBuilder
         foreach (float side in new[] { -width, width })
         {
             var copy = new GameObject("background copy", go.transform, new Vector3(side, 0f, 0f));
-            copy.AddComponent(new SpriteRenderer { sprite = TrackArt.background, sortingLayerName = "Background", material = renderer.material });
+            copy.AddComponent(new SpriteRenderer { sprite = TrackArt.background, sortingLayerName = SortingLayerNames.Background, material = renderer.material });
         }
 
         return go.AddComponent(new BackgroundScroller { bgMaterial = renderer.material, scrollSpeed = Tuning.BackgroundScroll });
@@ -38,7 +39,7 @@ public static class TrackBuilder
 
     public static GameObject Ground()
     {
-        var ground = new GameObject("ground") { tag = "Ground", layer = Layers.Ground };
+        var ground = new GameObject("ground") { tag = Tags.Ground, layer = Layers.Ground };
         ground.transform.position = new Vector3(0f, Tuning.WalkwayTop - 0.5f, 0f);
         ground.AddComponent(new BoxCollider2D { size = new Vector2(40f, 1f) });
         return ground;
@@ -109,7 +110,7 @@ public static class TrackBuilder
 
     private static GameObject Line(Transform strip, float x)
     {
-        var line = new GameObject("line", strip, new Vector3(x, 0f, 0f)) { tag = "Line", layer = Layers.Track };
+        var line = new GameObject("line", strip, new Vector3(x, 0f, 0f)) { tag = Tags.Line, layer = Layers.Track };
         line.AddComponent(new SpriteRenderer { sprite = TrackArt.lineMarker, sortingOrder = 2 });
         line.AddComponent(new BoxCollider2D { size = new Vector2(0.16f, 1.4f), offset = new Vector2(0f, 0.7f), isTrigger = true });
         return line;
@@ -117,7 +118,7 @@ public static class TrackBuilder
 
     private static GameObject Gem(Transform strip, float x)
     {
-        var gem = new GameObject("gem", strip, new Vector3(x, 1.05f, 0f)) { tag = "ScoreGem", layer = Layers.Track };
+        var gem = new GameObject("gem", strip, new Vector3(x, 1.05f, 0f)) { tag = Tags.ScoreGem, layer = Layers.Track };
         gem.AddComponent(new SpriteRenderer { sprite = TrackArt.scoreGem, sortingOrder = 2 });
         gem.AddComponent(new CircleCollider2D { radius = 0.2f, isTrigger = true });
 

@@ -3,6 +3,7 @@ using Dashvale.Engine.Rendering;
 using Dashvale.Engine.UI;
 using Dashvale.Game.Core;
 using Dashvale.Game.Player;
+using Dashvale.Game.Scene;
 
 namespace Dashvale.Game.Tests.Core;
 
@@ -131,7 +132,7 @@ public class RunFlowTests
         game.gm.SetGameState(GameState.GameOver);
         game.host.Advance(0.5f);
 
-        game.host.Press(game.Named("play again button").GetComponent<RectTransform>()!.GetViewportRect().center);
+        game.host.Press(game.Named(ScreensBuilder.PlayAgainButton).GetComponent<RectTransform>()!.GetViewportRect().center);
         game.host.Step(3);
         game.host.Release();
         game.host.Step();

@@ -21,7 +21,7 @@ public class BallSpawnerTests
 
     private static BallController[] Balls() => Component.FindObjectsOfType<BallController>();
 
-    private static float[] Weights(BallSpawner b) =>
+    private static float[] Weights(Spawner b) =>
         [b.chanceToSniperEvent, b.chanceToCoin, b.chanceToLeftBal, b.chanceToRightBall, b.chanceToTopLeftBall, b.chanceToTopRightBall];
 
     [Theory]
@@ -136,14 +136,14 @@ public class BallSpawnerTests
     [InlineData(100f, BallType.TopRight)]
     public void TheSideFollowsTheDrawThroughTheFourWeights(float draw, BallType side)
     {
-        Assert.Equal(side, SpawnRules.ChooseSide(draw, 25f, 25f, 25f));
+        Assert.Equal(side, SpawnWeights.ChooseSide(draw, 25f, 25f, 25f));
     }
 
     [Fact]
     public void ASideWithNoWeightIsNeverChosen()
     {
-        Assert.Equal(BallType.Right, SpawnRules.ChooseSide(0f, 0f, 10f, 10f));
-        Assert.Equal(BallType.TopRight, SpawnRules.ChooseSide(20f, 10f, 10f, 0f));
+        Assert.Equal(BallType.Right, SpawnWeights.ChooseSide(0f, 0f, 10f, 10f));
+        Assert.Equal(BallType.TopRight, SpawnWeights.ChooseSide(20f, 10f, 10f, 0f));
     }
 
     [Theory]
@@ -164,26 +164,15 @@ public class BallSpawnerTests
             }
         });
         stage.gm.SetGameState(GameState.Gameplay);
-        var ball = stage.gm.ballSpawner;
-        var coin = stage.gm.coinSpawner;
-        if (ball != null)
-        {
-            (ball.chanceToLeftBal, ball.chanceToRightBall, ball.chanceToTopLeftBall, ball.chanceToTopRightBall) = (4f, 0f, 0f, 0f);
-        }
-        else
-        {
-            (coin!.chanceToLeftBal, coin.chanceToRightBall, coin.chanceToTopLeftBall, coin.chanceToTopRightBall) = (4f, 0f, 0f, 0f);
-        }
+        Spawner spawner = coins ? stage.gm.coinSpawner! : stage.gm.ballSpawner!;
+        (spawner.chanceToLeftBal, spawner.chanceToRightBall, spawner.chanceToTopLeftBall, spawner.chanceToTopRightBall) = (4f, 0f, 0f, 0f);
 
         game.host.Advance(1.05f);
 
         var made = Assert.Single(Component.FindObjectsOfType<BallController>());
         Assert.Equal(BallType.Left, made.ballType);
-        float[] weights = ball != null
-            ? Weights(ball)
-            : [coin!.chanceToSniperEvent, coin.chanceToCoin, coin.chanceToLeftBal, coin.chanceToRightBall, coin.chanceToTopLeftBall, coin.chanceToTopRightBall];
-        Assert.Equal(new[] { 1f, 0f, 1.5f, 1.5f, 1.5f, 1.5f }, weights);
-        Assert.InRange(ball?.random ?? coin!.random, 0f, 4f);
+        Assert.Equal(new[] { 1f, 0f, 1.5f, 1.5f, 1.5f, 1.5f }, Weights(spawner));
+        Assert.InRange(spawner.random, 0f, 4f);
     }
 
     /// <summary>

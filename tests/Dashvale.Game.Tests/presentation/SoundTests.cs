@@ -86,10 +86,10 @@ public class SoundTests
         music.Play();
 
         // Two overlapping hits, the first halfway through.
-        var hit = sound.soundsClip[4];
-        sound.PlaySound(4);
+        var hit = sound.soundsClip[SoundId.CharacterHit];
+        sound.PlaySound(SoundId.CharacterHit);
         game.host.Advance(0.05f);
-        sound.PlaySound(4);
+        sound.PlaySound(SoundId.CharacterHit);
 
         sound.Sound_On_Off();
         Assert.Equal([0f, 0f], recorder.Levels(hit));

@@ -1,4 +1,5 @@
 using Dashvale.Engine.Audio;
+using Dashvale.Game.Presentation;
 using Dashvale.Game.Scene;
 
 namespace Dashvale.Game.Tests.Scene;
@@ -29,15 +30,16 @@ public class SoundBankTests
 
     /// <summary>The game plays effects by these ids, so their order is part of the contract.</summary>
     [Theory]
-    [InlineData(SoundBank.BallBounce, "ball_bounce_a", 0.12f, 0.2f)]
-    [InlineData(SoundBank.BallBounceAlt, "ball_bounce_b", 0.12f, 0.2f)]
-    [InlineData(SoundBank.Whoosh, "whoosh", 0.2f, 0.8f)]
-    [InlineData(SoundBank.CoinCollected, "coin", 0.15f, 0.35f)]
-    [InlineData(SoundBank.CharacterHit, "hit", 0.25f, 0.45f)]
-    [InlineData(SoundBank.SpecialBallFired, "sniper_shot", 0.35f, 0.65f)]
-    [InlineData(SoundBank.ProductSelected, "product_tick", 0.04f, 0.12f)]
+    [InlineData(SoundId.BallBounce, "ball_bounce_a", 0.12f, 0.2f)]
+    [InlineData(SoundId.BallBounceAlt, "ball_bounce_b", 0.12f, 0.2f)]
+    [InlineData(SoundId.Whoosh, "whoosh", 0.2f, 0.8f)]
+    [InlineData(SoundId.CoinCollected, "coin", 0.15f, 0.35f)]
+    [InlineData(SoundId.CharacterHit, "hit", 0.25f, 0.45f)]
+    [InlineData(SoundId.SpecialBallFired, "sniper_shot", 0.35f, 0.65f)]
+    [InlineData(SoundId.ProductSelected, "product_tick", 0.04f, 0.12f)]
     public void EffectsSitAtTheirIdsWithShortLengthsAndEvenLoudness(int id, string name, float shortest, float longest)
     {
+        Assert.Equal(SoundId.Count, SoundBank.effects.Length);
         var clip = SoundBank.effects[id];
         Assert.Equal(name, clip.name);
         Assert.InRange(clip.length, shortest, longest);
@@ -58,8 +60,9 @@ public class SoundBankTests
     [Fact]
     public void TheTwoBouncesSoundDifferent()
     {
-        Assert.NotEqual(SoundBank.effects[0].samples.Length, SoundBank.effects[1].samples.Length);
-        Assert.NotEqual(SoundBank.effects[0].samples.Take(2000), SoundBank.effects[1].samples.Take(2000));
+        var (a, b) = (SoundBank.effects[SoundId.BallBounce], SoundBank.effects[SoundId.BallBounceAlt]);
+        Assert.NotEqual(a.samples.Length, b.samples.Length);
+        Assert.NotEqual(a.samples.Take(2000), b.samples.Take(2000));
     }
 
     [Fact]

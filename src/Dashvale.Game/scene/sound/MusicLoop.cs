@@ -41,7 +41,7 @@ internal static class MusicLoop
     public static float[] Render()
     {
         var mix = new float[Length];
-        var noise = new Synth.Noise(0x5EED1234u);
+        var noise = new Noise(0x5EED1234u);
 
         for (int bar = 0; bar < Bars; bar++)
         {
@@ -164,9 +164,9 @@ internal static class MusicLoop
         }
     }
 
-    private static void Clap(float[] mix, int at, Synth.Noise noise, float level)
+    private static void Clap(float[] mix, int at, Noise noise, float level)
     {
-        var band = new Synth.BandPass(1.4f);
+        var band = new BandPass(1.4f);
         int n = (int)(0.16f * Synth.Rate);
         for (int i = 0; i < n; i++)
         {
@@ -176,7 +176,7 @@ internal static class MusicLoop
         }
     }
 
-    private static void Hat(float[] mix, int at, Synth.Noise noise, float level, float decay)
+    private static void Hat(float[] mix, int at, Noise noise, float level, float decay)
     {
         int n = (int)((decay * 5f) * Synth.Rate);
         float prev = 0f;

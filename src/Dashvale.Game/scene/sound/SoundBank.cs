@@ -1,4 +1,5 @@
 using Dashvale.Engine.Audio;
+using Dashvale.Game.Presentation;
 
 namespace Dashvale.Game.Scene;
 
@@ -12,17 +13,9 @@ public static class SoundBank
 {
     public const int SampleRate = Synth.Rate;
 
-    public const int BallBounce = 0;
-    public const int BallBounceAlt = 1;
-    public const int Whoosh = 2;
-    public const int CoinCollected = 3;
-    public const int CharacterHit = 4;
-    public const int SpecialBallFired = 5;
-    public const int ProductSelected = 6;
-
     private const float EffectPeak = 0.82f;
 
-    /// <summary>The effect clips, indexed by the sound ids above.</summary>
+    /// <summary>The effect clips, in the order of their <see cref="SoundId"/>s.</summary>
     public static readonly AudioClip[] effects =
     [
         Clip("ball_bounce_a", 0.16f, () => MakeBounce(0.16f, 250f, 92f, 11u)),
@@ -72,7 +65,7 @@ public static class SoundBank
     private static float[] MakeBounce(float seconds, float from, float to, uint seed)
     {
         var s = Synth.Buffer(seconds);
-        var noise = new Synth.Noise(seed);
+        var noise = new Noise(seed);
         float phase = 0f, slap = 0f;
         for (int i = 0; i < s.Length; i++)
         {
@@ -93,8 +86,8 @@ public static class SoundBank
     {
         const float seconds = 0.45f;
         var s = Synth.Buffer(seconds);
-        var noise = new Synth.Noise(31u);
-        var band = new Synth.BandPass(2.2f);
+        var noise = new Noise(31u);
+        var band = new BandPass(2.2f);
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)Synth.Rate;
@@ -129,7 +122,7 @@ public static class SoundBank
     private static float[] MakeHit()
     {
         var s = Synth.Buffer(0.35f);
-        var noise = new Synth.Noise(47u);
+        var noise = new Noise(47u);
         float phase = 0f, smack = 0f;
         for (int i = 0; i < s.Length; i++)
         {
@@ -151,8 +144,8 @@ public static class SoundBank
     {
         const float seconds = 0.5f;
         var s = Synth.Buffer(seconds);
-        var noise = new Synth.Noise(59u);
-        var band = new Synth.BandPass(1.1f);
+        var noise = new Noise(59u);
+        var band = new BandPass(1.1f);
         float phase = 0f, tail = 0f;
         for (int i = 0; i < s.Length; i++)
         {
@@ -200,7 +193,7 @@ public static class SoundBank
     private static float[] MakeClick()
     {
         var s = Synth.Buffer(0.045f);
-        var noise = new Synth.Noise(71u);
+        var noise = new Noise(71u);
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)Synth.Rate;

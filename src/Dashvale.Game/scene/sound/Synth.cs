@@ -72,34 +72,4 @@ internal static class Synth
             s[i] = y;
         }
     }
-
-    /// <summary>Seeded white noise in -1..1; the same seed always gives the same sound.</summary>
-    public sealed class Noise(uint seed)
-    {
-        private uint state = seed == 0 ? 0x9E3779B9u : seed;
-
-        public float Next()
-        {
-            // xorshift32: cheap and plenty for noise bursts.
-            state ^= state << 13;
-            state ^= state >> 17;
-            state ^= state << 5;
-            return (state / (float)uint.MaxValue * 2f) - 1f;
-        }
-    }
-
-    /// <summary>A state-variable band-pass whose centre can move every sample.</summary>
-    public sealed class BandPass(float q)
-    {
-        private float low, band;
-
-        public float Next(float input, float centre)
-        {
-            float f = 2f * MathF.Sin(MathF.PI * Math.Clamp(centre, 20f, Rate / 6f) / Rate);
-            low += f * band;
-            float high = input - low - (band / q);
-            band += f * high;
-            return band;
-        }
-    }
 }
