@@ -38,7 +38,8 @@ internal static class GameChild
 
         int code = Dashvale.Desktop.Program.Main([.. game]);
         long allocated = GC.GetTotalAllocatedBytes(precise: true);
-        File.WriteAllText(result, allocated.ToString(CultureInfo.InvariantCulture) + " " + PeakRssKiB().ToString(CultureInfo.InvariantCulture));
+        File.WriteAllText(result, allocated.ToString(CultureInfo.InvariantCulture) + " " + PeakRssKiB().ToString(CultureInfo.InvariantCulture)
+            + " " + Dashvale.Engine.Physics.PhysicsWorld.librarySeconds.ToString("R", CultureInfo.InvariantCulture));
         return code;
     }
 

@@ -126,6 +126,9 @@ internal sealed class Suite
         AddSpeed("headless speed, 1 h, planner", hourRun, HourFrames);
         AddSpeed("headless speed, 1 h, pointer pattern", hourPattern, HourFrames);
         double planner = HourFrames / 60.0 / hourRun.wall, plain = HourFrames / 60.0 / hourPattern.wall;
+        // The physics library's own step is the floor: the loop cannot run faster than it alone allows.
+        double ceiling = HourFrames / 60.0 / hourRun.physicsLibrary;
+        rows.Add(new Row("physics library's step alone, 1 h, planner", $"{hourRun.physicsLibrary:0.00} s of {hourRun.wall:0.00} s", "real time", ceiling, "-"));
         rows.Add(new Row("planner against pattern, 1 h", $"{planner:0}x", $"pointer pattern {plain:0}x", planner / plain, "-"));
 
         // The long run less the short one: what the loop allocates once started and warm.
@@ -166,7 +169,7 @@ internal sealed class Suite
 
         // Every game over takes the death screenshot, the loop's dearest moment, so say how many there were.
         int deaths = File.ReadLines(Path.Combine(data.path, "game", "Player.log")).Count(l => l.Contains("GameState change to: GameOver", StringComparison.Ordinal));
-        return new ChildRun(wall, long.Parse(parts[0], CultureInfo.InvariantCulture), long.Parse(parts[1], CultureInfo.InvariantCulture), deaths);
+        return new ChildRun(wall, long.Parse(parts[0], CultureInfo.InvariantCulture), long.Parse(parts[1], CultureInfo.InvariantCulture), deaths, double.Parse(parts[2], CultureInfo.InvariantCulture));
     }
 
     private static ChildRun BestOf(int n, Func<ChildRun> run)
@@ -207,5 +210,5 @@ internal sealed class Suite
 
     private readonly record struct Row(string name, string value, string anchor, double ratio, string goal);
 
-    private readonly record struct ChildRun(double wall, long allocated, long peakKiB, int deaths);
+    private readonly record struct ChildRun(double wall, long allocated, long peakKiB, int deaths, double physicsLibrary);
 }

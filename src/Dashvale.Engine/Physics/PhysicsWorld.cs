@@ -37,6 +37,14 @@ public sealed class PhysicsWorld
 
     public Vector2 gravity { get; set; } = new(0f, -9.81f);
 
+    /// <summary>
+    /// Seconds this process has spent inside the physics library's own step, over every world:
+    /// the benchmarks set it beside the whole loop's time, since nothing of ours can make it shorter.
+    /// </summary>
+    public static double librarySeconds => System.Threading.Interlocked.Read(ref libraryTicks) / (double)System.Diagnostics.Stopwatch.Frequency;
+
+    private static long libraryTicks;
+
     /// <summary>The runtime's physics world, made on first use.</summary>
     public static PhysicsWorld Of(GameRuntime runtime) => runtime.GetSystem(static r => new PhysicsWorld(r));
 
@@ -358,7 +366,9 @@ public sealed class PhysicsWorld
     private void Step(float dt)
     {
         Prepare();
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt);
+        System.Threading.Interlocked.Add(ref libraryTicks, System.Diagnostics.Stopwatch.GetTimestamp() - started);
         Settle();
         contacts.AgeLimbo();
         contacts.Dispatch();
