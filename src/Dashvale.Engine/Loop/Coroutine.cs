@@ -6,13 +6,15 @@ namespace Dashvale.Engine.Loop;
 /// <summary>A running step-wise routine of a component; yield it from another routine to wait for it.</summary>
 public sealed class Coroutine
 {
-    // The routine runs the innermost enumerator; a yielded enumerator is pushed on top.
-    private readonly Stack<IEnumerator> stack = new();
+    // The routine runs the innermost enumerator, top; a yielded enumerator goes on top and the
+    // ones it interrupts wait in outer, made only when a routine nests (most never do).
+    private IEnumerator? top;
+    private Stack<IEnumerator>? outer;
 
     internal Coroutine(Component owner, IEnumerator body)
     {
         this.owner = owner;
-        stack.Push(body);
+        top = body;
     }
 
     public bool isDone { get; private set; }
@@ -27,7 +29,8 @@ public sealed class Coroutine
     public void Stop()
     {
         isDone = true;
-        stack.Clear();
+        top = null;
+        outer?.Clear();
         waitingFor = null;
     }
 
@@ -50,16 +53,23 @@ public sealed class Coroutine
     /// <summary>Runs the routine up to its next wait; marks it done when it ends.</summary>
     internal void Step(GameRuntime runtime)
     {
-        while (stack.Count > 0 && !isDone)
+        while (top != null && !isDone)
         {
-            var top = stack.Peek();
-            if (!top.MoveNext())
+            var current = top;
+            if (!current.MoveNext())
             {
-                stack.Pop();
+                if (top == null)
+                {
+                    // Stopped from inside its own last step: this has always been reported as the
+                    // enumerator stack's underflow, and the error line stays the same.
+                    throw new InvalidOperationException("Stack empty.");
+                }
+
+                top = outer is { Count: > 0 } ? outer.Pop() : null;
                 continue;
             }
 
-            switch (top.Current)
+            switch (current.Current)
             {
                 case null:
                     resumeAtFrame = runtime.frameCount + 1;
@@ -81,7 +91,12 @@ public sealed class Coroutine
                     waitingFor = null;
                     break;
                 case IEnumerator nested:
-                    stack.Push(nested);
+                    if (top != null)
+                    {
+                        (outer ??= new Stack<IEnumerator>()).Push(top);
+                    }
+
+                    top = nested;
                     break;
                 default:
                     // Anything else waits one frame, like null.

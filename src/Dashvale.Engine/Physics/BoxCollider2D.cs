@@ -1,5 +1,4 @@
 using nkast.Aether.Physics2D.Collision.Shapes;
-using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 using PVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Dashvale.Engine.Physics;
@@ -19,7 +18,7 @@ public sealed class BoxCollider2D : Collider2D
         }
     }
 
-    internal override Shape? BuildShape(Matrix4x4 toBody, float density)
+    internal override Shape? BuildShape(Matrix4x4 toBody, float density, ShapeTemplates templates)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
         Corners(toBody, corners);
@@ -29,7 +28,8 @@ public sealed class BoxCollider2D : Collider2D
             return null;
         }
 
-        var vertices = new Vertices(4);
+        var vertices = templates.corners;
+        vertices.Clear();
         if (area > 0f)
         {
             for (int i = 0; i < 4; i++)
@@ -46,7 +46,7 @@ public sealed class BoxCollider2D : Collider2D
             }
         }
 
-        return new PolygonShape(vertices, density);
+        return templates.Polygon(density);
     }
 
     internal override float Area(Matrix4x4 toBody)

@@ -18,7 +18,7 @@ public sealed class CircleCollider2D : Collider2D
         }
     }
 
-    internal override Shape? BuildShape(Matrix4x4 toBody, float density)
+    internal override Shape? BuildShape(Matrix4x4 toBody, float density, ShapeTemplates templates)
     {
         float r = WorldRadius(toBody);
         if (r < 1e-3f)
@@ -27,7 +27,7 @@ public sealed class CircleCollider2D : Collider2D
         }
 
         var centre = Vector3.Transform(new Vector3(offset, 0f), toBody);
-        return new CircleShape(r, density) { Position = new PVector2(centre.X, centre.Y) };
+        return templates.Circle(r, density, new PVector2(centre.X, centre.Y));
     }
 
     internal override float Area(Matrix4x4 toBody)

@@ -97,8 +97,11 @@ public abstract class Collider2D : Component
     /// <summary>Marks the shape for rebuilding at the next step (after a size change).</summary>
     protected void ShapeChanged() => shapeDirty = true;
 
-    /// <summary>The shape in the owning body's frame, given the collider-to-body transform; null when it has no area.</summary>
-    internal abstract Shape? BuildShape(Matrix4x4 toBody, float density);
+    /// <summary>
+    /// The shape in the owning body's frame, given the collider-to-body transform, set up on one of
+    /// the world's templates (the library copies it); null when it has no area.
+    /// </summary>
+    internal abstract Shape? BuildShape(Matrix4x4 toBody, float density, ShapeTemplates templates);
 
     /// <summary>The area the shape covers at the given transform, for spreading the body's mass.</summary>
     internal abstract float Area(Matrix4x4 toBody);

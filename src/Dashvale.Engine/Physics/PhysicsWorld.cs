@@ -21,6 +21,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider2D> colliders = [];
     private readonly ContactTracker contacts;
     private readonly uint[] layerMasks = new uint[32];
+    private readonly ShapeTemplates shapes = new();
 
     private PhysicsWorld(GameRuntime runtime)
     {
@@ -304,7 +305,7 @@ public sealed class PhysicsWorld
             c.ForgetPose();
         }
 
-        var shape = c.BuildShape(toBody, 1f);
+        var shape = c.BuildShape(toBody, 1f, shapes);
         if (shape != null)
         {
             var f = body.CreateFixture(shape);

@@ -13,9 +13,20 @@ public sealed class SpriteMask : Component
     /// <summary>Puts every sprite of the tree under the mask that encloses it.</summary>
     public static void ApplyTo(GameObject root)
     {
-        foreach (var renderer in root.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+        // Walked in place rather than collected: every new track strip comes through here.
+        var components = root.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            renderer.maskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+            if (components[i] is SpriteRenderer renderer && !renderer.destroyed)
+            {
+                renderer.maskInteraction = SpriteMaskInteraction.VisibleInsideMask;
+            }
+        }
+
+        var children = root.transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            ApplyTo(children[i].gameObject);
         }
     }
 }

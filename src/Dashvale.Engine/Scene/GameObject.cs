@@ -204,9 +204,12 @@ public sealed class GameObject : EngineObject
         }
 
         GetComponents(results);
-        foreach (var child in transform.children)
+
+        // By index: a foreach over the read-only view would box its enumerator at every level.
+        var children = transform.children;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.gameObject.CollectInChildren(results, includeInactive);
+            children[i].gameObject.CollectInChildren(results, includeInactive);
         }
     }
 }

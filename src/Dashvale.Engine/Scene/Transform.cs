@@ -9,7 +9,8 @@ namespace Dashvale.Engine.Scene;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> childList = [];
+    // Made with the first child: most objects made at play time are leaves.
+    private List<Transform>? childList;
     private Vector3 localPositionValue;
     private Quaternion localRotationValue = Quaternion.Identity;
     private Vector3 localScaleValue = Vector3.One;
@@ -46,9 +47,9 @@ public sealed class Transform
 
     public Transform? parent { get; private set; }
 
-    public IReadOnlyList<Transform> children => childList;
+    public IReadOnlyList<Transform> children => (IReadOnlyList<Transform>?)childList ?? Array.Empty<Transform>();
 
-    public int childCount => childList.Count;
+    public int childCount => childList?.Count ?? 0;
 
     public Transform root
     {
@@ -249,11 +250,16 @@ public sealed class Transform
 
     public void Rotate(Vector3 degrees) => Rotate(degrees.X, degrees.Y, degrees.Z);
 
-    public Transform GetChild(int index) => childList[index];
+    public Transform GetChild(int index) => (childList ?? [])[index];
 
     /// <summary>The direct child with the name, or null.</summary>
     public Transform? Find(string childName)
     {
+        if (childList == null)
+        {
+            return null;
+        }
+
         foreach (var child in childList)
         {
             if (child.name == childName)
@@ -299,7 +305,7 @@ public sealed class Transform
         var worldScale = lossyScale;
         var oldScene = gameObject.scene;
 
-        parent?.childList.Remove(this);
+        parent?.childList?.Remove(this);
         parent = newParent;
         MarkMoved();
         MarkBodyHolderStale();
@@ -309,7 +315,7 @@ public sealed class Transform
         }
         else
         {
-            newParent.childList.Add(this);
+            (newParent.childList ??= []).Add(this);
         }
 
         if (worldPositionStays)
@@ -328,7 +334,7 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
-        parent?.childList.Remove(this);
+        parent?.childList?.Remove(this);
         parent = null;
         MarkMoved();
         MarkBodyHolderStale();
@@ -344,6 +350,11 @@ public sealed class Transform
         worldStale = true;
         inverseStale = true;
         worldVersion++;
+        if (childList == null)
+        {
+            return;
+        }
+
         for (int i = 0; i < childList.Count; i++)
         {
             childList[i].MarkMoved();
@@ -414,6 +425,11 @@ public sealed class Transform
         }
 
         bodyHolderStale = true;
+        if (childList == null)
+        {
+            return;
+        }
+
         for (int i = 0; i < childList.Count; i++)
         {
             childList[i].MarkBodyHolderStale();

@@ -12,6 +12,9 @@ public sealed class NearMissDetector : Component
 
     public GameObject? player;
 
+    // Made once: a method group passed to Invoke is a new delegate at every near miss.
+    private Action? hideIndicator;
+
     protected override void Awake() => nearMissIndicator?.SetActive(false);
 
     protected override void Start() => player = GameManager.instance?.player?.gameObject;
@@ -49,7 +52,7 @@ public sealed class NearMissDetector : Component
         GameManager.instance.CollectCurrency(1);
         Services.GamingNetworksManager.instance?.NearMiss();
         nearMissIndicator?.SetActive(true);
-        Invoke(HideNMIndicator, 0.5f);
+        Invoke(hideIndicator ??= HideNMIndicator, 0.5f);
     }
 
     public void HideNMIndicator() => nearMissIndicator?.SetActive(false);

@@ -250,6 +250,43 @@ public class PhysicsTests : IDisposable
         Assert.Equal(1f, body.mass);
     }
 
+    /// <summary>
+    /// Every fixture is made from one reused shape of its kind, so each must come out as if its
+    /// shape were new: a larger, offset, rotated collider made first leaves nothing behind.
+    /// </summary>
+    [Fact]
+    public void EachFixtureHasOnlyItsOwnCollidersShape()
+    {
+        var big = new GameObject("big");
+        big.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f);
+        var bigCircle = big.AddComponent(new CircleCollider2D { radius = 0.9f, offset = new Vector2(0.4f, -0.3f) });
+        var bigBox = big.AddComponent(new BoxCollider2D { size = new Vector2(3f, 0.5f), offset = new Vector2(1f, 2f) });
+        host.Advance(0.05f);
+
+        var small = new GameObject("small");
+        small.transform.position = new Vector3(5f, 0f, 0f);
+        var circle = small.AddComponent(new CircleCollider2D { radius = 0.25f });
+        var box = small.AddComponent(new BoxCollider2D { size = new Vector2(1f, 2f) });
+        host.Advance(0.05f);
+
+        var c = (nkast.Aether.Physics2D.Collision.Shapes.CircleShape)circle.fixture!.Shape;
+        Assert.Equal((0.25f, 0f, 0f), (c.Radius, c.Position.X, c.Position.Y));
+        Assert.Equal((0f, 0f), (c.MassData.Centroid.X, c.MassData.Centroid.Y));
+        Assert.Equal(MathF.PI * 0.25f * 0.25f, c.MassData.Area, 5);
+
+        var p = (nkast.Aether.Physics2D.Collision.Shapes.PolygonShape)box.fixture!.Shape;
+        // The library starts the outline at a corner of its choosing.
+        Assert.Equal([(-0.5f, -1f), (-0.5f, 1f), (0.5f, -1f), (0.5f, 1f)], p.Vertices.Select(v => (v.X, v.Y)).Order());
+        Assert.Equal(4, p.Normals.Count);
+        Assert.Equal(2f, p.MassData.Area, 5);
+
+        // The earlier fixtures kept theirs.
+        var bc = (nkast.Aether.Physics2D.Collision.Shapes.CircleShape)bigCircle.fixture!.Shape;
+        Assert.Equal((0.9f, 0.4f, -0.3f), (bc.Radius, bc.Position.X, bc.Position.Y));
+        Assert.Equal(1.5f, ((nkast.Aether.Physics2D.Collision.Shapes.PolygonShape)bigBox.fixture!.Shape).MassData.Area, 5);
+        Assert.NotSame(c, bc);
+    }
+
     [Fact]
     public void SquashingOnTheGroundDoesNotRestartTheContact()
     {
