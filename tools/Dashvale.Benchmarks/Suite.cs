@@ -14,6 +14,7 @@ internal sealed class Suite
     private const int Seed = 7;
     private const int MinuteFrames = 60 * 60;
     private const int HourFrames = 60 * 60 * 60;
+    private const int WarmFrames = 10 * 60 * 60;
 
     // Window CPU is the difference between a short and a long run, so start-up cancels out.
     private const int ShortWindowFrames = 30;
@@ -131,8 +132,11 @@ internal sealed class Suite
         rows.Add(new Row("physics library's step alone, 1 h, planner", $"{hourRun.physicsLibrary:0.00} s of {hourRun.wall:0.00} s", "real time", ceiling, "-"));
         rows.Add(new Row("planner against pattern, 1 h", $"{planner:0}x", $"pointer pattern {plain:0}x", planner / plain, "-"));
 
-        // The long run less the short one: what the loop allocates once started and warm.
-        double perFrame = (hourRun.allocated - minute.allocated) / (double)(HourFrames - MinuteFrames);
+        // The long run less a shorter one: what the loop allocates once started and warm. The planner's
+        // first minute has no death, so its baseline runs ten minutes, past the first death picture
+        // and the one-time painting of every sprite that comes with it.
+        var planned = Child(WarmFrames, pattern: false);
+        double perFrame = (hourRun.allocated - planned.allocated) / (double)(HourFrames - WarmFrames);
         double perFramePattern = (hourPattern.allocated - minutePattern.allocated) / (double)(HourFrames - MinuteFrames);
         rows.Add(new Row("allocated per frame, planner", $"{perFrame:0} B", "goal 64 B", perFrame / 64.0, "<= 1x"));
         rows.Add(new Row("allocated per frame, pointer pattern", $"{perFramePattern:0} B", "goal 64 B", perFramePattern / 64.0, "<= 1x"));
