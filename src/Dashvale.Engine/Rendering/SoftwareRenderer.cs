@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Dashvale.Engine.Loop;
 using Dashvale.Engine.UI;
 using SkiaSharp;
@@ -13,16 +14,26 @@ namespace Dashvale.Engine.Rendering;
 /// </summary>
 public sealed class SoftwareRenderer : IDisposable
 {
+    // Large textures drawn smaller than they are, resampled once at each size they are drawn:
+    // a downscale on every capture cost more than all the rest of the picture.
+    private const int ScaledFromPixels = 256 * 256;
+    private const int ScaledKept = 16;
+
     private readonly Dictionary<int, SKImage> sprites = [];
+    private readonly Dictionary<(int sprite, int width, int height), (SKImage image, int used)> scaled = [];
+    private readonly List<(int, int, int)> stale = [];
+    private readonly SKSamplingOptions resampling = new(SKCubicResampler.Mitchell);
     private readonly Dictionary<uint, SKColorFilter> tints = [];
     private readonly Dictionary<float, (SKFont font, float baseline)> fonts = [];
     private readonly List<Sprite> missing = [];
     private readonly DrawListBuilder builder = new();
     private readonly SKPaint paint = new() { IsAntialias = true };
     private readonly SKSamplingOptions sampling = new(SKFilterMode.Linear);
+    private readonly SKSamplingOptions unfiltered = new(SKFilterMode.Nearest);
     private SKSurface? surface;
     private byte[] rgb = [];
     private int surfaceWidth, surfaceHeight;
+    private int captures;
 
     /// <summary>
     /// The scene as the camera (the main one when null) sees it, top row first. The pixels
@@ -34,6 +45,7 @@ public sealed class SoftwareRenderer : IDisposable
         camera ??= Camera.main;
         int w = Math.Max(1, runtime.screenWidth), h = Math.Max(1, runtime.screenHeight);
         var canvas = Surface(w, h).Canvas;
+        captures++;
         canvas.Clear(TextPainter.ToSkia((camera?.backgroundColor ?? Color.black).WithAlpha(1f)));
 
         var items = builder.Build(runtime, camera);
@@ -84,6 +96,7 @@ public sealed class SoftwareRenderer : IDisposable
 
         // Painted once in a long while: the list would otherwise hold that frame's objects until the next capture.
         builder.Clear();
+        DropUnusedScaled();
         ReadRgb(w, h);
         return (w, h, rgb);
     }
@@ -91,6 +104,11 @@ public sealed class SoftwareRenderer : IDisposable
     public void Dispose()
     {
         foreach (var image in sprites.Values)
+        {
+            image.Dispose();
+        }
+
+        foreach (var (image, _) in scaled.Values)
         {
             image.Dispose();
         }
@@ -106,6 +124,7 @@ public sealed class SoftwareRenderer : IDisposable
         }
 
         sprites.Clear();
+        scaled.Clear();
         tints.Clear();
         fonts.Clear();
         paint.Dispose();
@@ -128,22 +147,30 @@ public sealed class SoftwareRenderer : IDisposable
         return surface;
     }
 
-    // Runs once per capture over every pixel: compiled optimized from the first call.
+    // Runs once per capture over every pixel, four pixels a step: sixteen RGBA bytes packed to
+    // twelve RGB, the last four of each store written over by the next.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ReadRgb(int w, int h)
     {
         var pixmap = surface!.PeekPixels();
         var rgba = pixmap.GetPixelSpan();
         int rowBytes = pixmap.RowBytes;
+        var pack = Vector128.Create((byte)0, 1, 2, 4, 5, 6, 8, 9, 10, 12, 13, 14, 0xFF, 0xFF, 0xFF, 0xFF);
+        var target = rgb.AsSpan();
         for (int y = 0; y < h; y++)
         {
             var row = rgba.Slice(y * rowBytes, w * 4);
-            var dst = rgb.AsSpan(y * w * 3, w * 3);
-            for (int x = 0, s = 0, d = 0; x < w; x++, s += 4, d += 3)
+            int s = 0, d = y * w * 3;
+            for (; s + 16 <= row.Length && d + 16 <= target.Length; s += 16, d += 12)
             {
-                dst[d] = row[s];
-                dst[d + 1] = row[s + 1];
-                dst[d + 2] = row[s + 2];
+                Vector128.Shuffle(Vector128.Create(row.Slice(s, 16)), pack).CopyTo(target.Slice(d, 16));
+            }
+
+            for (; s < row.Length; s += 4, d += 3)
+            {
+                target[d] = row[s];
+                target[d + 1] = row[s + 1];
+                target[d + 2] = row[s + 2];
             }
         }
     }
@@ -169,10 +196,110 @@ public sealed class SoftwareRenderer : IDisposable
         for (int i = 0; i < missing.Count; i++)
         {
             var s = missing[i];
-            sprites[s.id] = SKImage.FromPixelCopy(new SKImageInfo(s.width, s.height, SKColorType.Rgba8888, SKAlphaType.Unpremul), pixels[i]);
+            sprites[s.id] = Premultiplied(s.width, s.height, pixels[i]);
         }
 
         missing.Clear();
+    }
+
+    /// <summary>
+    /// The rasterizer's straight-alpha pixels as a premultiplied image, marked opaque when no
+    /// pixel shows through: converted once here rather than on every draw.
+    /// </summary>
+    private static SKImage Premultiplied(int width, int height, byte[] straight)
+    {
+        bool opaque = true;
+        for (int i = 3; i < straight.Length; i += 4)
+        {
+            if (straight[i] != 255)
+            {
+                opaque = false;
+                break;
+            }
+        }
+
+        var source = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var target = source.WithAlphaType(opaque ? SKAlphaType.Opaque : SKAlphaType.Premul);
+        using var straightImage = SKImage.FromPixelCopy(source, straight);
+        var bitmap = new SKBitmap(target);
+        if (!straightImage.ReadPixels(target, bitmap.GetPixels(), bitmap.RowBytes, 0, 0))
+        {
+            bitmap.Dispose();
+            throw new InvalidOperationException("The sprite's pixels could not be converted.");
+        }
+
+        bitmap.SetImmutable();
+        using (bitmap)
+        {
+            return SKImage.FromBitmap(bitmap);
+        }
+    }
+
+    /// <summary>
+    /// The sprite's picture for a w x h pixel box: its own when it is small or not drawn smaller,
+    /// else a copy resampled to the box once and kept while it is drawn.
+    /// </summary>
+    private SKImage Scaled(int sprite, float w, float h)
+    {
+        var image = sprites[sprite];
+        int sw = (int)MathF.Round(w), sh = (int)MathF.Round(h);
+        if (image.Width * image.Height < ScaledFromPixels || sw < 1 || sh < 1 || (sw >= image.Width && sh >= image.Height))
+        {
+            return image;
+        }
+
+        var key = (sprite, sw, sh);
+        if (scaled.TryGetValue(key, out var entry))
+        {
+            scaled[key] = (entry.image, captures);
+            return entry.image;
+        }
+
+        var info = new SKImageInfo(sw, sh, SKColorType.Rgba8888, image.AlphaType == SKAlphaType.Opaque ? SKAlphaType.Opaque : SKAlphaType.Premul);
+        var bitmap = new SKBitmap(info);
+        using (var target = new SKPixmap(info, bitmap.GetPixels(), bitmap.RowBytes))
+        {
+            if (!image.ScalePixels(target, resampling))
+            {
+                bitmap.Dispose();
+                return image;
+            }
+        }
+
+        bitmap.SetImmutable();
+        SKImage copy;
+        using (bitmap)
+        {
+            copy = SKImage.FromBitmap(bitmap);
+        }
+
+        scaled[key] = (copy, captures);
+        return copy;
+    }
+
+    /// <summary>Past a few copies, those this capture did not draw go: a sprite whose size keeps changing must not fill the memory.</summary>
+    private void DropUnusedScaled()
+    {
+        if (scaled.Count <= ScaledKept)
+        {
+            return;
+        }
+
+        foreach (var (key, entry) in scaled)
+        {
+            if (entry.used != captures)
+            {
+                stale.Add(key);
+            }
+        }
+
+        foreach (var key in stale)
+        {
+            scaled[key].image.Dispose();
+            scaled.Remove(key);
+        }
+
+        stale.Clear();
     }
 
     private void Quad(SKCanvas canvas, int h, in DrawItem item)
@@ -201,6 +328,14 @@ public sealed class SoftwareRenderer : IDisposable
             return;
         }
 
+        var image = Scaled(item.sprite.id, w, hh);
+        if (item.rotation == 0f && item.size.X > 0f && item.size.Y > 0f && image.Width == (int)MathF.Round(w) && image.Height == (int)MathF.Round(hh))
+        {
+            canvas.Restore();
+            Aligned(canvas, image, (int)MathF.Round(item.position.X + dest.Left), (int)MathF.Round(h - item.position.Y + dest.Top), item);
+            return;
+        }
+
         if (item.size.X < 0f || item.size.Y < 0f)
         {
             canvas.Translate(dest.MidX, dest.MidY);
@@ -208,7 +343,6 @@ public sealed class SoftwareRenderer : IDisposable
             canvas.Translate(-dest.MidX, -dest.MidY);
         }
 
-        var image = sprites[item.sprite.id];
         paint.Color = SKColors.White;
         paint.ColorFilter = Tint(item.color);
         if (item.textureOffset == Vector2.Zero)
@@ -222,6 +356,42 @@ public sealed class SoftwareRenderer : IDisposable
 
         paint.ColorFilter = null;
         canvas.Restore();
+    }
+
+    /// <summary>
+    /// A picture the size of its box, upright, placed on whole pixels and copied without
+    /// filtering: Skia's filtered draw costs as much as the rest of a capture, and the shift
+    /// is at most half a pixel. A scrolling texture is drawn twice side by side (four times
+    /// when it scrolls both ways), clipped to its box.
+    /// </summary>
+    private void Aligned(SKCanvas canvas, SKImage image, int left, int top, in DrawItem item)
+    {
+        int w = image.Width, h = image.Height;
+        paint.Color = SKColors.White;
+        paint.ColorFilter = Tint(item.color);
+        var offset = item.textureOffset;
+        if (offset == Vector2.Zero)
+        {
+            canvas.DrawImage(image, left, top, unfiltered, paint);
+            paint.ColorFilter = null;
+            return;
+        }
+
+        // Where the texture starts, as the window's source rectangle (offset.X, -offset.Y) has it.
+        int u = (int)MathF.Round((offset.X - MathF.Floor(offset.X)) * w) % w;
+        int v = (int)MathF.Round((-offset.Y - MathF.Floor(-offset.Y)) * h) % h;
+        canvas.Save();
+        canvas.ClipRect(SKRect.Create(left, top, w, h));
+        for (int i = 0; i < (u == 0 ? 1 : 2); i++)
+        {
+            for (int j = 0; j < (v == 0 ? 1 : 2); j++)
+            {
+                canvas.DrawImage(image, left - u + (i * w), top - v + (j * h), unfiltered, paint);
+            }
+        }
+
+        canvas.Restore();
+        paint.ColorFilter = null;
     }
 
     /// <summary>
