@@ -19,10 +19,12 @@ public sealed class SoftwareRenderer : IDisposable
     private const int ScaledFromPixels = 256 * 256;
     private const int ScaledKept = 16;
 
+    // Skia's own pixel order: its filtered draws into it took a fifth of the time they took into RGBA.
+    private const SKColorType Pixels = SKColorType.Bgra8888;
+
     private readonly Dictionary<int, SKImage> sprites = [];
     private readonly Dictionary<(int sprite, int width, int height), (SKImage image, int used)> scaled = [];
     private readonly List<(int, int, int)> stale = [];
-    private readonly SKSamplingOptions resampling = new(SKCubicResampler.Mitchell);
     private readonly Dictionary<uint, SKColorFilter> tints = [];
     private readonly Dictionary<float, (SKFont font, float baseline)> fonts = [];
     private readonly List<Sprite> missing = [];
@@ -137,7 +139,7 @@ public sealed class SoftwareRenderer : IDisposable
         if (surface == null || w != surfaceWidth || h != surfaceHeight)
         {
             surface?.Dispose();
-            surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul))
+            surface = SKSurface.Create(new SKImageInfo(w, h, Pixels, SKAlphaType.Premul))
                 ?? throw new InvalidOperationException("No " + w + " x " + h + " drawing surface could be made.");
             surfaceWidth = w;
             surfaceHeight = h;
@@ -147,19 +149,19 @@ public sealed class SoftwareRenderer : IDisposable
         return surface;
     }
 
-    // Runs once per capture over every pixel, four pixels a step: sixteen RGBA bytes packed to
+    // Runs once per capture over every pixel, four pixels a step: sixteen BGRA bytes packed to
     // twelve RGB, the last four of each store written over by the next.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ReadRgb(int w, int h)
     {
         var pixmap = surface!.PeekPixels();
-        var rgba = pixmap.GetPixelSpan();
+        var bgra = pixmap.GetPixelSpan();
         int rowBytes = pixmap.RowBytes;
-        var pack = Vector128.Create((byte)0, 1, 2, 4, 5, 6, 8, 9, 10, 12, 13, 14, 0xFF, 0xFF, 0xFF, 0xFF);
+        var pack = Vector128.Create((byte)2, 1, 0, 6, 5, 4, 10, 9, 8, 14, 13, 12, 0xFF, 0xFF, 0xFF, 0xFF);
         var target = rgb.AsSpan();
         for (int y = 0; y < h; y++)
         {
-            var row = rgba.Slice(y * rowBytes, w * 4);
+            var row = bgra.Slice(y * rowBytes, w * 4);
             int s = 0, d = y * w * 3;
             for (; s + 16 <= row.Length && d + 16 <= target.Length; s += 16, d += 12)
             {
@@ -168,9 +170,9 @@ public sealed class SoftwareRenderer : IDisposable
 
             for (; s < row.Length; s += 4, d += 3)
             {
-                target[d] = row[s];
+                target[d] = row[s + 2];
                 target[d + 1] = row[s + 1];
-                target[d + 2] = row[s + 2];
+                target[d + 2] = row[s];
             }
         }
     }
@@ -203,8 +205,8 @@ public sealed class SoftwareRenderer : IDisposable
     }
 
     /// <summary>
-    /// The rasterizer's straight-alpha pixels as a premultiplied image, marked opaque when no
-    /// pixel shows through: converted once here rather than on every draw.
+    /// The rasterizer's straight-alpha RGBA as a premultiplied image in the surface's order,
+    /// marked opaque when no pixel shows through: converted once here, not on every draw.
     /// </summary>
     private static SKImage Premultiplied(int width, int height, byte[] straight)
     {
@@ -219,7 +221,7 @@ public sealed class SoftwareRenderer : IDisposable
         }
 
         var source = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var target = source.WithAlphaType(opaque ? SKAlphaType.Opaque : SKAlphaType.Premul);
+        var target = new SKImageInfo(width, height, Pixels, opaque ? SKAlphaType.Opaque : SKAlphaType.Premul);
         using var straightImage = SKImage.FromPixelCopy(source, straight);
         var bitmap = new SKBitmap(target);
         if (!straightImage.ReadPixels(target, bitmap.GetPixels(), bitmap.RowBytes, 0, 0))
@@ -255,15 +257,13 @@ public sealed class SoftwareRenderer : IDisposable
             return entry.image;
         }
 
-        var info = new SKImageInfo(sw, sh, SKColorType.Rgba8888, image.AlphaType == SKAlphaType.Opaque ? SKAlphaType.Opaque : SKAlphaType.Premul);
+        // Filtered as the draw itself was, once: a cubic resampler looked no different here and took ten times as long.
+        var info = new SKImageInfo(sw, sh, Pixels, image.AlphaType == SKAlphaType.Opaque ? SKAlphaType.Opaque : SKAlphaType.Premul);
         var bitmap = new SKBitmap(info);
-        using (var target = new SKPixmap(info, bitmap.GetPixels(), bitmap.RowBytes))
+        using (var canvas = new SKCanvas(bitmap))
         {
-            if (!image.ScalePixels(target, resampling))
-            {
-                bitmap.Dispose();
-                return image;
-            }
+            canvas.Clear(SKColors.Transparent);
+            canvas.DrawImage(image, SKRect.Create(sw, sh), sampling);
         }
 
         bitmap.SetImmutable();
