@@ -14,7 +14,8 @@ public sealed class PngFile
 {
     // No row filter and the fastest deflate, from four-byte pixels whose fourth byte is unused:
     // measured on a 450 x 800 frame, 4.1 ms and 70 KB, against 6.1 ms and 76 KB with the Sub
-    // filter from RGBA, and twice the time for every other filter or a higher level.
+    // filter from RGBA; no other filter was faster, and adaptive filters or level 6 took two
+    // to three times as long for files a tenth smaller.
     private static readonly SKPngEncoderOptions Fast = new(SKPngEncoderFilterFlags.None, 1);
 
     private byte[] rgbx = [];

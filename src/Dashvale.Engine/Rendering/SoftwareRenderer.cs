@@ -9,13 +9,13 @@ namespace Dashvale.Engine.Rendering;
 /// <summary>
 /// Paints the draw list on the CPU with SkiaSharp, for captures where no window draws: the
 /// same sprite pixels and the same font as the window, so headless pictures show the score
-/// and the labels. The surface and the pixel buffer are kept from one capture to the next;
-/// a capture paints only when asked for a frame.
+/// and the labels. The surface, the pixel buffer and large textures resampled to the size they
+/// are drawn at are kept from one capture to the next; a capture paints only when asked for a frame.
 /// </summary>
 public sealed class SoftwareRenderer : IDisposable
 {
-    // Large textures drawn smaller than they are, resampled once at each size they are drawn:
-    // a downscale on every capture cost more than all the rest of the picture.
+    // Textures of this many pixels or more that are drawn smaller are resampled once for each
+    // size they are drawn at; the background's downscale was most of a capture's painting.
     private const int ScaledFromPixels = 256 * 256;
     private const int ScaledKept = 16;
 
@@ -257,7 +257,7 @@ public sealed class SoftwareRenderer : IDisposable
             return entry.image;
         }
 
-        // Filtered as the draw itself was, once: a cubic resampler looked no different here and took ten times as long.
+        // Filtered as the draw itself was, once: a cubic resampler looked no different and took twelve times as long.
         var info = new SKImageInfo(sw, sh, Pixels, image.AlphaType == SKAlphaType.Opaque ? SKAlphaType.Opaque : SKAlphaType.Premul);
         var bitmap = new SKBitmap(info);
         using (var canvas = new SKCanvas(bitmap))
@@ -360,8 +360,8 @@ public sealed class SoftwareRenderer : IDisposable
 
     /// <summary>
     /// A picture the size of its box, upright, placed on whole pixels and copied without
-    /// filtering: Skia's filtered draw costs as much as the rest of a capture, and the shift
-    /// is at most half a pixel. A scrolling texture is drawn twice side by side (four times
+    /// filtering: a filtered draw of a screen-sized picture took twelve times as long as the
+    /// copy, and the shift is at most half a pixel. A scrolling texture is drawn twice side by side (four times
     /// when it scrolls both ways), clipped to its box.
     /// </summary>
     private void Aligned(SKCanvas canvas, SKImage image, int left, int top, in DrawItem item)
