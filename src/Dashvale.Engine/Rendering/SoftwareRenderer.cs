@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Dashvale.Engine.Loop;
 using Dashvale.Engine.UI;
 using SkiaSharp;
@@ -8,21 +9,33 @@ namespace Dashvale.Engine.Rendering;
 /// <summary>
 /// Paints the draw list on the CPU with SkiaSharp, for captures where no window draws: the
 /// same sprite pixels and the same font as the window, so headless pictures show the score
-/// and the labels. The surface and the pixel buffer are kept from one capture to the next;
-/// a capture paints only when asked for a frame.
+/// and the labels. The surface, the pixel buffer and large textures resampled to the size they
+/// are drawn at are kept from one capture to the next; a capture paints only when asked for a frame.
 /// </summary>
 public sealed class SoftwareRenderer : IDisposable
 {
+    // Textures of this many pixels or more that are drawn smaller are resampled once for each
+    // size they are drawn at; the background's downscale was most of a capture's painting.
+    private const int ScaledFromPixels = 256 * 256;
+    private const int ScaledKept = 16;
+
+    // Skia's own pixel order: its filtered draws into it took a fifth of the time they took into RGBA.
+    private const SKColorType Pixels = SKColorType.Bgra8888;
+
     private readonly Dictionary<int, SKImage> sprites = [];
+    private readonly Dictionary<(int sprite, int width, int height), (SKImage image, int used)> scaled = [];
+    private readonly List<(int, int, int)> stale = [];
     private readonly Dictionary<uint, SKColorFilter> tints = [];
     private readonly Dictionary<float, (SKFont font, float baseline)> fonts = [];
     private readonly List<Sprite> missing = [];
     private readonly DrawListBuilder builder = new();
     private readonly SKPaint paint = new() { IsAntialias = true };
     private readonly SKSamplingOptions sampling = new(SKFilterMode.Linear);
+    private readonly SKSamplingOptions unfiltered = new(SKFilterMode.Nearest);
     private SKSurface? surface;
     private byte[] rgb = [];
     private int surfaceWidth, surfaceHeight;
+    private int captures;
 
     /// <summary>
     /// The scene as the camera (the main one when null) sees it, top row first. The pixels
@@ -34,6 +47,7 @@ public sealed class SoftwareRenderer : IDisposable
         camera ??= Camera.main;
         int w = Math.Max(1, runtime.screenWidth), h = Math.Max(1, runtime.screenHeight);
         var canvas = Surface(w, h).Canvas;
+        captures++;
         canvas.Clear(TextPainter.ToSkia((camera?.backgroundColor ?? Color.black).WithAlpha(1f)));
 
         var items = builder.Build(runtime, camera);
@@ -84,6 +98,7 @@ public sealed class SoftwareRenderer : IDisposable
 
         // Painted once in a long while: the list would otherwise hold that frame's objects until the next capture.
         builder.Clear();
+        DropUnusedScaled();
         ReadRgb(w, h);
         return (w, h, rgb);
     }
@@ -91,6 +106,11 @@ public sealed class SoftwareRenderer : IDisposable
     public void Dispose()
     {
         foreach (var image in sprites.Values)
+        {
+            image.Dispose();
+        }
+
+        foreach (var (image, _) in scaled.Values)
         {
             image.Dispose();
         }
@@ -106,6 +126,7 @@ public sealed class SoftwareRenderer : IDisposable
         }
 
         sprites.Clear();
+        scaled.Clear();
         tints.Clear();
         fonts.Clear();
         paint.Dispose();
@@ -118,7 +139,7 @@ public sealed class SoftwareRenderer : IDisposable
         if (surface == null || w != surfaceWidth || h != surfaceHeight)
         {
             surface?.Dispose();
-            surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul))
+            surface = SKSurface.Create(new SKImageInfo(w, h, Pixels, SKAlphaType.Premul))
                 ?? throw new InvalidOperationException("No " + w + " x " + h + " drawing surface could be made.");
             surfaceWidth = w;
             surfaceHeight = h;
@@ -128,22 +149,30 @@ public sealed class SoftwareRenderer : IDisposable
         return surface;
     }
 
-    // Runs once per capture over every pixel: compiled optimized from the first call.
+    // Runs once per capture over every pixel, four pixels a step: sixteen BGRA bytes packed to
+    // twelve RGB, the last four of each store written over by the next.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ReadRgb(int w, int h)
     {
         var pixmap = surface!.PeekPixels();
-        var rgba = pixmap.GetPixelSpan();
+        var bgra = pixmap.GetPixelSpan();
         int rowBytes = pixmap.RowBytes;
+        var pack = Vector128.Create((byte)2, 1, 0, 6, 5, 4, 10, 9, 8, 14, 13, 12, 0xFF, 0xFF, 0xFF, 0xFF);
+        var target = rgb.AsSpan();
         for (int y = 0; y < h; y++)
         {
-            var row = rgba.Slice(y * rowBytes, w * 4);
-            var dst = rgb.AsSpan(y * w * 3, w * 3);
-            for (int x = 0, s = 0, d = 0; x < w; x++, s += 4, d += 3)
+            var row = bgra.Slice(y * rowBytes, w * 4);
+            int s = 0, d = y * w * 3;
+            for (; s + 16 <= row.Length && d + 16 <= target.Length; s += 16, d += 12)
             {
-                dst[d] = row[s];
-                dst[d + 1] = row[s + 1];
-                dst[d + 2] = row[s + 2];
+                Vector128.Shuffle(Vector128.Create(row.Slice(s, 16)), pack).CopyTo(target.Slice(d, 16));
+            }
+
+            for (; s < row.Length; s += 4, d += 3)
+            {
+                target[d] = row[s + 2];
+                target[d + 1] = row[s + 1];
+                target[d + 2] = row[s];
             }
         }
     }
@@ -169,10 +198,108 @@ public sealed class SoftwareRenderer : IDisposable
         for (int i = 0; i < missing.Count; i++)
         {
             var s = missing[i];
-            sprites[s.id] = SKImage.FromPixelCopy(new SKImageInfo(s.width, s.height, SKColorType.Rgba8888, SKAlphaType.Unpremul), pixels[i]);
+            sprites[s.id] = Premultiplied(s.width, s.height, pixels[i]);
         }
 
         missing.Clear();
+    }
+
+    /// <summary>
+    /// The rasterizer's straight-alpha RGBA as a premultiplied image in the surface's order,
+    /// marked opaque when no pixel shows through: converted once here, not on every draw.
+    /// </summary>
+    private static SKImage Premultiplied(int width, int height, byte[] straight)
+    {
+        bool opaque = true;
+        for (int i = 3; i < straight.Length; i += 4)
+        {
+            if (straight[i] != 255)
+            {
+                opaque = false;
+                break;
+            }
+        }
+
+        var source = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var target = new SKImageInfo(width, height, Pixels, opaque ? SKAlphaType.Opaque : SKAlphaType.Premul);
+        using var straightImage = SKImage.FromPixelCopy(source, straight);
+        var bitmap = new SKBitmap(target);
+        if (!straightImage.ReadPixels(target, bitmap.GetPixels(), bitmap.RowBytes, 0, 0))
+        {
+            bitmap.Dispose();
+            throw new InvalidOperationException("The sprite's pixels could not be converted.");
+        }
+
+        bitmap.SetImmutable();
+        using (bitmap)
+        {
+            return SKImage.FromBitmap(bitmap);
+        }
+    }
+
+    /// <summary>
+    /// The sprite's picture for a w x h pixel box: its own when it is small or not drawn smaller,
+    /// else a copy resampled to the box once and kept while it is drawn.
+    /// </summary>
+    private SKImage Scaled(int sprite, float w, float h)
+    {
+        var image = sprites[sprite];
+        int sw = (int)MathF.Round(w), sh = (int)MathF.Round(h);
+        if (image.Width * image.Height < ScaledFromPixels || sw < 1 || sh < 1 || (sw >= image.Width && sh >= image.Height))
+        {
+            return image;
+        }
+
+        var key = (sprite, sw, sh);
+        if (scaled.TryGetValue(key, out var entry))
+        {
+            scaled[key] = (entry.image, captures);
+            return entry.image;
+        }
+
+        // Filtered as the draw itself was, once: a cubic resampler looked no different and took twelve times as long.
+        var info = new SKImageInfo(sw, sh, Pixels, image.AlphaType == SKAlphaType.Opaque ? SKAlphaType.Opaque : SKAlphaType.Premul);
+        var bitmap = new SKBitmap(info);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.DrawImage(image, SKRect.Create(sw, sh), sampling);
+        }
+
+        bitmap.SetImmutable();
+        SKImage copy;
+        using (bitmap)
+        {
+            copy = SKImage.FromBitmap(bitmap);
+        }
+
+        scaled[key] = (copy, captures);
+        return copy;
+    }
+
+    /// <summary>Past a few copies, those this capture did not draw go: a sprite whose size keeps changing must not fill the memory.</summary>
+    private void DropUnusedScaled()
+    {
+        if (scaled.Count <= ScaledKept)
+        {
+            return;
+        }
+
+        foreach (var (key, entry) in scaled)
+        {
+            if (entry.used != captures)
+            {
+                stale.Add(key);
+            }
+        }
+
+        foreach (var key in stale)
+        {
+            scaled[key].image.Dispose();
+            scaled.Remove(key);
+        }
+
+        stale.Clear();
     }
 
     private void Quad(SKCanvas canvas, int h, in DrawItem item)
@@ -201,6 +328,14 @@ public sealed class SoftwareRenderer : IDisposable
             return;
         }
 
+        var image = Scaled(item.sprite.id, w, hh);
+        if (item.rotation == 0f && item.size.X > 0f && item.size.Y > 0f && image.Width == (int)MathF.Round(w) && image.Height == (int)MathF.Round(hh))
+        {
+            canvas.Restore();
+            Aligned(canvas, image, (int)MathF.Round(item.position.X + dest.Left), (int)MathF.Round(h - item.position.Y + dest.Top), item);
+            return;
+        }
+
         if (item.size.X < 0f || item.size.Y < 0f)
         {
             canvas.Translate(dest.MidX, dest.MidY);
@@ -208,7 +343,6 @@ public sealed class SoftwareRenderer : IDisposable
             canvas.Translate(-dest.MidX, -dest.MidY);
         }
 
-        var image = sprites[item.sprite.id];
         paint.Color = SKColors.White;
         paint.ColorFilter = Tint(item.color);
         if (item.textureOffset == Vector2.Zero)
@@ -222,6 +356,42 @@ public sealed class SoftwareRenderer : IDisposable
 
         paint.ColorFilter = null;
         canvas.Restore();
+    }
+
+    /// <summary>
+    /// A picture the size of its box, upright, placed on whole pixels and copied without
+    /// filtering: a filtered draw of a screen-sized picture took twelve times as long as the
+    /// copy, and the shift is at most half a pixel. A scrolling texture is drawn twice side by side (four times
+    /// when it scrolls both ways), clipped to its box.
+    /// </summary>
+    private void Aligned(SKCanvas canvas, SKImage image, int left, int top, in DrawItem item)
+    {
+        int w = image.Width, h = image.Height;
+        paint.Color = SKColors.White;
+        paint.ColorFilter = Tint(item.color);
+        var offset = item.textureOffset;
+        if (offset == Vector2.Zero)
+        {
+            canvas.DrawImage(image, left, top, unfiltered, paint);
+            paint.ColorFilter = null;
+            return;
+        }
+
+        // Where the texture starts, as the window's source rectangle (offset.X, -offset.Y) has it.
+        int u = (int)MathF.Round((offset.X - MathF.Floor(offset.X)) * w) % w;
+        int v = (int)MathF.Round((-offset.Y - MathF.Floor(-offset.Y)) * h) % h;
+        canvas.Save();
+        canvas.ClipRect(SKRect.Create(left, top, w, h));
+        for (int i = 0; i < (u == 0 ? 1 : 2); i++)
+        {
+            for (int j = 0; j < (v == 0 ? 1 : 2); j++)
+            {
+                canvas.DrawImage(image, left - u + (i * w), top - v + (j * h), unfiltered, paint);
+            }
+        }
+
+        canvas.Restore();
+        paint.ColorFilter = null;
     }
 
     /// <summary>

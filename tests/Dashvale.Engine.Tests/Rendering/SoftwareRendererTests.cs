@@ -73,6 +73,57 @@ public class SoftwareRendererTests : IDisposable
     }
 
     [Fact]
+    public void ALargeTextureKeepsItsPictureAtEverySizeItIsDrawn()
+    {
+        var cam = new GameObject("camera") { tag = Camera.MainCameraTag };
+        cam.transform.position = new Vector3(0, 0, -20);
+        cam.AddComponent(new Camera { orthographicSize = 5f, backgroundColor = Color.black });
+
+        // 320 pixels at 64 a unit: 5 units, drawn 80 pixels wide, so resampled to its box.
+        var halves = new Sprite("big halves", 320, 320, 64, new Vector2(0f, 0f), c =>
+        {
+            c.Rectangle(0, 0, 160, 320, Color.red);
+            c.Rectangle(160, 0, 160, 320, new Color(0f, 0f, 1f));
+        });
+        var green = new Sprite("big green", 320, 320, 64, new Vector2(0f, 0f), c => c.Rectangle(0, 0, 320, 320, new Color(0f, 1f, 0f)));
+        var go = new GameObject("halves");
+        go.transform.position = new Vector3(-2.5f, -2.5f, 0f);
+        var sprite = go.AddComponent(new SpriteRenderer { sprite = halves });
+
+        // Spans x 5..85 and rows 40..120.
+        var (w, _, rgb) = renderer.Render(host.runtime);
+        Assert.Equal([(255, 0, 0), (0, 0, 255), (0, 0, 0)], new[] { At(rgb, w, 10, 80), At(rgb, w, 80, 80), At(rgb, w, 2, 80) });
+
+        // Scrolled a quarter: red, blue, then red again where it wraps.
+        sprite.material.mainTextureOffset = new Vector2(0.25f, 0f);
+        (_, _, rgb) = renderer.Render(host.runtime);
+        Assert.Equal([(255, 0, 0), (0, 0, 255), (255, 0, 0)], new[] { At(rgb, w, 10, 80), At(rgb, w, 45, 80), At(rgb, w, 80, 80) });
+        sprite.material.mainTextureOffset = Vector2.Zero;
+
+        // Another texture at the same size gets its own picture.
+        sprite.sprite = green;
+        (_, _, rgb) = renderer.Render(host.runtime);
+        Assert.Equal((0, 255, 0), At(rgb, w, 10, 80));
+
+        // Through many sizes, past what is kept, and back: each size shows the whole picture in its box.
+        sprite.sprite = halves;
+        for (int step = 0; step <= 20; step++)
+        {
+            float scale = 1f - (step * 0.025f);
+            go.transform.localScale = new Vector3(scale, scale, 1f);
+            (_, _, rgb) = renderer.Render(host.runtime);
+            int right = 5 + (int)MathF.Round(80 * scale);
+            Assert.Equal((255, 0, 0), At(rgb, w, 7, 118));
+            Assert.Equal((0, 0, 255), At(rgb, w, right - 2, 118));
+            Assert.Equal((0, 0, 0), At(rgb, w, right + 1, 118));
+        }
+
+        go.transform.localScale = Vector3.One;
+        (_, _, rgb) = renderer.Render(host.runtime);
+        Assert.Equal([(255, 0, 0), (0, 0, 255), (0, 0, 0)], new[] { At(rgb, w, 10, 80), At(rgb, w, 83, 80), At(rgb, w, 86, 80) });
+    }
+
+    [Fact]
     public void LabelsAreDrawnInTheirColourInsideTheirBox()
     {
         using var scene = new UIScene();
