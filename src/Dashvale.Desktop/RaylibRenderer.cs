@@ -32,6 +32,9 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly List<int> codepoints = [];
     private readonly HashSet<int> loadedCodepoints = [];
     private readonly List<Sprite> unmade = [];
+
+    // Pixels painted before the window opened, kept until the first frame is drawn.
+    private Dictionary<int, byte[]>? painted;
     private byte[] readBack = [];
     private RenderTexture2D target;
     private Font font;
@@ -44,13 +47,19 @@ internal sealed class RaylibRenderer : IDisposable
         target = LoadRenderTexture(width, height);
         SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         LoadFont();
-
-        // The first frame's sprites are painted right after the scene loads; a spare core gets
-        // the painting code ready meanwhile.
-        Task.Run(SpriteRasterizer.WarmUp);
     }
 
     public Texture2D frame => target.Texture;
+
+    /// <summary>Takes pixels already painted for sprites, used instead of painting them again when the first frame draws them.</summary>
+    public void Adopt(IReadOnlyList<Sprite> sprites, byte[][] pixels)
+    {
+        painted = new Dictionary<int, byte[]>(sprites.Count);
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            painted[sprites[i].id] = pixels[i];
+        }
+    }
 
     public int width => target.Texture.Width;
 
@@ -64,7 +73,12 @@ internal sealed class RaylibRenderer : IDisposable
         BeginTextureMode(target);
         ClearBackground(ToRaylib(background.WithAlpha(1f)));
         var items = builder.Build(runtime, camera);
+        StartTrace.Mark("built");
         MakeTextures(items);
+        StartTrace.Mark("textures");
+
+        // What the first frame did not show is painted when it is first drawn, as any later sprite.
+        painted = null;
         Paint(items);
         EndTextureMode();
     }
@@ -372,23 +386,43 @@ internal sealed class RaylibRenderer : IDisposable
             }
         }
 
+        if (painted != null)
+        {
+            for (int i = unmade.Count - 1; i >= 0; i--)
+            {
+                if (painted.TryGetValue(unmade[i].id, out var ready))
+                {
+                    textures[unmade[i].id] = Upload(unmade[i], ready);
+                    unmade.RemoveAt(i);
+                }
+            }
+        }
+
         // The CPU work runs on every core; textures can only be made on this thread.
         var pixels = SpriteRasterizer.RasterizeAll(unmade);
         for (int i = 0; i < unmade.Count; i++)
         {
-            var sprite = unmade[i];
-            var image = GenImageColor(sprite.width, sprite.height, new RColor(255, 255, 255, 0));
-            pixels[i].AsSpan().CopyTo(new Span<byte>(image.Data, pixels[i].Length));
-            var texture = LoadTextureFromImage(image);
-            UnloadImage(image);
-            SetTextureFilter(texture, TextureFilter.Bilinear);
-
-            // Sprites do not tile unless a material scrolls them: an enlarged figure would show its feet above its head.
-            SetTextureWrap(texture, TextureWrap.Clamp);
-            textures[sprite.id] = texture;
+            textures[unmade[i].id] = Upload(unmade[i], pixels[i]);
         }
 
         unmade.Clear();
+    }
+
+    private static unsafe Texture2D Upload(Sprite sprite, byte[] rgba)
+    {
+        Texture2D texture;
+        fixed (byte* data = rgba)
+        {
+            // The texture copies the pixels; the image only lends them.
+            var image = new Raylib_cs.Image { Data = data, Width = sprite.width, Height = sprite.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = LoadTextureFromImage(image);
+        }
+
+        SetTextureFilter(texture, TextureFilter.Bilinear);
+
+        // Sprites do not tile unless a material scrolls them: an enlarged figure would show its feet above its head.
+        SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 
     /// <summary>The file's picture, or null when it is missing or not an image raylib can read.</summary>

@@ -2,6 +2,7 @@ using Dashvale.Engine.Hosting;
 using Dashvale.Engine.Input;
 using Dashvale.Engine.Loop;
 using Dashvale.Engine.Rendering;
+using Dashvale.Engine.Scene;
 using Dashvale.Game.Scene;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -31,41 +32,70 @@ internal sealed class WindowHost
 
     private readonly GameRuntime runtime;
     private readonly RunSettings settings;
+    private readonly LogHold hold;
     private RaylibRenderer? renderer;
 
-    public WindowHost(GameRuntime runtime, RunSettings settings)
+    public WindowHost(GameRuntime runtime, RunSettings settings, LogHold hold)
     {
         this.runtime = runtime;
         this.settings = settings;
+        this.hold = hold;
     }
 
     public int Run()
     {
         NativeLogs.RouteRaylib();
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        string rawShots = OpenWindowAway(runtime.screenWidth, runtime.screenHeight);
-        SetWindowMinSize(225, 400);
-        SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(runtime.targetFrameRate > 0 ? runtime.targetFrameRate : 60);
+        int width = runtime.screenWidth, height = runtime.screenHeight;
+        int fps = runtime.targetFrameRate > 0 ? runtime.targetFrameRate : 60;
 
-        renderer = new RaylibRenderer(runtime.screenWidth, runtime.screenHeight);
-        using var audio = RaylibAudio.Open(runtime);
-        if (audio.isReady)
+        // Opening the window takes most of start-up. What needs no graphics context is made on
+        // other cores meanwhile, in the order it was made in here; this thread leaves the runtime
+        // alone until it is done, and the log shows what it wrote after the window's own lines.
+        hold.Hold();
+        var font = Task.Run(() =>
         {
-            // Made on the other cores while the scene loads; a sound that plays before its clip is done waits for it.
-            SoundBank.Prepare();
+            _ = Engine.UI.GameFont.shared;
+            return hold.count;
+        });
+        Task.Run(SpriteRasterizer.WarmUp);
+        var made = Task.Run(() => Prepare(font));
+        string rawShots;
+        Prepared ready;
+        try
+        {
+            rawShots = OpenWindowAway(width, height);
+            if (!IsWindowReady())
+            {
+                // Nothing of the game has run: what was made beside the window goes unsaved.
+                ThrowAway(made);
+                DeleteQuietly(rawShots);
+                Program.ReportNoDisplay();
+                return 1;
+            }
+
+            StartTrace.Mark("window");
+            SetWindowMinSize(225, 400);
+            SetExitKey(KeyboardKey.Null);
+            SetTargetFPS(fps);
+
+            hold.Write(font.GetAwaiter().GetResult());
+            renderer = new RaylibRenderer(width, height);
+            StartTrace.Mark("renderer");
+            ready = made.GetAwaiter().GetResult();
+        }
+        finally
+        {
+            hold.Release();
         }
 
-        var capture = FrameCapture.Of(runtime);
-        capture.grabFrame = () => renderer.ReadFrame();
-        capture.renderCamera = camera => renderer.RenderCamera(runtime, camera);
-        runtime.phases.Add(FramePhase.Draw, () => renderer.DrawFrame(runtime));
-        runtime.urlOpener = OpenInBrowser;
+        using var audio = ready.audio;
+        renderer.Adopt(ready.sprites, ready.pixels);
+        StartTrace.Mark("joined");
 
         bool focused = true;
         int frames = 0;
         int lastTargetFps = -2;
-        settings.sceneLoader(runtime);
         try
         {
             while (!WindowShouldClose() && !runtime.quitRequested)
@@ -117,6 +147,7 @@ internal sealed class WindowHost
 
                 settings.BeforeFrame(runtime, frames + 1);
                 runtime.RunFrame(dt);
+                StartTrace.Mark("frame");
                 audio.Update();
                 frames++;
                 bool leave = runtime.keyboard.PressedThisFrame(KeyCode.Escape) && !runtime.keyboard.WasUsed(KeyCode.Escape);
@@ -142,9 +173,77 @@ internal sealed class WindowHost
             renderer.Dispose();
             CloseWindow();
             DeleteQuietly(rawShots);
+            StartTrace.Mark("closed");
         }
 
         return 0;
+    }
+
+    /// <summary>The sound device, the scene and the first screen's sprite pixels, made beside the opening window.</summary>
+    private Prepared Prepare(Task font)
+    {
+        // The renderer read the font before the sound device was opened.
+        font.GetAwaiter().GetResult();
+        var audio = RaylibAudio.Open(runtime);
+        if (audio.isReady)
+        {
+            // Made on the other cores while the scene loads; a sound that plays before its clip is done waits for it.
+            SoundBank.Prepare();
+        }
+
+        var capture = FrameCapture.Of(runtime);
+        capture.grabFrame = () => renderer!.ReadFrame();
+        capture.renderCamera = camera => renderer!.RenderCamera(runtime, camera);
+        runtime.phases.Add(FramePhase.Draw, () => renderer!.DrawFrame(runtime));
+        runtime.urlOpener = OpenInBrowser;
+        StartTrace.Mark("audio");
+        settings.sceneLoader(runtime);
+        StartTrace.Mark("scene");
+
+        var sprites = FirstScreenSprites();
+        StartTrace.Mark("painted " + sprites.Count);
+        return new Prepared(audio, sprites, SpriteRasterizer.RasterizeAll(sprites));
+    }
+
+    // Every drawn sprite shown by something active once the scene is loaded: nearly all of what
+    // the first frame draws. Pictures from files are read on the window's thread when drawn.
+    private static List<Sprite> FirstScreenSprites()
+    {
+        var sprites = new List<Sprite>();
+        var seen = new HashSet<int>();
+        foreach (var sr in EngineObject.FindObjectsOfType<SpriteRenderer>())
+        {
+            if (sr.isActiveAndEnabled && sr.sprite is { imageFile: null } sprite && seen.Add(sprite.id))
+            {
+                sprites.Add(sprite);
+            }
+        }
+
+        foreach (var image in EngineObject.FindObjectsOfType<Engine.UI.Image>())
+        {
+            if (image.isActiveAndEnabled && image.sprite is { imageFile: null } sprite && seen.Add(sprite.id))
+            {
+                sprites.Add(sprite);
+            }
+        }
+
+        return sprites;
+    }
+
+    // Waits for the work done beside a window that did not open, and drops it: nothing is
+    // saved, and its log lines, which belong to a game that never ran, are not written.
+    private void ThrowAway(Task<Prepared> made)
+    {
+        try
+        {
+            made.GetAwaiter().GetResult().audio.Dispose();
+        }
+        catch (Exception)
+        {
+            // A failure of a run that is not going to happen.
+        }
+
+        hold.Discard();
     }
 
     // raylib answers F12 itself (it cannot be switched off) with numbered screenshots in the
@@ -193,6 +292,8 @@ internal sealed class WindowHost
             runtime.pointer.ReportScroll(new Vector2(wheel.X, wheel.Y));
         }
     }
+
+    private readonly record struct Prepared(RaylibAudio audio, List<Sprite> sprites, byte[][] pixels);
 
     /// <summary>Hands a checked web address to the desktop's opener as a single argument.</summary>
     private static bool OpenInBrowser(string url)
