@@ -12,7 +12,6 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        StartTrace.Mark("main");
         var parsed = CommandLine.Parse(args);
         if (!parsed.ok)
         {
@@ -70,7 +69,6 @@ public static class Program
             return 3;
         }
 
-        StartTrace.Mark("locked");
         using var heldLock = folderLock;
         DataFolder.RemoveCaptureLeftovers(dataDir, options.screenshotPath);
 
@@ -105,7 +103,6 @@ public static class Program
             // Ctrl+C and a polite kill end the game as closing the window does, so progress is saved.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => RequestQuit(runtime, context));
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => RequestQuit(runtime, context));
-            StartTrace.Mark("host");
             int code = options.headless ? HeadlessRunner.Run(runtime, settings) : new WindowHost(runtime, settings, hold).Run();
             if (code == 0 && FrameCapture.Of(runtime).failures > 0)
             {
@@ -113,7 +110,6 @@ public static class Program
                 return 1;
             }
 
-            StartTrace.Mark("end");
             return code;
         }
         finally

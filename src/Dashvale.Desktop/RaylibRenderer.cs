@@ -35,6 +35,8 @@ internal sealed class RaylibRenderer : IDisposable
 
     // Pixels painted before the window opened, kept until the first frame is drawn.
     private Dictionary<int, byte[]>? painted;
+    private IReadOnlyList<Sprite>? paintedLater;
+    private Task<byte[][]>? paintingLater;
     private byte[] readBack = [];
     private RenderTexture2D target;
     private Font font;
@@ -51,14 +53,20 @@ internal sealed class RaylibRenderer : IDisposable
 
     public Texture2D frame => target.Texture;
 
-    /// <summary>Takes pixels already painted for sprites, used instead of painting them again when the first frame draws them.</summary>
-    public void Adopt(IReadOnlyList<Sprite> sprites, byte[][] pixels)
+    /// <summary>
+    /// Takes pixels already painted for sprites, used instead of painting them again when the
+    /// first frame draws them; the later ones only if they are done by then.
+    /// </summary>
+    public void Adopt(IReadOnlyList<Sprite> sprites, byte[][] pixels, IReadOnlyList<Sprite> later, Task<byte[][]> laterPixels)
     {
-        painted = new Dictionary<int, byte[]>(sprites.Count);
+        painted = new Dictionary<int, byte[]>(sprites.Count + later.Count);
         for (int i = 0; i < sprites.Count; i++)
         {
             painted[sprites[i].id] = pixels[i];
         }
+
+        paintedLater = later;
+        paintingLater = laterPixels;
     }
 
     public int width => target.Texture.Width;
@@ -73,12 +81,12 @@ internal sealed class RaylibRenderer : IDisposable
         BeginTextureMode(target);
         ClearBackground(ToRaylib(background.WithAlpha(1f)));
         var items = builder.Build(runtime, camera);
-        StartTrace.Mark("built");
         MakeTextures(items);
-        StartTrace.Mark("textures");
 
         // What the first frame did not show is painted when it is first drawn, as any later sprite.
         painted = null;
+        paintedLater = null;
+        paintingLater = null;
         Paint(items);
         EndTextureMode();
     }
@@ -388,6 +396,17 @@ internal sealed class RaylibRenderer : IDisposable
 
         if (painted != null)
         {
+            if (paintingLater is { IsCompletedSuccessfully: true } done)
+            {
+                var pixels = done.Result;
+                for (int i = 0; i < pixels.Length; i++)
+                {
+                    painted[paintedLater![i].id] = pixels[i];
+                }
+
+                paintingLater = null;
+            }
+
             for (int i = unmade.Count - 1; i >= 0; i--)
             {
                 if (painted.TryGetValue(unmade[i].id, out var ready))
@@ -399,10 +418,10 @@ internal sealed class RaylibRenderer : IDisposable
         }
 
         // The CPU work runs on every core; textures can only be made on this thread.
-        var pixels = SpriteRasterizer.RasterizeAll(unmade);
+        var rgba = SpriteRasterizer.RasterizeAll(unmade);
         for (int i = 0; i < unmade.Count; i++)
         {
-            textures[unmade[i].id] = Upload(unmade[i], pixels[i]);
+            textures[unmade[i].id] = Upload(unmade[i], rgba[i]);
         }
 
         unmade.Clear();

@@ -74,14 +74,12 @@ internal sealed class WindowHost
                 return 1;
             }
 
-            StartTrace.Mark("window");
             SetWindowMinSize(225, 400);
             SetExitKey(KeyboardKey.Null);
             SetTargetFPS(fps);
 
             hold.Write(font.GetAwaiter().GetResult());
             renderer = new RaylibRenderer(width, height);
-            StartTrace.Mark("renderer");
             ready = made.GetAwaiter().GetResult();
         }
         finally
@@ -90,8 +88,7 @@ internal sealed class WindowHost
         }
 
         using var audio = ready.audio;
-        renderer.Adopt(ready.sprites, ready.pixels);
-        StartTrace.Mark("joined");
+        renderer.Adopt(ready.shown, ready.pixels, ready.hidden, ready.behind);
 
         bool focused = true;
         int frames = 0;
@@ -147,7 +144,6 @@ internal sealed class WindowHost
 
                 settings.BeforeFrame(runtime, frames + 1);
                 runtime.RunFrame(dt);
-                StartTrace.Mark("frame");
                 audio.Update();
                 frames++;
                 bool leave = runtime.keyboard.PressedThisFrame(KeyCode.Escape) && !runtime.keyboard.WasUsed(KeyCode.Escape);
@@ -173,7 +169,6 @@ internal sealed class WindowHost
             renderer.Dispose();
             CloseWindow();
             DeleteQuietly(rawShots);
-            StartTrace.Mark("closed");
         }
 
         return 0;
@@ -196,38 +191,61 @@ internal sealed class WindowHost
         capture.renderCamera = camera => renderer!.RenderCamera(runtime, camera);
         runtime.phases.Add(FramePhase.Draw, () => renderer!.DrawFrame(runtime));
         runtime.urlOpener = OpenInBrowser;
-        StartTrace.Mark("audio");
         settings.sceneLoader(runtime);
-        StartTrace.Mark("scene");
 
-        var sprites = FirstScreenSprites();
-        StartTrace.Mark("painted " + sprites.Count);
-        return new Prepared(audio, sprites, SpriteRasterizer.RasterizeAll(sprites));
+        var (shown, hidden) = SceneSprites();
+        // The hidden ones are painted behind: the first frame takes what is done by then.
+        var behind = Task.Run(() => SpriteRasterizer.RasterizeAll(hidden));
+        return new Prepared(audio, shown, SpriteRasterizer.RasterizeAll(shown), hidden, behind);
     }
 
-    // Every drawn sprite shown by something active once the scene is loaded: nearly all of what
-    // the first frame draws. Pictures from files are read on the window's thread when drawn.
-    private static List<Sprite> FirstScreenSprites()
+    // The drawn sprites of everything under the loaded scene's active roots: those shown now
+    // (and the first pictures of each animation) in the first list, the hidden ones, which the
+    // first frame may show, in the second. Pictures from files are read when drawn.
+    private static (List<Sprite> shown, List<Sprite> hidden) SceneSprites()
     {
-        var sprites = new List<Sprite>();
+        var shown = new List<Sprite>();
+        var hidden = new List<Sprite>();
         var seen = new HashSet<int>();
-        foreach (var sr in EngineObject.FindObjectsOfType<SpriteRenderer>())
+        void Add(Sprite? sprite, bool visible)
         {
-            if (sr.isActiveAndEnabled && sr.sprite is { imageFile: null } sprite && seen.Add(sprite.id))
+            if (sprite is { imageFile: null } && seen.Add(sprite.id))
             {
-                sprites.Add(sprite);
+                (visible ? shown : hidden).Add(sprite);
             }
         }
 
-        foreach (var image in EngineObject.FindObjectsOfType<Engine.UI.Image>())
+        var roots = new HashSet<Engine.Scene.Transform>();
+        foreach (var c in EngineObject.FindObjectsOfType<Component>())
         {
-            if (image.isActiveAndEnabled && image.sprite is { imageFile: null } sprite && seen.Add(sprite.id))
+            roots.Add(c.transform.root);
+        }
+
+        foreach (var root in roots)
+        {
+            foreach (var animator in root.gameObject.GetComponentsInChildren<Animator>(includeInactive: true))
             {
-                sprites.Add(sprite);
+                if (animator.controller is { defaultState: string state } controller)
+                {
+                    foreach (var frame in controller.GetClip(state).frames)
+                    {
+                        Add(frame, animator.isActiveAndEnabled);
+                    }
+                }
+            }
+
+            foreach (var sr in root.gameObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+            {
+                Add(sr.sprite, sr.isActiveAndEnabled);
+            }
+
+            foreach (var image in root.gameObject.GetComponentsInChildren<Engine.UI.Image>(includeInactive: true))
+            {
+                Add(image.sprite, image.isActiveAndEnabled);
             }
         }
 
-        return sprites;
+        return (shown, hidden);
     }
 
     // Waits for the work done beside a window that did not open, and drops it: nothing is
@@ -293,7 +311,7 @@ internal sealed class WindowHost
         }
     }
 
-    private readonly record struct Prepared(RaylibAudio audio, List<Sprite> sprites, byte[][] pixels);
+    private readonly record struct Prepared(RaylibAudio audio, List<Sprite> shown, byte[][] pixels, List<Sprite> hidden, Task<byte[][]> behind);
 
     /// <summary>Hands a checked web address to the desktop's opener as a single argument.</summary>
     private static bool OpenInBrowser(string url)
