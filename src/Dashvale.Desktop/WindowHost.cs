@@ -65,6 +65,7 @@ internal sealed class WindowHost
         try
         {
             rawShots = OpenWindowAway(width, height);
+            DisplayCheck.Release();
             if (!IsWindowReady())
             {
                 // Nothing of the game has run: what was made beside the window goes unsaved.
