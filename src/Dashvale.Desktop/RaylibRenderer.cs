@@ -42,13 +42,17 @@ internal sealed class RaylibRenderer : IDisposable
     private Font font;
     private bool ownFont;
 
-    public RaylibRenderer(int width, int height)
+    // The padding raylib's font loader leaves around each glyph of an atlas.
+    private const int GlyphPadding = 4;
+
+    /// <param name="atlas">The start-up glyph atlas from <see cref="PaintFont"/>, or null to make it here.</param>
+    public RaylibRenderer(int width, int height, FontAtlas? atlas)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
         target = LoadRenderTexture(width, height);
         SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        LoadFont();
+        LoadFont(atlas);
     }
 
     public Texture2D frame => target.Texture;
@@ -153,24 +157,94 @@ internal sealed class RaylibRenderer : IDisposable
         }
     }
 
-    private void LoadFont()
+    /// <summary>
+    /// Does on any thread what raylib's font loader does before its upload, for the start-up
+    /// codepoints of the font file: the glyphs, the atlas and each glyph's picture from it.
+    /// Null when the file is not one the loader reads; the window then loads it the usual way.
+    /// </summary>
+    public static unsafe FontAtlas? PaintFont(string? path)
     {
+        string extension = Path.GetExtension(path ?? string.Empty).ToLowerInvariant();
+        if (path == null || (extension != ".ttf" && extension != ".otf"))
+        {
+            return null;
+        }
+
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        var wanted = StartCodepoints().ToArray();
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* points = wanted)
+        {
+            glyphs = LoadFontData(file, data.Length, FontBaseSize, points, wanted.Length, FontType.Default);
+        }
+
+        if (glyphs == null)
+        {
+            return null;
+        }
+
+        Rectangle* recs;
+        var atlas = GenImageFontAtlas(glyphs, &recs, wanted.Length, FontBaseSize, GlyphPadding, 0);
+        for (int i = 0; i < wanted.Length; i++)
+        {
+            UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = ImageFromImage(atlas, recs[i]);
+        }
+
+        var font = new Font { BaseSize = FontBaseSize, GlyphCount = wanted.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
+        return new FontAtlas(font, atlas);
+    }
+
+    // ASCII, Latin-1 and the symbols, in the order the atlas holds them.
+    private static List<int> StartCodepoints()
+    {
+        var list = new List<int>();
         for (int c = 32; c < 127; c++)
         {
-            codepoints.Add(c);
+            list.Add(c);
         }
 
         for (int c = 160; c < 256; c++)
         {
-            codepoints.Add(c);
+            list.Add(c);
         }
 
         foreach (var rune in Symbols.EnumerateRunes())
         {
-            codepoints.Add(rune.Value);
+            list.Add(rune.Value);
         }
 
+        return list;
+    }
+
+    private void LoadFont(FontAtlas? atlas)
+    {
+        codepoints.AddRange(StartCodepoints());
         loadedCodepoints.UnionWith(codepoints);
+        if (atlas != null)
+        {
+            var made = atlas.font;
+            made.Texture = LoadTextureFromImage(atlas.image);
+            UnloadImage(atlas.image);
+            if (IsFontValid(made))
+            {
+                SetTextureFilter(made.Texture, TextureFilter.Bilinear);
+                font = made;
+                ownFont = true;
+                return;
+            }
+        }
+
         ReloadFont();
     }
 

@@ -55,8 +55,8 @@ internal sealed class WindowHost
         hold.Hold();
         var font = Task.Run(() =>
         {
-            _ = Engine.UI.GameFont.shared;
-            return hold.count;
+            var atlas = RaylibRenderer.PaintFont(Engine.UI.GameFont.shared.filePath);
+            return (kept: hold.count, atlas);
         });
         Task.Run(SpriteRasterizer.WarmUp);
         var made = Task.Run(() => Prepare(font));
@@ -79,8 +79,9 @@ internal sealed class WindowHost
             SetExitKey(KeyboardKey.Null);
             SetTargetFPS(fps);
 
-            hold.Write(font.GetAwaiter().GetResult());
-            renderer = new RaylibRenderer(width, height);
+            var (kept, atlas) = font.GetAwaiter().GetResult();
+            hold.Write(kept);
+            renderer = new RaylibRenderer(width, height, atlas);
             ready = made.GetAwaiter().GetResult();
         }
         finally
