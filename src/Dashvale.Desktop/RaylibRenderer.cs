@@ -33,10 +33,10 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly HashSet<int> loadedCodepoints = [];
     private readonly List<Sprite> unmade = [];
 
-    // Pixels painted before the window opened, kept until the first frame is drawn.
+    // Sprites painted on other cores since before the window opened, and their pixels once
+    // taken, kept until the first frame is drawn.
+    private readonly List<(IReadOnlyList<Sprite> sprites, Task<byte[][]> pixels, bool wait)> painting = [];
     private Dictionary<int, byte[]>? painted;
-    private IReadOnlyList<Sprite>? paintedLater;
-    private Task<byte[][]>? paintingLater;
     private byte[] readBack = [];
     private RenderTexture2D target;
     private Font font;
@@ -58,19 +58,14 @@ internal sealed class RaylibRenderer : IDisposable
     public Texture2D frame => target.Texture;
 
     /// <summary>
-    /// Takes pixels already painted for sprites, used instead of painting them again when the
-    /// first frame draws them; the later ones only if they are done by then.
+    /// Takes sprites being painted on other cores, used instead of painting them again when the
+    /// first frame draws them: that frame waits for them, or with <paramref name="wait"/> false
+    /// takes them only if they are done by then.
     /// </summary>
-    public void Adopt(IReadOnlyList<Sprite> sprites, byte[][] pixels, IReadOnlyList<Sprite> later, Task<byte[][]> laterPixels)
+    public void Adopt(IReadOnlyList<Sprite> sprites, Task<byte[][]> pixels, bool wait)
     {
-        painted = new Dictionary<int, byte[]>(sprites.Count + later.Count);
-        for (int i = 0; i < sprites.Count; i++)
-        {
-            painted[sprites[i].id] = pixels[i];
-        }
-
-        paintedLater = later;
-        paintingLater = laterPixels;
+        painted ??= [];
+        painting.Add((sprites, pixels, wait));
     }
 
     public int width => target.Texture.Width;
@@ -89,8 +84,7 @@ internal sealed class RaylibRenderer : IDisposable
 
         // What the first frame did not show is painted when it is first drawn, as any later sprite.
         painted = null;
-        paintedLater = null;
-        paintingLater = null;
+        painting.Clear();
         Paint(items);
         EndTextureMode();
     }
@@ -470,15 +464,19 @@ internal sealed class RaylibRenderer : IDisposable
 
         if (painted != null)
         {
-            if (paintingLater is { IsCompletedSuccessfully: true } done)
+            for (int k = painting.Count - 1; k >= 0; k--)
             {
-                var pixels = done.Result;
-                for (int i = 0; i < pixels.Length; i++)
+                var (sprites, pixels, wait) = painting[k];
+                if (wait || pixels.IsCompletedSuccessfully)
                 {
-                    painted[paintedLater![i].id] = pixels[i];
-                }
+                    var done = pixels.GetAwaiter().GetResult();
+                    for (int i = 0; i < done.Length; i++)
+                    {
+                        painted[sprites[i].id] = done[i];
+                    }
 
-                paintingLater = null;
+                    painting.RemoveAt(k);
+                }
             }
 
             for (int i = unmade.Count - 1; i >= 0; i--)

@@ -90,7 +90,8 @@ internal sealed class WindowHost
         }
 
         using var audio = ready.audio;
-        renderer.Adopt(ready.shown, ready.pixels, ready.hidden, ready.behind);
+        renderer.Adopt(ready.shown, ready.shownPixels, wait: true);
+        renderer.Adopt(ready.hidden, ready.hiddenPixels, wait: false);
 
         bool focused = true;
         int frames = 0;
@@ -176,7 +177,7 @@ internal sealed class WindowHost
         return 0;
     }
 
-    /// <summary>The sound device, the scene and the first screen's sprite pixels, made beside the opening window.</summary>
+    /// <summary>The sound device, the scene and the painting of its sprites, made beside the opening window.</summary>
     private Prepared Prepare(Task font)
     {
         // The renderer read the font before the sound device was opened.
@@ -195,10 +196,12 @@ internal sealed class WindowHost
         runtime.urlOpener = OpenInBrowser;
         settings.sceneLoader(runtime);
 
+        // Painted while the window's thread runs the first frame up to its drawing, which
+        // waits for the shown ones and takes the hidden ones if they are done.
         var (shown, hidden) = SceneSprites();
-        // The hidden ones are painted behind: the first frame takes what is done by then.
-        var behind = Task.Run(() => SpriteRasterizer.RasterizeAll(hidden));
-        return new Prepared(audio, shown, SpriteRasterizer.RasterizeAll(shown), hidden, behind);
+        var shownPixels = Task.Run(() => SpriteRasterizer.RasterizeAll(shown));
+        var hiddenPixels = shownPixels.ContinueWith(_ => SpriteRasterizer.RasterizeAll(hidden), TaskScheduler.Default);
+        return new Prepared(audio, shown, shownPixels, hidden, hiddenPixels);
     }
 
     // The drawn sprites of everything under the loaded scene's active roots: those shown now
@@ -313,7 +316,7 @@ internal sealed class WindowHost
         }
     }
 
-    private readonly record struct Prepared(RaylibAudio audio, List<Sprite> shown, byte[][] pixels, List<Sprite> hidden, Task<byte[][]> behind);
+    private readonly record struct Prepared(RaylibAudio audio, List<Sprite> shown, Task<byte[][]> shownPixels, List<Sprite> hidden, Task<byte[][]> hiddenPixels);
 
     /// <summary>Hands a checked web address to the desktop's opener as a single argument.</summary>
     private static bool OpenInBrowser(string url)
