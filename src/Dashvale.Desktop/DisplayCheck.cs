@@ -8,6 +8,10 @@ namespace Dashvale.Desktop;
 /// </summary>
 internal static partial class DisplayCheck
 {
+    // The asking connection, held until the window has its own: an X server left with no
+    // client resets itself, and the window then waits for that (about 45 ms under Xvfb).
+    private static IntPtr asked;
+
     public static bool CanOpenWindow()
     {
         if (!OperatingSystem.IsLinux())
@@ -23,12 +27,22 @@ internal static partial class DisplayCheck
                 return false;
             }
 
-            _ = XCloseDisplay(display);
+            asked = display;
             return true;
         }
         catch (DllNotFoundException)
         {
             return false;
+        }
+    }
+
+    /// <summary>Lets go of the display once the window is open.</summary>
+    public static void Release()
+    {
+        if (asked != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(asked);
+            asked = IntPtr.Zero;
         }
     }
 

@@ -47,8 +47,7 @@ public static class Program
 
         if (!options.headless && !DisplayCheck.CanOpenWindow())
         {
-            Console.Error.WriteLine("error: no display to open the game window on. Run with --headless to play without one,");
-            Console.Error.WriteLine("or give the window a virtual display: xvfb-run -a dotnet run --project src/Dashvale.Desktop");
+            ReportNoDisplay();
             return 1;
         }
 
@@ -73,8 +72,10 @@ public static class Program
         using var heldLock = folderLock;
         DataFolder.RemoveCaptureLeftovers(dataDir, options.screenshotPath);
 
-        var console = new ConsoleLogSink(options.consoleLevel);
-        using var file = new FileLogSink(Path.Combine(dataDir, "Player.log"));
+        using var fileSink = new FileLogSink(Path.Combine(dataDir, "Player.log"));
+        var hold = new LogHold();
+        var console = hold.Wrap(new ConsoleLogSink(options.consoleLevel));
+        var file = hold.Wrap(fileSink);
         Debug.AddSink(console);
         Debug.AddSink(file);
         DataFolder.CheckContents(dataDir);
@@ -82,7 +83,8 @@ public static class Program
         {
             var runtime = new GameRuntime(new RuntimeOptions
             {
-                persistentDataPath = dataDir,
+                // The window opens from another folder while the scene loads beside it.
+                persistentDataPath = options.headless ? dataDir : Path.GetFullPath(dataDir),
                 seed = options.seed ?? Environment.TickCount,
                 screenWidth = options.screenWidth ?? CommandLine.DefaultScreenWidth,
                 screenHeight = options.screenHeight ?? CommandLine.DefaultScreenHeight,
@@ -101,7 +103,7 @@ public static class Program
             // Ctrl+C and a polite kill end the game as closing the window does, so progress is saved.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => RequestQuit(runtime, context));
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => RequestQuit(runtime, context));
-            int code = options.headless ? HeadlessRunner.Run(runtime, settings) : new WindowHost(runtime, settings).Run();
+            int code = options.headless ? HeadlessRunner.Run(runtime, settings) : new WindowHost(runtime, settings, hold).Run();
             if (code == 0 && FrameCapture.Of(runtime).failures > 0)
             {
                 Console.Error.WriteLine("error: the screenshot " + options.screenshotPath + " could not be written (see the warning above)");
@@ -115,6 +117,13 @@ public static class Program
             Debug.RemoveSink(file);
             Debug.RemoveSink(console);
         }
+    }
+
+    /// <summary>Says that the game window cannot open and what to do instead (the run then ends with 1).</summary>
+    internal static void ReportNoDisplay()
+    {
+        Console.Error.WriteLine("error: no display to open the game window on. Run with --headless to play without one,");
+        Console.Error.WriteLine("or give the window a virtual display: xvfb-run -a dotnet run --project src/Dashvale.Desktop");
     }
 
     // Runs on a signal thread; the frame loop sees the request before its next frame. A second

@@ -32,25 +32,41 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly List<int> codepoints = [];
     private readonly HashSet<int> loadedCodepoints = [];
     private readonly List<Sprite> unmade = [];
+
+    // Sprites painted on other cores since before the window opened, and their pixels once
+    // taken, kept until the first frame is drawn.
+    private readonly List<(IReadOnlyList<Sprite> sprites, Task<byte[][]> pixels, bool wait)> painting = [];
+    private Dictionary<int, byte[]>? painted;
     private byte[] readBack = [];
     private RenderTexture2D target;
     private Font font;
     private bool ownFont;
 
-    public RaylibRenderer(int width, int height)
+    // The padding raylib's font loader leaves around each glyph of an atlas.
+    private const int GlyphPadding = 4;
+
+    /// <param name="atlas">The start-up glyph atlas from <see cref="PaintFont"/>, or null to make it here.</param>
+    public RaylibRenderer(int width, int height, FontAtlas? atlas)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
         target = LoadRenderTexture(width, height);
         SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        LoadFont();
-
-        // The first frame's sprites are painted right after the scene loads; a spare core gets
-        // the painting code ready meanwhile.
-        Task.Run(SpriteRasterizer.WarmUp);
+        LoadFont(atlas);
     }
 
     public Texture2D frame => target.Texture;
+
+    /// <summary>
+    /// Takes sprites being painted on other cores, used instead of painting them again when the
+    /// first frame draws them: that frame waits for them, or with <paramref name="wait"/> false
+    /// takes them only if they are done by then.
+    /// </summary>
+    public void Adopt(IReadOnlyList<Sprite> sprites, Task<byte[][]> pixels, bool wait)
+    {
+        painted ??= [];
+        painting.Add((sprites, pixels, wait));
+    }
 
     public int width => target.Texture.Width;
 
@@ -65,6 +81,10 @@ internal sealed class RaylibRenderer : IDisposable
         ClearBackground(ToRaylib(background.WithAlpha(1f)));
         var items = builder.Build(runtime, camera);
         MakeTextures(items);
+
+        // What the first frame did not show is painted when it is first drawn, as any later sprite.
+        painted = null;
+        painting.Clear();
         Paint(items);
         EndTextureMode();
     }
@@ -131,24 +151,94 @@ internal sealed class RaylibRenderer : IDisposable
         }
     }
 
-    private void LoadFont()
+    /// <summary>
+    /// Does on any thread what raylib's font loader does before its upload, for the start-up
+    /// codepoints of the font file: the glyphs, the atlas and each glyph's picture from it.
+    /// Null when the file is not one the loader reads; the window then loads it the usual way.
+    /// </summary>
+    public static unsafe FontAtlas? PaintFont(string? path)
     {
+        string extension = Path.GetExtension(path ?? string.Empty).ToLowerInvariant();
+        if (path == null || (extension != ".ttf" && extension != ".otf"))
+        {
+            return null;
+        }
+
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        var wanted = StartCodepoints().ToArray();
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* points = wanted)
+        {
+            glyphs = LoadFontData(file, data.Length, FontBaseSize, points, wanted.Length, FontType.Default);
+        }
+
+        if (glyphs == null)
+        {
+            return null;
+        }
+
+        Rectangle* recs;
+        var atlas = GenImageFontAtlas(glyphs, &recs, wanted.Length, FontBaseSize, GlyphPadding, 0);
+        for (int i = 0; i < wanted.Length; i++)
+        {
+            UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = ImageFromImage(atlas, recs[i]);
+        }
+
+        var font = new Font { BaseSize = FontBaseSize, GlyphCount = wanted.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
+        return new FontAtlas(font, atlas);
+    }
+
+    // ASCII, Latin-1 and the symbols, in the order the atlas holds them.
+    private static List<int> StartCodepoints()
+    {
+        var list = new List<int>();
         for (int c = 32; c < 127; c++)
         {
-            codepoints.Add(c);
+            list.Add(c);
         }
 
         for (int c = 160; c < 256; c++)
         {
-            codepoints.Add(c);
+            list.Add(c);
         }
 
         foreach (var rune in Symbols.EnumerateRunes())
         {
-            codepoints.Add(rune.Value);
+            list.Add(rune.Value);
         }
 
+        return list;
+    }
+
+    private void LoadFont(FontAtlas? atlas)
+    {
+        codepoints.AddRange(StartCodepoints());
         loadedCodepoints.UnionWith(codepoints);
+        if (atlas != null)
+        {
+            var made = atlas.font;
+            made.Texture = LoadTextureFromImage(atlas.image);
+            UnloadImage(atlas.image);
+            if (IsFontValid(made))
+            {
+                SetTextureFilter(made.Texture, TextureFilter.Bilinear);
+                font = made;
+                ownFont = true;
+                return;
+            }
+        }
+
         ReloadFont();
     }
 
@@ -372,23 +462,58 @@ internal sealed class RaylibRenderer : IDisposable
             }
         }
 
+        if (painted != null)
+        {
+            for (int k = painting.Count - 1; k >= 0; k--)
+            {
+                var (sprites, pixels, wait) = painting[k];
+                if (wait || pixels.IsCompletedSuccessfully)
+                {
+                    var done = pixels.GetAwaiter().GetResult();
+                    for (int i = 0; i < done.Length; i++)
+                    {
+                        painted[sprites[i].id] = done[i];
+                    }
+
+                    painting.RemoveAt(k);
+                }
+            }
+
+            for (int i = unmade.Count - 1; i >= 0; i--)
+            {
+                if (painted.TryGetValue(unmade[i].id, out var ready))
+                {
+                    textures[unmade[i].id] = Upload(unmade[i], ready);
+                    unmade.RemoveAt(i);
+                }
+            }
+        }
+
         // The CPU work runs on every core; textures can only be made on this thread.
-        var pixels = SpriteRasterizer.RasterizeAll(unmade);
+        var rgba = SpriteRasterizer.RasterizeAll(unmade);
         for (int i = 0; i < unmade.Count; i++)
         {
-            var sprite = unmade[i];
-            var image = GenImageColor(sprite.width, sprite.height, new RColor(255, 255, 255, 0));
-            pixels[i].AsSpan().CopyTo(new Span<byte>(image.Data, pixels[i].Length));
-            var texture = LoadTextureFromImage(image);
-            UnloadImage(image);
-            SetTextureFilter(texture, TextureFilter.Bilinear);
-
-            // Sprites do not tile unless a material scrolls them: an enlarged figure would show its feet above its head.
-            SetTextureWrap(texture, TextureWrap.Clamp);
-            textures[sprite.id] = texture;
+            textures[unmade[i].id] = Upload(unmade[i], rgba[i]);
         }
 
         unmade.Clear();
+    }
+
+    private static unsafe Texture2D Upload(Sprite sprite, byte[] rgba)
+    {
+        Texture2D texture;
+        fixed (byte* data = rgba)
+        {
+            // The texture copies the pixels; the image only lends them.
+            var image = new Raylib_cs.Image { Data = data, Width = sprite.width, Height = sprite.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = LoadTextureFromImage(image);
+        }
+
+        SetTextureFilter(texture, TextureFilter.Bilinear);
+
+        // Sprites do not tile unless a material scrolls them: an enlarged figure would show its feet above its head.
+        SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 
     /// <summary>The file's picture, or null when it is missing or not an image raylib can read.</summary>

@@ -2,6 +2,7 @@ using Dashvale.Engine.Hosting;
 using Dashvale.Engine.Input;
 using Dashvale.Engine.Loop;
 using Dashvale.Engine.Rendering;
+using Dashvale.Engine.Scene;
 using Dashvale.Game.Scene;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -31,41 +32,70 @@ internal sealed class WindowHost
 
     private readonly GameRuntime runtime;
     private readonly RunSettings settings;
+    private readonly LogHold hold;
     private RaylibRenderer? renderer;
 
-    public WindowHost(GameRuntime runtime, RunSettings settings)
+    public WindowHost(GameRuntime runtime, RunSettings settings, LogHold hold)
     {
         this.runtime = runtime;
         this.settings = settings;
+        this.hold = hold;
     }
 
     public int Run()
     {
         NativeLogs.RouteRaylib();
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        string rawShots = OpenWindowAway(runtime.screenWidth, runtime.screenHeight);
-        SetWindowMinSize(225, 400);
-        SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(runtime.targetFrameRate > 0 ? runtime.targetFrameRate : 60);
+        int width = runtime.screenWidth, height = runtime.screenHeight;
+        int fps = runtime.targetFrameRate > 0 ? runtime.targetFrameRate : 60;
 
-        renderer = new RaylibRenderer(runtime.screenWidth, runtime.screenHeight);
-        using var audio = RaylibAudio.Open(runtime);
-        if (audio.isReady)
+        // Opening the window takes most of start-up. What needs no graphics context is made on
+        // other cores meanwhile, in the order it was made in here; this thread leaves the runtime
+        // alone until it is done, and the log shows what it wrote after the window's own lines.
+        hold.Hold();
+        var font = Task.Run(() =>
         {
-            // Made on the other cores while the scene loads; a sound that plays before its clip is done waits for it.
-            SoundBank.Prepare();
+            var atlas = RaylibRenderer.PaintFont(Engine.UI.GameFont.shared.filePath);
+            return (kept: hold.count, atlas);
+        });
+        Task.Run(SpriteRasterizer.WarmUp);
+        var made = Task.Run(() => Prepare(font));
+        string rawShots;
+        Prepared ready;
+        try
+        {
+            rawShots = OpenWindowAway(width, height);
+            DisplayCheck.Release();
+            if (!IsWindowReady())
+            {
+                // Nothing of the game has run: what was made beside the window goes unsaved.
+                ThrowAway(made);
+                DeleteQuietly(rawShots);
+                Program.ReportNoDisplay();
+                return 1;
+            }
+
+            SetWindowMinSize(225, 400);
+            SetExitKey(KeyboardKey.Null);
+            SetTargetFPS(fps);
+
+            var (kept, atlas) = font.GetAwaiter().GetResult();
+            hold.Write(kept);
+            renderer = new RaylibRenderer(width, height, atlas);
+            ready = made.GetAwaiter().GetResult();
+        }
+        finally
+        {
+            hold.Release();
         }
 
-        var capture = FrameCapture.Of(runtime);
-        capture.grabFrame = () => renderer.ReadFrame();
-        capture.renderCamera = camera => renderer.RenderCamera(runtime, camera);
-        runtime.phases.Add(FramePhase.Draw, () => renderer.DrawFrame(runtime));
-        runtime.urlOpener = OpenInBrowser;
+        using var audio = ready.audio;
+        renderer.Adopt(ready.shown, ready.shownPixels, wait: true);
+        renderer.Adopt(ready.hidden, ready.hiddenPixels, wait: false);
 
         bool focused = true;
         int frames = 0;
         int lastTargetFps = -2;
-        settings.sceneLoader(runtime);
         try
         {
             while (!WindowShouldClose() && !runtime.quitRequested)
@@ -147,6 +177,98 @@ internal sealed class WindowHost
         return 0;
     }
 
+    /// <summary>The sound device, the scene and the painting of its sprites, made beside the opening window.</summary>
+    private Prepared Prepare(Task font)
+    {
+        // The renderer read the font before the sound device was opened.
+        font.GetAwaiter().GetResult();
+        var audio = RaylibAudio.Open(runtime);
+        if (audio.isReady)
+        {
+            // Made on the other cores while the scene loads; a sound that plays before its clip is done waits for it.
+            SoundBank.Prepare();
+        }
+
+        var capture = FrameCapture.Of(runtime);
+        capture.grabFrame = () => renderer!.ReadFrame();
+        capture.renderCamera = camera => renderer!.RenderCamera(runtime, camera);
+        runtime.phases.Add(FramePhase.Draw, () => renderer!.DrawFrame(runtime));
+        runtime.urlOpener = OpenInBrowser;
+        settings.sceneLoader(runtime);
+
+        // Painted while the window's thread runs the first frame up to its drawing, which
+        // waits for the shown ones and takes the hidden ones if they are done.
+        var (shown, hidden) = SceneSprites();
+        var shownPixels = Task.Run(() => SpriteRasterizer.RasterizeAll(shown));
+        var hiddenPixels = shownPixels.ContinueWith(_ => SpriteRasterizer.RasterizeAll(hidden), TaskScheduler.Default);
+        return new Prepared(audio, shown, shownPixels, hidden, hiddenPixels);
+    }
+
+    // The drawn sprites of everything under the loaded scene's active roots: those shown now
+    // (and the first pictures of each animation) in the first list, the hidden ones, which the
+    // first frame may show, in the second. Pictures from files are read when drawn.
+    private static (List<Sprite> shown, List<Sprite> hidden) SceneSprites()
+    {
+        var shown = new List<Sprite>();
+        var hidden = new List<Sprite>();
+        var seen = new HashSet<int>();
+        void Add(Sprite? sprite, bool visible)
+        {
+            if (sprite is { imageFile: null } && seen.Add(sprite.id))
+            {
+                (visible ? shown : hidden).Add(sprite);
+            }
+        }
+
+        var roots = new HashSet<Engine.Scene.Transform>();
+        foreach (var c in EngineObject.FindObjectsOfType<Component>())
+        {
+            roots.Add(c.transform.root);
+        }
+
+        foreach (var root in roots)
+        {
+            foreach (var animator in root.gameObject.GetComponentsInChildren<Animator>(includeInactive: true))
+            {
+                if (animator.controller is { defaultState: string state } controller)
+                {
+                    foreach (var frame in controller.GetClip(state).frames)
+                    {
+                        Add(frame, animator.isActiveAndEnabled);
+                    }
+                }
+            }
+
+            foreach (var sr in root.gameObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+            {
+                Add(sr.sprite, sr.isActiveAndEnabled);
+            }
+
+            foreach (var image in root.gameObject.GetComponentsInChildren<Engine.UI.Image>(includeInactive: true))
+            {
+                Add(image.sprite, image.isActiveAndEnabled);
+            }
+        }
+
+        return (shown, hidden);
+    }
+
+    // Waits for the work done beside a window that did not open, and drops it: nothing is
+    // saved, and its log lines, which belong to a game that never ran, are not written.
+    private void ThrowAway(Task<Prepared> made)
+    {
+        try
+        {
+            made.GetAwaiter().GetResult().audio.Dispose();
+        }
+        catch (Exception)
+        {
+            // A failure of a run that is not going to happen.
+        }
+
+        hold.Discard();
+    }
+
     // raylib answers F12 itself (it cannot be switched off) with numbered screenshots in the
     // working directory of the moment the window opened. Opening it from a scratch folder puts
     // those there, to go at close, so F12 leaves only the game's own screenshot.png behind.
@@ -193,6 +315,8 @@ internal sealed class WindowHost
             runtime.pointer.ReportScroll(new Vector2(wheel.X, wheel.Y));
         }
     }
+
+    private readonly record struct Prepared(RaylibAudio audio, List<Sprite> shown, Task<byte[][]> shownPixels, List<Sprite> hidden, Task<byte[][]> hiddenPixels);
 
     /// <summary>Hands a checked web address to the desktop's opener as a single argument.</summary>
     private static bool OpenInBrowser(string url)
