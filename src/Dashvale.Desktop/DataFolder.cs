@@ -53,13 +53,13 @@ internal static class DataFolder
     }
 
     /// <summary>Image writes cut short by a kill leave hidden temporary files; stale ones go at start.</summary>
-    public static void RemoveCaptureLeftovers(string dataFolder, string? screenshotPath)
+    public static void RemoveCaptureLeftovers(string dataFolder, string workingDirectory, string? screenshotPath)
     {
         var now = DateTime.UtcNow;
         CaptureLeftovers.RemoveStale(dataFolder, now);
         // F12 writes into the working directory.
-        CaptureLeftovers.RemoveStale(Environment.CurrentDirectory, now);
-        if (screenshotPath != null && Path.GetDirectoryName(Path.GetFullPath(screenshotPath)) is string shots)
+        CaptureLeftovers.RemoveStale(workingDirectory, now);
+        if (screenshotPath != null && Path.GetDirectoryName(screenshotPath) is string shots)
         {
             CaptureLeftovers.RemoveStale(shots, now);
         }

@@ -70,7 +70,14 @@ public static class Program
         }
 
         using var heldLock = folderLock;
-        DataFolder.RemoveCaptureLeftovers(dataDir, options.screenshotPath);
+
+        // Old leftovers are swept beside the start-up: the sweep only takes files a minute old, so
+        // nothing this launch writes, and it logs nothing. The working directory is read here,
+        // before the window can change it.
+        string workingDirectory = Environment.CurrentDirectory;
+        string? screenshotPath = options.screenshotPath == null ? null : Path.GetFullPath(options.screenshotPath);
+        string sweptData = Path.GetFullPath(dataDir);
+        _ = Task.Run(() => DataFolder.RemoveCaptureLeftovers(sweptData, workingDirectory, screenshotPath));
 
         using var fileSink = new FileLogSink(Path.Combine(dataDir, "Player.log"));
         var hold = new LogHold();

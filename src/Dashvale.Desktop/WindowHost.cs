@@ -30,6 +30,14 @@ internal sealed class WindowHost
         (KeyCode.F12, KeyboardKey.F12),
     ];
 
+    /// <summary>
+    /// With DASHVALE_MARK_FIRST_FRAME=1 in the environment, this line goes to standard error once the
+    /// first frame is on screen, so the start-up benchmark can time it.
+    /// </summary>
+    public const string FirstFrameMark = "first frame presented";
+
+    private static readonly bool markFirstFrame = Environment.GetEnvironmentVariable("DASHVALE_MARK_FIRST_FRAME") == "1";
+
     private readonly GameRuntime runtime;
     private readonly RunSettings settings;
     private readonly LogHold hold;
@@ -56,9 +64,14 @@ internal sealed class WindowHost
         var font = Task.Run(() =>
         {
             var atlas = RaylibRenderer.PaintFont(Engine.UI.GameFont.shared.filePath);
+            Engine.UI.GameFont.shared.WarmUp();
             return (kept: hold.count, atlas);
         });
         Task.Run(SpriteRasterizer.WarmUp);
+
+        // The terminal's writers are set up on first use, which costs a few milliseconds on the
+        // thread that writes first; done here, the held log lines reach a ready terminal.
+        Task.Run(() => (Console.Out, Console.Error));
         var made = Task.Run(() => Prepare(font));
         string rawShots;
         Prepared ready;
@@ -156,6 +169,10 @@ internal sealed class WindowHost
                 var d = box.Destination;
                 DrawTexturePro(renderer.frame, new Rectangle(0, 0, renderer.width, -renderer.height), new Rectangle(d.X, d.Y, d.Z, d.W), Vector2.Zero, 0f, RColor.White);
                 EndDrawing();
+                if (frames == 1 && markFirstFrame)
+                {
+                    Console.Error.WriteLine(FirstFrameMark);
+                }
 
                 if (leave || (settings.frames is int limit && frames >= limit))
                 {

@@ -53,6 +53,11 @@ for (int f = 0; f < frames && !WindowShouldClose(); f++)
     }
 
     EndDrawing();
+    if (f == 0 && Environment.GetEnvironmentVariable("DASHVALE_MARK_FIRST_FRAME") == "1")
+    {
+        // The same line the game writes, for the start-up benchmark.
+        Console.Error.WriteLine("first frame presented");
+    }
 }
 
 player?.Dispose();

@@ -12,6 +12,13 @@ internal static partial class Launch
 {
     public static (double wallSeconds, double cpuSeconds, int exitCode) Run(string exe, IEnumerable<string> args, IDictionary<string, string>? env = null)
     {
+        var run = RunMarked(exe, args, env, mark: null);
+        return (run.wallSeconds, run.cpuSeconds, run.exitCode);
+    }
+
+    /// <summary>As <see cref="Run"/>, also giving when the process first wrote the mark as a line on standard error (NaN if never).</summary>
+    public static (double wallSeconds, double cpuSeconds, int exitCode, double markSeconds) RunMarked(string exe, IEnumerable<string> args, IDictionary<string, string>? env, string? mark)
+    {
         var start = new ProcessStartInfo(exe)
         {
             UseShellExecute = false,
@@ -35,12 +42,22 @@ internal static partial class Launch
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(start) ?? throw new InvalidOperationException("cannot start " + exe);
         process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
+        double marked = double.NaN;
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (mark != null && e.Data == mark && double.IsNaN(marked))
+            {
+                marked = clock.Elapsed.TotalSeconds;
+            }
+        };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         process.WaitForExit();
         double wall = clock.Elapsed.TotalSeconds;
-        return (wall, ChildrenCpuSeconds() - cpuBefore, process.ExitCode);
+
+        // The parameterless wait also drains the redirected output, so the mark has been seen by now.
+        process.WaitForExit();
+        return (wall, ChildrenCpuSeconds() - cpuBefore, process.ExitCode, marked);
     }
 
     private static double ChildrenCpuSeconds()

@@ -68,17 +68,28 @@ internal sealed class Suite
 
     private void StartUp()
     {
+        // Both programs write a line once their first frame is on screen: start-up ends there.
+        // The time to exit is shown too; the game's includes saving progress on quitting.
+        var env = new Dictionary<string, string> { ["DASHVALE_MARK_FIRST_FRAME"] = "1" };
+        const string Mark = "first frame presented";
         var game = new List<double>();
         var bare = new List<double>();
+        var gameExit = new List<double>();
+        var bareExit = new List<double>();
         for (int i = 0; i < launches; i++)
         {
-            bare.Add(Launch.Run(BareExe, ["--frames", "1"]).wallSeconds);
+            var b = Launch.RunMarked(BareExe, ["--frames", "1"], env, Mark);
+            bare.Add(b.markSeconds);
+            bareExit.Add(b.wallSeconds);
             using var data = new TempFolder();
-            game.Add(Launch.Run(GameExe, ["--frames", "1", "--seed", "7", "--data-dir", data.path]).wallSeconds);
+            var g = Launch.RunMarked(GameExe, ["--frames", "1", "--seed", "7", "--data-dir", data.path], env, Mark);
+            game.Add(g.markSeconds);
+            gameExit.Add(g.wallSeconds);
         }
 
-        double g = Median(game), b = Median(bare);
-        rows.Add(new Row("start-up to first frame, window", $"{g:0.000} s", $"bare raylib window {b:0.000} s", g / b, "<= 1.5x"));
+        double gm = Median(game), bm = Median(bare), ge = Median(gameExit), be = Median(bareExit);
+        rows.Add(new Row("start-up to first frame, window", $"{gm:0.000} s", $"bare raylib window {bm:0.000} s", gm / bm, "<= 1.5x"));
+        rows.Add(new Row("start-up to exit after one frame, window", $"{ge:0.000} s", $"bare raylib window {be:0.000} s", ge / be, "-"));
     }
 
     private void WindowCpu()

@@ -36,7 +36,10 @@ public static class CommandLine
         ("--help", null, "show these options (also -h)"),
     ];
 
-    public static string Usage { get; } = BuildUsage();
+    // Built when first shown: a launch that parses cleanly never needs it.
+    public static string Usage => usage ??= BuildUsage();
+
+    private static string? usage;
 
     public static CommandLineResult Parse(string[] args)
     {

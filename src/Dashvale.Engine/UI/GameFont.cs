@@ -134,6 +134,24 @@ public sealed class GameFont
     /// <summary>The gap added between two letters at this size.</summary>
     public static float Spacing(float fontSize) => fontSize * LetterSpacing;
 
+    /// <summary>
+    /// Measures the printable ASCII letters and the interface's symbols ahead of their first use,
+    /// on whatever thread calls it: the first measurements with the font cost several milliseconds,
+    /// which start-up spends beside the opening window rather than in the first frame.
+    /// </summary>
+    public void WarmUp()
+    {
+        for (int c = 32; c < 127; c++)
+        {
+            AdvancePerPixel(c);
+        }
+
+        foreach (char symbol in "▶✓✕★←→")
+        {
+            AdvancePerPixel(symbol);
+        }
+    }
+
     /// <summary>The width of one line: every advance plus the spacing between letters.</summary>
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
     {
