@@ -211,14 +211,19 @@ internal sealed class WindowHost
         capture.renderCamera = camera => renderer!.RenderCamera(runtime, camera);
         runtime.phases.Add(FramePhase.Draw, () => renderer!.DrawFrame(runtime));
         runtime.urlOpener = OpenInBrowser;
-        settings.sceneLoader(runtime);
 
-        // Painted while the window's thread runs the first frame up to its drawing, which
-        // waits for the shown ones and takes the hidden ones if they are done.
+        // Every picture the scene makes starts painting on the spare cores as soon as its drawing
+        // is recorded, while the rest of the scene is still being built.
+        var early = new Dictionary<Sprite, Task<byte[]>>();
+        using (Sprite.WatchCreated(sprite => early[sprite] = Task.Run(() => SpriteRasterizer.Rasterize(sprite))))
+        {
+            settings.sceneLoader(runtime);
+        }
+
+        // The window's thread runs the first frame up to its drawing, which waits for the shown
+        // pictures and takes the hidden ones if they are done.
         var (shown, hidden) = SceneSprites();
-        var shownPixels = Task.Run(() => SpriteRasterizer.RasterizeAll(shown));
-        var hiddenPixels = shownPixels.ContinueWith(_ => SpriteRasterizer.RasterizeAll(hidden), TaskScheduler.Default);
-        return new Prepared(audio, shown, shownPixels, hidden, hiddenPixels);
+        return new Prepared(audio, shown, Painted(shown, early), hidden, Painted(hidden, early));
     }
 
     // The drawn sprites of everything under the loaded scene's active roots: those shown now
@@ -331,6 +336,19 @@ internal sealed class WindowHost
         {
             runtime.pointer.ReportScroll(new Vector2(wheel.X, wheel.Y));
         }
+    }
+
+    // The pictures' pixels in list order: those started while the scene was built, the rest painted now.
+    private static Task<byte[][]> Painted(List<Sprite> sprites, Dictionary<Sprite, Task<byte[]>> early)
+    {
+        var pixels = new Task<byte[]>[sprites.Count];
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var sprite = sprites[i];
+            pixels[i] = early.TryGetValue(sprite, out var started) ? started : Task.Run(() => SpriteRasterizer.Rasterize(sprite));
+        }
+
+        return Task.WhenAll(pixels);
     }
 
     private readonly record struct Prepared(RaylibAudio audio, List<Sprite> shown, Task<byte[][]> shownPixels, List<Sprite> hidden, Task<byte[][]> hiddenPixels);

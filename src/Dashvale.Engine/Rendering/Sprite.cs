@@ -9,6 +9,10 @@ public sealed class Sprite
 {
     private static int lastId;
 
+    // Who wants to hear of sprites made on this thread (see WatchCreated).
+    [ThreadStatic]
+    private static Action<Sprite>? createdOnThisThread;
+
     public Sprite(string name, int width, int height, float pixelsPerUnit, Vector2 pivot, Action<VectorCanvas> draw)
     {
         if (width <= 0 || height <= 0)
@@ -26,6 +30,21 @@ public sealed class Sprite
         var canvas = new VectorCanvas(width, height);
         draw(canvas);
         commands = canvas.Commands;
+        createdOnThisThread?.Invoke(this);
+    }
+
+    /// <summary>
+    /// Tells <paramref name="onCreated"/> of every sprite made on the calling thread until the
+    /// returned scope ends, once its drawing is recorded: a backend can start painting pictures
+    /// while the scene that uses them is still being built. A picture read from a file is
+    /// reported too, before it is marked as one (<see cref="imageFile"/> is not yet set).
+    /// </summary>
+    public static IDisposable WatchCreated(Action<Sprite> onCreated)
+    {
+        ArgumentNullException.ThrowIfNull(onCreated);
+        var previous = createdOnThisThread;
+        createdOnThisThread = onCreated;
+        return new Watch(previous);
     }
 
     /// <summary>A sprite centred on its object.</summary>
@@ -67,4 +86,9 @@ public sealed class Sprite
     public IReadOnlyList<CanvasCommand> commands { get; }
 
     public override string ToString() => name;
+
+    private sealed class Watch(Action<Sprite>? previous) : IDisposable
+    {
+        public void Dispose() => createdOnThisThread = previous;
+    }
 }
