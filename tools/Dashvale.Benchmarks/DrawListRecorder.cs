@@ -200,21 +200,9 @@ internal static class DrawListRecorder
         float width = font.MeasureWidth(text, size);
         float left = item.position.X;
         float top = h - item.position.Y - item.size.Y;
-        float x = item.alignment switch
-        {
-            TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => left + ((item.size.X - width) / 2f),
-            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => left + item.size.X - width,
-            _ => left,
-        };
-        float y = item.alignment switch
-        {
-            TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => top + ((item.size.Y - size) / 2f),
-            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => top + item.size.Y - size,
-            _ => top,
-        };
-
+        var start = TextPlacement.Start(width, size, left, top, item.size.X, item.size.Y, item.alignment);
         uint tint = Pack(item.color);
-        float pen = MathF.Round(x), row = MathF.Round(y), spacing = GameFont.Spacing(size);
+        float pen = start.X, row = start.Y, spacing = GameFont.Spacing(size);
         foreach (var rune in text.EnumerateRunes())
         {
             codepoints.Add(rune.Value);

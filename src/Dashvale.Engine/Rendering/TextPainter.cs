@@ -15,21 +15,8 @@ internal static class TextPainter
     {
         var metrics = GameFont.shared;
         float width = metrics.MeasureWidth(text, size);
-        float x = alignment switch
-        {
-            TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => left + ((boxWidth - width) / 2f),
-            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => left + boxWidth - width,
-            _ => left,
-        };
-        float y = alignment switch
-        {
-            TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => top + ((boxHeight - size) / 2f),
-            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => top + boxHeight - size,
-            _ => top,
-        };
-
-        // Whole pixels for the pen's start, as the window places its glyphs.
-        float pen = MathF.Round(x), row = MathF.Round(y), spacing = GameFont.Spacing(size);
+        var start = TextPlacement.Start(width, size, left, top, boxWidth, boxHeight, alignment);
+        float pen = start.X, row = start.Y, spacing = GameFont.Spacing(size);
         int glyphs = 0;
         foreach (var _ in text.EnumerateRunes())
         {
