@@ -133,10 +133,11 @@ public sealed class AttributionRecorder : IAttributionKit
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         byte[] bytes = Encoding.UTF8.GetBytes(line + "\n");
-        // Unbuffered, so the line goes down in a single write.
+        // Unbuffered, so the line goes down in a single write. Not forced to the disk: the write
+        // reaches the system at once, so a killed game keeps it, and a record line lost to a power
+        // cut costs nothing, where waiting for the disk held up every launch by several milliseconds.
         using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
         stream.Write(bytes);
-        stream.Flush(flushToDisk: true);
     }
 
     private static void Rewrite(string path, List<string> lines, int from, string line)
