@@ -91,6 +91,7 @@ internal sealed class WindowHost
             SetWindowMinSize(225, 400);
             SetExitKey(KeyboardKey.Null);
             SetTargetFPS(fps);
+            WarmUpDrawing();
 
             var (kept, atlas) = font.GetAwaiter().GetResult();
             hold.Write(kept);
@@ -336,6 +337,18 @@ internal sealed class WindowHost
         {
             runtime.pointer.ReportScroll(new Vector2(wheel.X, wheel.Y));
         }
+    }
+
+    // A driver compiles its shaders for the first batch it draws, which costs the first frame
+    // several milliseconds; one shape drawn off screen now does that while the scene is still
+    // being made on the other cores.
+    private static void WarmUpDrawing()
+    {
+        var scratch = LoadRenderTexture(4, 4);
+        BeginTextureMode(scratch);
+        DrawRectangle(0, 0, 2, 2, RColor.White);
+        EndTextureMode();
+        UnloadRenderTexture(scratch);
     }
 
     // The pictures' pixels in list order: those started while the scene was built, the rest painted now.
