@@ -97,27 +97,28 @@ internal sealed class Suite
         using var scratch = new TempFolder();
         string list = Path.Combine(scratch.path, "frames.bin");
         DrawListRecorder.Record(list, LongWindowFrames, 450, 800);
-        // The least of two runs: other work on the machine only ever adds to a process's CPU time.
+        // The least of three runs of each, taken in turn so that both programs meet the same
+        // moments of the machine: other work only ever adds to a process's CPU time.
         double GameCpu(int frames)
         {
-            double least = double.MaxValue;
-            for (int i = 0; i < 2; i++)
-            {
-                using var data = new TempFolder();
-                least = Math.Min(least, Launch.Run(GameExe, ["--autoplay", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "7", "--data-dir", data.path]).cpuSeconds);
-            }
-
-            return least;
+            using var data = new TempFolder();
+            return Launch.Run(GameExe, ["--autoplay", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "7", "--data-dir", data.path]).cpuSeconds;
         }
 
-        double BareCpu(int frames) =>
-            Math.Min(
-                Launch.Run(BareExe, ["--replay", list, "--frames", frames.ToString(CultureInfo.InvariantCulture)]).cpuSeconds,
-                Launch.Run(BareExe, ["--replay", list, "--frames", frames.ToString(CultureInfo.InvariantCulture)]).cpuSeconds);
+        double BareCpu(int frames) => Launch.Run(BareExe, ["--replay", list, "--frames", frames.ToString(CultureInfo.InvariantCulture)]).cpuSeconds;
+
+        double gameLong = double.MaxValue, gameShort = double.MaxValue, bareLong = double.MaxValue, bareShort = double.MaxValue;
+        for (int i = 0; i < 3; i++)
+        {
+            gameLong = Math.Min(gameLong, GameCpu(LongWindowFrames));
+            bareLong = Math.Min(bareLong, BareCpu(LongWindowFrames));
+            gameShort = Math.Min(gameShort, GameCpu(ShortWindowFrames));
+            bareShort = Math.Min(bareShort, BareCpu(ShortWindowFrames));
+        }
 
         const int span = LongWindowFrames - ShortWindowFrames;
-        double g = (GameCpu(LongWindowFrames) - GameCpu(ShortWindowFrames)) / span;
-        double b = (BareCpu(LongWindowFrames) - BareCpu(ShortWindowFrames)) / span;
+        double g = (gameLong - gameShort) / span;
+        double b = (bareLong - bareShort) / span;
         rows.Add(new Row("window CPU per frame, 60 fps", $"{g * 1000:0.00} ms", $"bare replay of its draw list {b * 1000:0.00} ms", g / b, "<= 1.1x"));
     }
 
