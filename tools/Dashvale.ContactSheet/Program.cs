@@ -94,7 +94,7 @@ using (var renderer = new SoftwareRenderer())
             && before is GameState.Gameplay or GameState.SpecialBallEvent;
         if (steering)
         {
-            host.runtime.pointer.Report(true, new System.Numerics.Vector2(host.runtime.screenWidth * 0.5f, host.runtime.screenHeight * 0.45f));
+            host.runtime.pointer.Report(true, new Vector2(host.runtime.screenWidth * 0.5f, host.runtime.screenHeight * 0.45f));
         }
 
         host.Step();
