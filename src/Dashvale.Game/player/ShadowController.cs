@@ -11,6 +11,9 @@ public sealed class ShadowController : Component
     private const float GroundLine = -1.37f;
     private const float ShadowDepth = 0.5f;
 
+    // How far below its bottom height an owner sinks before its shadow is gone, in world units.
+    private const float SinkFade = 0.5f;
+
     // Spelt so on purpose.
     public float maxHight;
 
@@ -57,9 +60,13 @@ public sealed class ShadowController : Component
             return;
         }
 
-        // Not clamped: an owner below the bottom height casts a larger shadow.
+        // Not clamped: an owner below the bottom height has a factor above 1.
         float factor = owner.Y > maxHight ? 0f : (maxHight - owner.Y) / (maxHight - minHight);
         scaleFactor = factor;
-        transform.localScale = new Vector3(shadowScaleMultipler * factor, shadowScaleMultipler * factor * 0.5f, factor);
+
+        // Drawn, though, an owner sinking below its bottom height (falling off the walkway) takes
+        // its shadow with it: grown by that factor it spread a dark smear over the walkway.
+        float drawn = owner.Y >= minHight ? factor : MathF.Max(0f, 1f - ((minHight - owner.Y) / SinkFade));
+        transform.localScale = new Vector3(shadowScaleMultipler * drawn, shadowScaleMultipler * drawn * 0.5f, drawn);
     }
 }
