@@ -38,8 +38,10 @@ public static class HazardArt
         Coin("coin_bronze", new CoinMetal(Color.Hex("#B3652B"), Color.Hex("#DB8C4A"), Color.Hex("#F4B577"), Color.Hex("#4A2508")), CoinMark.Dot),
         Coin("coin_silver", new CoinMetal(Color.Hex("#8D99AE"), Color.Hex("#C6D0DE"), Color.Hex("#F2F6FA"), Color.Hex("#2D3648")), CoinMark.Diamond),
         Coin("coin_gold", new CoinMetal(Color.Hex("#D6990F"), Color.Hex("#FFC928"), Color.Hex("#FFEB8A"), Color.Hex("#5A3A00")), CoinMark.Star),
-        Coin("coin_green_gem", new CoinMetal(Color.Hex("#1C9A52"), Color.Hex("#3CD37A"), Color.Hex("#A4F4C0"), Color.Hex("#0B4224")), CoinMark.GreenGem),
-        Coin("coin_blue_gem", new CoinMetal(Color.Hex("#2160D4"), Color.Hex("#4C93FF"), Color.Hex("#B0D0FF"), Color.Hex("#0D2966")), CoinMark.BlueGem),
+        // The gem coins are gems set in a gold coin: a green or blue disc would read as the green
+        // or blue ball at a glance.
+        Coin("coin_green_gem", new CoinMetal(Color.Hex("#D6990F"), Color.Hex("#FFF1B8"), Color.Hex("#FFFBE6"), Color.Hex("#5A3A00")), CoinMark.GreenGem),
+        Coin("coin_blue_gem", new CoinMetal(Color.Hex("#D6990F"), Color.Hex("#FFF1B8"), Color.Hex("#FFFBE6"), Color.Hex("#5A3A00")), CoinMark.BlueGem),
         new Sprite("coin_rainbow", 80, 80, 160f, DrawRainbowCoin),
     ];
 
@@ -206,10 +208,10 @@ public static class HazardArt
                     ArtKit.Fill(c, m.shine, ArtKit.Star(centre, 16f, 7f));
                     break;
                 case CoinMark.GreenGem:
-                    TrackArt.Gem(c, centre + new Vector2(0, 1), 16f, Color.Hex("#7DFFB2"), m.ink, 2f);
+                    TrackArt.Gem(c, centre + new Vector2(0, 1), 19f, Color.Hex("#2FD37A"), Color.Hex("#0B4224"), 2f);
                     break;
                 case CoinMark.BlueGem:
-                    TrackArt.Gem(c, centre + new Vector2(0, 1), 16f, Color.Hex("#8FE6FF"), m.ink, 2f);
+                    TrackArt.Gem(c, centre + new Vector2(0, 1), 19f, Color.Hex("#4FB8FF"), Color.Hex("#0D2966"), 2f);
                     break;
             }
 
