@@ -52,11 +52,9 @@ internal static partial class Launch
         };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        process.WaitForExit();
-        double wall = clock.Elapsed.TotalSeconds;
-
         // The parameterless wait also drains the redirected output, so the mark has been seen by now.
         process.WaitForExit();
+        double wall = clock.Elapsed.TotalSeconds;
         return (wall, ChildrenCpuSeconds() - cpuBefore, process.ExitCode, marked);
     }
 
