@@ -25,6 +25,22 @@ public sealed class SoundManager : Component
 
     public AudioClip[] soundsClip = [];
 
+    /// <summary>The feedback sounds' own output, so they never hold up the effects.</summary>
+    public AudioSource? cueSource;
+
+    /// <summary>The feedback sounds, in the order of <see cref="Cue"/>.</summary>
+    public AudioClip[] cueClips = [];
+
+    /// <summary>The music's level while sound is on.</summary>
+    public float musicVolume = 0.8f;
+
+    /// <summary>How far the music dips under a big moment, as a share of its level.</summary>
+    public float duckedShare = 0.3f;
+
+    // Real seconds left of the current dip, and how long the dip was.
+    private float duckLeft;
+    private float duckLength;
+
     public Sprite? sound_onIco;
 
     public Sprite? sound_offIco;
@@ -32,6 +48,18 @@ public sealed class SoundManager : Component
     public Image? soundButtonIco;
 
     protected override void Awake() => InstanceRegistration.Guarded(ref instance, this);
+
+    // The music comes back up from a dip by real time, so a paused or slowed game still recovers.
+    protected override void Update()
+    {
+        if (duckLeft <= 0f)
+        {
+            return;
+        }
+
+        duckLeft = MathF.Max(0f, duckLeft - Time.unscaledDeltaTime);
+        ApplyMusicLevel();
+    }
 
     /// <summary>The sound button: silences both outputs, or brings them back.</summary>
     public void Sound_On_Off()
@@ -48,7 +76,7 @@ public sealed class SoundManager : Component
         }
         else
         {
-            SetVolumes(0.8f, 1f);
+            SetVolumes(musicVolume, 1f);
             if (soundButtonIco != null)
             {
                 soundButtonIco.sprite = sound_onIco;
@@ -98,8 +126,48 @@ public sealed class SoundManager : Component
         effectsSources.Play();
     }
 
+    /// <summary>Plays a feedback sound over everything else; silent while sound is off.</summary>
+    public void PlayCue(Cue cue, float volumeScale = 1f)
+    {
+        int id = (int)cue;
+        if (sound_on && cueSource != null && id >= 0 && id < cueClips.Length)
+        {
+            cueSource.PlayOneShot(cueClips[id], volumeScale);
+        }
+    }
+
+    /// <summary>Dips the music under a big moment for about <paramref name="seconds"/> (real time), then lets it back up.</summary>
+    public void DuckMusic(float seconds)
+    {
+        if (seconds <= 0f)
+        {
+            return;
+        }
+
+        duckLength = MathF.Max(seconds, duckLeft);
+        duckLeft = duckLength;
+        ApplyMusicLevel();
+    }
+
+    // Down at once, then back up over the last half of the dip.
+    private void ApplyMusicLevel()
+    {
+        if (!sound_on || musicSource == null)
+        {
+            return;
+        }
+
+        float rise = duckLength <= 0f ? 1f : 1f - MathF.Min(1f, duckLeft / (duckLength * 0.5f));
+        musicSource.volume = musicVolume * (duckedShare + ((1f - duckedShare) * rise));
+    }
+
     private void SetVolumes(float music, float effects)
     {
+        if (cueSource != null)
+        {
+            cueSource.volume = effects;
+        }
+
         if (musicSource != null)
         {
             musicSource.volume = music;

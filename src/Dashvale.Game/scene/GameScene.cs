@@ -119,11 +119,14 @@ public static class GameScene
         var go = new GameObject("SoundManager");
         var music = go.AddComponent(new AudioSource { clip = SoundBank.music, loop = true, playOnAwake = true, volume = 0.8f });
         var effects = go.AddComponent(new AudioSource());
+        var cues = go.AddComponent(new AudioSource());
         go.AddComponent(new SoundManager
         {
             musicSource = music,
             effectsSources = effects,
             soundsClip = SoundBank.effects,
+            cueSource = cues,
+            cueClips = SoundBank.cues,
             sound_onIco = UiArt.iconSoundOn,
             sound_offIco = UiArt.iconSoundOff,
             soundButtonIco = soundIcon,

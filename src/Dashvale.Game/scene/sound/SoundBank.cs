@@ -27,6 +27,22 @@ public static class SoundBank
         Clip("product_tick", 0.08f, MakeTick),
     ];
 
+    /// <summary>The feedback sounds, in the order of <see cref="Cue"/>.</summary>
+    public static readonly AudioClip[] cues =
+    [
+        Clip("cue_near_miss", 0.18f, MakePop),
+        Clip("cue_point", 0.045f, MakeClick),
+        Clip("cue_new_best", 0.18f, MakePop),
+        Clip("cue_count_tick", 0.045f, MakeClick),
+        Clip("cue_button", 0.045f, MakeClick),
+        Clip("cue_panel_open", 0.16f, MakeBeep),
+        Clip("cue_panel_close", 0.16f, MakeBeep),
+        Clip("cue_sniper_sting", 0.16f, MakeBeep),
+        Clip("cue_impact", 0.35f, MakeHit),
+        Clip("cue_fall", 0.45f, MakeWhoosh),
+        Clip("cue_warning", 0.16f, MakeBeep),
+    ];
+
     /// <summary>The looping background tune; its last sample flows into its first.</summary>
     public static readonly AudioClip music = new("music", MusicLoop.Length, SampleRate, MusicLoop.Render);
 
@@ -42,6 +58,11 @@ public static class SoundBank
         // The longest first, so it is not left to run alone at the end.
         music.Prepare();
         foreach (var clip in effects)
+        {
+            clip.Prepare();
+        }
+
+        foreach (var clip in cues)
         {
             clip.Prepare();
         }
