@@ -15,9 +15,12 @@ using Dashvale.Game.Services;
 // right edge (the pointer held down) for a fall; the rating prompt is closed with "Later" so
 // the demo can play on:
 //   tools/contact-sheet [--out FILE] [--seed N] [--minutes M]
+// or lays two such sheets side by side, row by row (tools/contact-sheet-compare makes both):
+//   tools/contact-sheet --compare BEFORE.png LABEL AFTER.png LABEL --out FILE
 string output = "contact-sheet.png";
 int seed = 7;
 double minutes = 10;
+string[]? compare = null;
 for (int i = 0; i < args.Length; i++)
 {
     string value = i + 1 < args.Length ? args[i + 1] : "";
@@ -35,10 +38,22 @@ for (int i = 0; i < args.Length; i++)
             minutes = double.Parse(value, CultureInfo.InvariantCulture);
             i++;
             break;
+        case "--compare" when i + 4 < args.Length:
+            compare = args[(i + 1)..(i + 5)];
+            i += 4;
+            break;
         default:
             Console.Error.WriteLine("usage: contact-sheet [--out FILE] [--seed N] [--minutes M]   (M: cap on game time, default 10)");
+            Console.Error.WriteLine("       contact-sheet --compare BEFORE.png LABEL AFTER.png LABEL --out FILE");
             return 2;
     }
+}
+
+if (compare != null)
+{
+    Compare.Write(compare[0], compare[1], compare[2], compare[3], output);
+    Console.WriteLine("wrote " + output);
+    return 0;
 }
 
 string data = Path.Combine(Path.GetTempPath(), "dashvale-sheet-" + Guid.NewGuid().ToString("N"));

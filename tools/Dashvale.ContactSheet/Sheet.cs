@@ -5,10 +5,10 @@ namespace Dashvale.ContactSheet;
 /// <summary>Lays the shots out in a grid, each scaled down under its caption, and saves one PNG.</summary>
 internal static class Sheet
 {
-    private const int CellWidth = 225;
-    private const int CellHeight = 400;
-    private const int CaptionHeight = 40;
-    private const int Gap = 12;
+    internal const int CellWidth = 225;
+    internal const int CellHeight = 400;
+    internal const int CaptionHeight = 40;
+    internal const int Gap = 12;
     private const int Columns = 6;
 
     public static void Write(IReadOnlyList<Shot> shots, string path)
@@ -76,7 +76,7 @@ internal static class Sheet
     }
 
     // The game's own font, found from the repository root or the working folder; Skia's default otherwise.
-    private static SKTypeface LoadTypeface()
+    internal static SKTypeface LoadTypeface()
     {
         string[] candidates =
         [
