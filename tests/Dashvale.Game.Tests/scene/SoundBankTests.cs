@@ -61,8 +61,8 @@ public class SoundBankTests
     [InlineData(Cue.PanelOpen, "cue_panel_open", 0.1f, 0.3f, 0.25f, 0.55f)]
     [InlineData(Cue.PanelClose, "cue_panel_close", 0.1f, 0.3f, 0.25f, 0.55f)]
     [InlineData(Cue.SniperSting, "cue_sniper_sting", 0.6f, 0.8f, 0.6f, 0.8f)]
-    [InlineData(Cue.Impact, "cue_impact", 0.25f, 0.5f, 0.7f, 0.85f)]
-    [InlineData(Cue.Fall, "cue_fall", 0.5f, 0.7f, 0.45f, 0.7f)]
+    [InlineData(Cue.Impact, "cue_impact", 0.25f, 0.5f, 0.3f, 0.55f)]
+    [InlineData(Cue.Fall, "cue_fall", 0.5f, 0.7f, 0.35f, 0.6f)]
     [InlineData(Cue.Warning, "cue_warning", 0.05f, 0.15f, 0.15f, 0.4f)]
     public void CuesSitAtTheirIdsUnderTheEffects(Cue cue, string name, float shortest, float longest, float quietest, float loudest)
     {

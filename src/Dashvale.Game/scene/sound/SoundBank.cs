@@ -41,10 +41,10 @@ public static class SoundBank
         Clip("cue_button", 0.07f, MakeButtonPress, 0.4f),
         Clip("cue_panel_open", 0.17f, () => MakePanelSwish(0.17f, true), 0.42f),
         Clip("cue_panel_close", 0.17f, () => MakePanelSwish(0.17f, false), 0.42f),
-        Clip("cue_sniper_sting", 0.72f, MakeSniperSting, 0.72f),
-        Clip("cue_impact", 0.42f, MakeImpact, 0.8f),
-        Clip("cue_fall", 0.6f, MakeFall, 0.55f),
-        Clip("cue_warning", 0.11f, MakeWarning, 0.32f),
+        Clip("cue_sniper_sting", 0.72f, MakeSniperSting, 0.66f),
+        Clip("cue_impact", 0.42f, MakeImpact, 0.42f),
+        Clip("cue_fall", 0.6f, MakeFall, 0.45f),
+        Clip("cue_warning", 0.11f, MakeWarning, 0.26f),
     ];
 
     /// <summary>The looping background tune; its last sample flows into its first.</summary>
@@ -368,7 +368,7 @@ public static class SoundBank
             float f = Synth.Midi(67) * MathF.Pow(2f, opening ? u : 1f - u);
             phase += MathF.Tau * f / Synth.Rate;
             float pop = MathF.Sin(phase) * Synth.Envelope(t - 0.02f, 0.01f, 0.04f);
-            s[i] = (0.9f * air) + (0.55f * pop);
+            s[i] = (0.7f * air) + (0.8f * pop);
         }
 
         return s;
@@ -417,32 +417,34 @@ public static class SoundBank
     }
 
     /// <summary>
-    /// The blow under the flash: a deep thump below the hit effect's and a bright crack above its
-    /// smack, so together they fill out one big hit instead of doubling.
+    /// The blow under the flash: a sub thump below the hit effect's thud and a bright crack above
+    /// its smack, so together they make one bigger hit instead of doubling. The two play at once
+    /// and there is little headroom over the hit, so this one stays under it.
     /// </summary>
     private static float[] MakeImpact()
     {
         var s = Synth.Buffer(0.42f);
         var noise = new Noise(109u);
         var band = new BandPass(1.2f);
-        float phase = 0f, prev = 0f, rumble = 0f;
+        float phase = 0f, prev = 0f;
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)Synth.Rate;
-            float f = 30f + (95f * MathF.Exp(-t / 0.035f));
+            float f = 34f + (40f * MathF.Exp(-t / 0.05f));
             phase += MathF.Tau * f / Synth.Rate;
-            float thump = MathF.Sin(phase) * Synth.Envelope(t, 0.003f, 0.13f);
+
+            // It swells in over the hit's first swings and swings the other way, so the two do not pile up.
+            float thump = -MathF.Sin(phase) * Synth.Envelope(t, 0.035f, 0.16f);
             float n = noise.Next();
 
             // The difference of successive samples keeps only the hiss: the crack's edge.
-            float crack = (n - prev) * Synth.Envelope(t, 0.0004f, 0.012f);
+            float crack = (n - prev) * Synth.Envelope(t, 0.0004f, 0.006f);
             prev = n;
-            float snap = band.Next(n, 3200f - (1800f * MathF.Min(1f, t / 0.03f))) * Synth.Envelope(t, 0.0005f, 0.025f) * 2f;
-            rumble += 0.02f * (n - rumble);
-            s[i] = thump + (0.45f * crack) + (0.5f * snap) + (2.5f * rumble * Synth.Envelope(t, 0.01f, 0.1f));
+            float snap = band.Next(n, 4200f - (1800f * MathF.Min(1f, t / 0.03f))) * Synth.Envelope(t, 0.0005f, 0.02f) * 2f;
+            s[i] = thump + (0.35f * crack) + (0.35f * snap);
         }
 
-        Synth.SoftClip(s, 1.8f);
+        Synth.SoftClip(s, 1.2f);
         return s;
     }
 
