@@ -387,7 +387,7 @@ public static class SoundBank
             for (int i = (int)(start * Synth.Rate); i < s.Length; i++)
             {
                 float t = (i / (float)Synth.Rate) - start;
-                if (t > 0.2f)
+                if (t > 0.35f)
                 {
                     break;
                 }
@@ -434,7 +434,8 @@ public static class SoundBank
             phase += MathF.Tau * f / Synth.Rate;
 
             // It swells in over the hit's first swings and swings the other way, so the two do not pile up.
-            float thump = -MathF.Sin(phase) * Synth.Envelope(t, 0.035f, 0.16f);
+            // The second harmonic lets small speakers, which lose the sub, still hear the weight.
+            float thump = -(MathF.Sin(phase) + (0.3f * MathF.Sin(2f * phase))) * Synth.Envelope(t, 0.035f, 0.16f);
             float n = noise.Next();
 
             // The difference of successive samples keeps only the hiss: the crack's edge.
