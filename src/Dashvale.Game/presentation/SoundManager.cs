@@ -76,7 +76,8 @@ public sealed class SoundManager : Component
         }
         else
         {
-            SetVolumes(musicVolume, 1f);
+            // Back on in the middle of a dip, the music comes back at the dipped level, not above it.
+            SetVolumes(MusicLevel(), 1f);
             if (soundButtonIco != null)
             {
                 soundButtonIco.sprite = sound_onIco;
@@ -139,7 +140,8 @@ public sealed class SoundManager : Component
     /// <summary>Dips the music under a big moment for about <paramref name="seconds"/> (real time), then lets it back up.</summary>
     public void DuckMusic(float seconds)
     {
-        if (seconds <= 0f)
+        // NaN or an endless dip would hold the music down for good.
+        if (!(seconds > 0f) || float.IsInfinity(seconds))
         {
             return;
         }
@@ -149,16 +151,25 @@ public sealed class SoundManager : Component
         ApplyMusicLevel();
     }
 
-    // Down at once, then back up over the last half of the dip.
     private void ApplyMusicLevel()
     {
-        if (!sound_on || musicSource == null)
+        // While sound is off the music stays silent; the dip only goes on counting down.
+        if (sound_on && musicSource != null)
         {
-            return;
+            musicSource.volume = MusicLevel();
+        }
+    }
+
+    // Down at once, then back up over the last half of the dip.
+    private float MusicLevel()
+    {
+        if (duckLeft <= 0f || duckLength <= 0f)
+        {
+            return musicVolume;
         }
 
-        float rise = duckLength <= 0f ? 1f : 1f - MathF.Min(1f, duckLeft / (duckLength * 0.5f));
-        musicSource.volume = musicVolume * (duckedShare + ((1f - duckedShare) * rise));
+        float rise = 1f - MathF.Min(1f, duckLeft / (duckLength * 0.5f));
+        return musicVolume * (duckedShare + ((1f - duckedShare) * rise));
     }
 
     private void SetVolumes(float music, float effects)

@@ -7,6 +7,7 @@ namespace Dashvale.Game.Tests.Scene;
 public class SoundBankTests
 {
     private static readonly Dictionary<string, AudioClip> Clips = SoundBank.effects
+        .Concat(SoundBank.cues)
         .Append(SoundBank.music)
         .Append(SoundBank.click)
         .Append(SoundBank.musicalPop)
@@ -26,6 +27,7 @@ public class SoundBankTests
         Assert.Equal(44100, clip.sampleRate);
         Assert.All(clip.samples, s => Assert.True(float.IsFinite(s) && MathF.Abs(s) <= 1f, $"{name} has a sample of {s}"));
         Assert.True(Peak(clip) > 0.1f, $"{name} is nearly silent");
+        Assert.Equal(clip.sampleCount, clip.samples.Length);
     }
 
     /// <summary>The game plays effects by these ids, so their order is part of the contract.</summary>
@@ -46,6 +48,42 @@ public class SoundBankTests
         Assert.InRange(Peak(clip), 0.7f, 0.9f);
     }
 
+    /// <summary>
+    /// Other parts of the game play the cues by these ids. The cues sit under the effects, and the
+    /// ones heard again and again stay short and quiet.
+    /// </summary>
+    [Theory]
+    [InlineData(Cue.NearMiss, "cue_near_miss", 0.2f, 0.45f, 0.45f, 0.7f)]
+    [InlineData(Cue.Point, "cue_point", 0.03f, 0.1f, 0.15f, 0.4f)]
+    [InlineData(Cue.NewBest, "cue_new_best", 0.8f, 1f, 0.6f, 0.8f)]
+    [InlineData(Cue.CountTick, "cue_count_tick", 0.015f, 0.05f, 0.1f, 0.3f)]
+    [InlineData(Cue.ButtonPress, "cue_button", 0.03f, 0.1f, 0.2f, 0.5f)]
+    [InlineData(Cue.PanelOpen, "cue_panel_open", 0.1f, 0.3f, 0.25f, 0.55f)]
+    [InlineData(Cue.PanelClose, "cue_panel_close", 0.1f, 0.3f, 0.25f, 0.55f)]
+    [InlineData(Cue.SniperSting, "cue_sniper_sting", 0.6f, 0.8f, 0.6f, 0.8f)]
+    [InlineData(Cue.Impact, "cue_impact", 0.25f, 0.5f, 0.3f, 0.55f)]
+    [InlineData(Cue.Fall, "cue_fall", 0.5f, 0.7f, 0.35f, 0.6f)]
+    [InlineData(Cue.Warning, "cue_warning", 0.05f, 0.15f, 0.15f, 0.4f)]
+    public void CuesSitAtTheirIdsUnderTheEffects(Cue cue, string name, float shortest, float longest, float quietest, float loudest)
+    {
+        Assert.Equal(Enum.GetValues<Cue>().Length, SoundBank.cues.Length);
+        var clip = SoundBank.cues[(int)cue];
+        Assert.Equal(name, clip.name);
+        Assert.InRange(clip.length, shortest, longest);
+        Assert.InRange(Peak(clip), quietest, loudest);
+    }
+
+    /// <summary>No cue borrows another sound: each is heard as its own event.</summary>
+    [Fact]
+    public void EveryCueIsASoundOfItsOwn()
+    {
+        var others = Clips.Values.Where(c => c != SoundBank.music).ToList();
+        foreach (var cue in SoundBank.cues)
+        {
+            Assert.All(others.Where(o => o != cue), o => Assert.False(o.samples.AsSpan().SequenceEqual(cue.samples), $"{cue.name} sounds just like {o.name}"));
+        }
+    }
+
     /// <summary>A one-shot that starts or stops away from zero clicks when it plays.</summary>
     [Theory]
     [MemberData(nameof(OneShotNames))]
@@ -54,7 +92,7 @@ public class SoundBankTests
         var clip = Clips[name];
         Assert.True(MathF.Abs(clip.samples[0]) < 1e-3f, $"{name} starts at {clip.samples[0]}");
         Assert.True(MathF.Abs(clip.samples[^1]) < 1e-3f, $"{name} ends at {clip.samples[^1]}");
-        Assert.InRange(clip.length, 0.02f, 0.8f);
+        Assert.InRange(clip.length, 0.02f, 1f);
     }
 
     [Fact]
