@@ -77,7 +77,8 @@ public sealed class NearMissDetector : Component
         SoundManager.instance?.PlayCue(Cue.NearMiss);
         if (nearMissIndicator != null)
         {
-            RewardFlights.instance?.GemFrom(nearMissIndicator.transform.drawnPosition);
+            // From just over the word, so the gem never sits on its letters.
+            RewardFlights.instance?.GemFrom(nearMissIndicator.transform.drawnPosition + new Vector3(0.5f, 0.45f, 0f));
         }
     }
 }

@@ -27,7 +27,7 @@ public sealed class RewardFlights : Component
     public float valueFontSize = 34f;
 
     /// <summary>Seconds from the start to the counter.</summary>
-    public float flightTime = 0.55f;
+    public float flightTime = 0.45f;
 
     private const int PoolSize = 8;
     private static readonly Vector2 GemSize = new(40f, 40f);
@@ -183,8 +183,8 @@ public sealed class RewardFlights : Component
     {
         var to = gemIcon!.GetViewportRect().center;
 
-        // It lingers a moment where it was earned, then swings up and into the counter.
-        float u = t * t;
+        // It leaves at once, then speeds up as it swings into the counter.
+        float u = t * (0.35f + (0.65f * t));
         var bend = new Vector2(f.from.X + ((f.from.X - to.X) * 0.3f), MathF.Max(f.from.Y, to.Y) + 24f);
         float a = 1f - u;
         var at = (a * a * f.from) + (2f * a * u * bend) + (u * u * to);
