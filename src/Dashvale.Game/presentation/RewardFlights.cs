@@ -24,7 +24,7 @@ public sealed class RewardFlights : Component
 
     public Color valueColor = Color.white;
 
-    public float valueFontSize = 34f;
+    public float valueFontSize = 40f;
 
     /// <summary>Seconds from the start to the counter.</summary>
     public float flightTime = 0.45f;
