@@ -45,6 +45,7 @@ public sealed class CoinController : BallController
         }
 
         GameManager.instance?.CollectCurrency(coinValue);
+        RewardFlights.instance?.ValueFrom(transform.drawnPosition, coinValue);
         Destroy(gameObject);
     }
 

@@ -1,4 +1,5 @@
 using Dashvale.Game.Core;
+using Dashvale.Game.Presentation;
 
 namespace Dashvale.Game.Player;
 
@@ -15,7 +16,13 @@ public sealed class NearMissDetector : Component
     // Made once: a method group passed to Invoke is a new delegate at every near miss.
     private Action? hideIndicator;
 
-    protected override void Awake() => nearMissIndicator?.SetActive(false);
+    private NearMissController? indicatorLook;
+
+    protected override void Awake()
+    {
+        indicatorLook = nearMissIndicator?.GetComponent<NearMissController>();
+        nearMissIndicator?.SetActive(false);
+    }
 
     protected override void Start() => player = GameManager.instance?.player?.gameObject;
 
@@ -51,9 +58,27 @@ public sealed class NearMissDetector : Component
 
         GameManager.instance.CollectCurrency(1);
         Services.GamingNetworksManager.instance?.NearMiss();
+        bool wasShowing = nearMissIndicator?.activeSelf == true;
         nearMissIndicator?.SetActive(true);
         Invoke(hideIndicator ??= HideNMIndicator, 0.5f);
+        Answer(wasShowing);
     }
 
     public void HideNMIndicator() => nearMissIndicator?.SetActive(false);
+
+    /// <summary>What the player sees and hears of a near miss: the word pops, a gem flies from it to the counter.</summary>
+    private void Answer(bool wasShowing)
+    {
+        if (wasShowing)
+        {
+            indicatorLook?.Replay();
+        }
+
+        SoundManager.instance?.PlayCue(Cue.NearMiss);
+        if (nearMissIndicator != null)
+        {
+            // From just over the word, so the gem never sits on its letters.
+            RewardFlights.instance?.GemFrom(nearMissIndicator.transform.drawnPosition + new Vector3(0.5f, 0.45f, 0f));
+        }
+    }
 }

@@ -120,6 +120,7 @@ public static class HazardsBuilder
             torqueFromUp = tuning.torque,
             warningIcon = icon,
         });
+        ball.AddComponent<Presentation.HudOccluder>();
         return ball;
     }
 
@@ -139,6 +140,7 @@ public static class HazardsBuilder
             torqueFromUp = 4f,
             isCoin = true,
         });
+        coin.AddComponent(new Presentation.HudOccluder { radius = 0.3f });
         return coin;
     }
 

@@ -118,6 +118,19 @@ public static class ScreensBuilder
         // Below the score, clear of the top edge where the warning signs of falling balls appear.
         // A coin adds one at a time: this number jumps rather than counts.
         runCurrency = UiKit.CurrencyBadge(score.transform, Bottom, new Vector2(0f, -22f), counting: false);
+        score.gameObject.AddComponent<ScorePop>();
+
+        // Rewards fly to the badge's gem and pop the badge; both fade while a ball passes behind.
+        var badge = runCurrency.transform.parent!.gameObject.GetComponent<RectTransform>()!;
+        var pop = badge.gameObject.AddComponent<CounterPop>();
+        hud.AddComponent(new RewardFlights
+        {
+            gemIcon = badge.transform.children[0].gameObject.GetComponent<RectTransform>(),
+            counterPop = pop,
+            gemSprite = UiArt.currencyGem,
+            valueColor = UiKit.Accent,
+        });
+        hud.AddComponent(new HudFade { score = score, badge = badge });
         score.gameObject.SetActive(false);
     }
 
@@ -135,8 +148,10 @@ public static class ScreensBuilder
 
     private static GameObject Hint(Transform parent, string name, string text)
     {
-        // Over the wall under the track, where nothing of the game flies and the score is far above.
+        // On the wall under the track, where nothing of the game flies and the score is far above;
+        // placed from the walkway's edge, as the wall's share of the screen changes with its shape.
         var box = UiKit.Box(parent, name, Bottom, new Vector2(0, 170), new Vector2(340, 100));
+        box.gameObject.AddComponent(new HintPositioner { belowWorldY = Tuning.WalkwayTop - ((TrackArt.WalkwayDepth + 8) / TrackArt.PixelsPerUnit) });
         UiKit.Picture(box, UiArt.hintBubble);
         UiKit.Label(box.transform, "caption", text, Centre, new Vector2(30, 6), new Vector2(260, 60), 28);
         UiKit.Picture(UiKit.Box(box.transform, "hand", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(62, 76)), UiArt.handPointer);

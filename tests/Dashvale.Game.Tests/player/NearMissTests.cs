@@ -4,7 +4,7 @@ using Dashvale.Game.Player;
 
 namespace Dashvale.Game.Tests.Player;
 
-/// <summary>A ball leaving the area round the character pays one unit and flashes the "+1".</summary>
+/// <summary>A ball leaving the area round the character pays one unit and pops the near-miss word.</summary>
 public class NearMissTests
 {
     private sealed class Setup
@@ -70,7 +70,8 @@ public class NearMissTests
         Assert.Equal(2, t.stage.gm.GetLastRunCurrency());
         game.host.Advance(0.15f);
         Assert.True(t.indicator.activeSelf);
-        Assert.True(t.indicator.transform.position.Y > shownAtY + 0.2f, "the indicator does not float up");
+        // The second near miss started the word's pop and rise again, 0.15 s ago.
+        Assert.True(t.indicator.transform.position.Y > shownAtY + 0.1f, "the indicator does not float up");
         game.host.Advance(0.1f);
         Assert.False(t.indicator.activeSelf);
 
@@ -79,25 +80,37 @@ public class NearMissTests
         Assert.Equal(2, t.stage.gm.GetCurrency());
     }
 
-    /// <summary>Shown, the "+1" starts 1.8 above the character and eases one whole unit up over a second.</summary>
+    /// <summary>
+    /// Shown, the word pops in small, overshoots and settles at full size, and eases up from
+    /// just over the character; it tops out well under the score's world point (0, 2.5).
+    /// </summary>
     [Fact]
-    public void TheIndicatorFloatsOneUnitUpOverASecond()
+    public void TheWordPopsOverTheCharacterAndFloatsUpUnderTheCounters()
     {
         using var game = new TestGame();
         var t = Load(game);
         t.stage.gm.SetGameState(GameState.Gameplay);
         t.stage.gm.player!.transform.position = new Vector3(1.5f, -0.24f, 0f);
         game.host.Step();
-        var start = new Vector3(1.5f, -0.24f + 1.8f, 0f);
+        var start = new Vector3(1.5f, -0.24f + NearMissController.RestHeight, 0f);
 
         t.indicator.SetActive(true);
         Assert.Equal(start, t.indicator.transform.position);
+        Assert.True(t.indicator.transform.localScale.X < 1f, "the word does not pop in from small");
 
-        game.host.Step(59);
+        float largest = 0f;
+        for (int i = 0; i < 12; i++)
+        {
+            game.host.Step();
+            largest = MathF.Max(largest, t.indicator.transform.localScale.X);
+        }
+
+        Assert.True(largest > 1.1f, $"the word never overshoots its size (at most {largest})");
+        Assert.Equal(1f, t.indicator.transform.localScale.X);
+
+        game.host.Step(30);
         float y = t.indicator.transform.position.Y;
-        Assert.True(y > start.Y + 0.99f && y < start.Y + 1f, $"a frame before the end the indicator is at y {y}");
-        game.host.Step();
-        Assert.Equal(start + Vector3.UnitY, t.indicator.transform.position);
+        Assert.True(y > start.Y + 0.3f && y < 1.5f, $"after half a second the word is at y {y}");
     }
 
     [Fact]

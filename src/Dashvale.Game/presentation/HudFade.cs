@@ -1,0 +1,142 @@
+using Dashvale.Engine.UI;
+using Dashvale.Game.Core;
+
+namespace Dashvale.Game.Presentation;
+
+/// <summary>
+/// Keeps the run's counters from hiding a falling ball: while any ball or coin is drawn behind
+/// the score or the gem badge, their graphics fade to <see cref="fadedAlpha"/>, and come back
+/// when it has passed. Reads the drawn positions of the objects that joined (see
+/// <see cref="HudOccluder"/>) once a frame; writes only colours' alpha.
+/// </summary>
+public sealed class HudFade : Component
+{
+    public static HudFade? instance;
+
+    /// <summary>The score label; its digits, not its whole box, are the area a ball can hide behind.</summary>
+    public Text? score;
+
+    /// <summary>The gem badge under the score.</summary>
+    public RectTransform? badge;
+
+    public float fadedAlpha = 0.3f;
+
+    /// <summary>Seconds to fade out; coming back takes twice as long, so it does not flicker.</summary>
+    public float fadeTime = 0.1f;
+
+    private readonly List<HudOccluder> occluders = [];
+    private Graphic[] graphics = [];
+    private float[] restAlpha = [];
+    private float alpha = 1f;
+
+    /// <summary>How visible the counters are now, 1 fully.</summary>
+    public float visibility => alpha;
+
+    protected override void Awake() => InstanceRegistration.Plain(ref instance, this);
+
+    protected override void Start()
+    {
+        if (score == null)
+        {
+            return;
+        }
+
+        graphics = score.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true);
+        restAlpha = new float[graphics.Length];
+        for (int i = 0; i < graphics.Length; i++)
+        {
+            restAlpha[i] = graphics[i].color.a;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (score == null || !score.gameObject.activeInHierarchy)
+        {
+            // Hidden between runs: shown again in full.
+            SetAlpha(1f);
+            return;
+        }
+
+        float target = AnythingBehind() ? fadedAlpha : 1f;
+        float step = Time.unscaledDeltaTime * (1f - fadedAlpha) / MathF.Max(0.001f, target < alpha ? fadeTime : fadeTime * 2f);
+        SetAlpha(target < alpha ? MathF.Max(target, alpha - step) : MathF.Min(target, alpha + step));
+    }
+
+    public void Join(HudOccluder occluder)
+    {
+        if (!occluders.Contains(occluder))
+        {
+            occluders.Add(occluder);
+        }
+    }
+
+    public void Leave(HudOccluder occluder) => occluders.Remove(occluder);
+
+    private bool AnythingBehind()
+    {
+        var camera = Camera.main;
+        if (camera == null || occluders.Count == 0)
+        {
+            return false;
+        }
+
+        // The digits as drawn, a little padded; the label's box is much wider than "7".
+        var box = score!.rectTransform.GetViewportRect();
+        float scale = box.height / MathF.Max(1f, score.rectTransform.rect.height);
+        float digits = (score.preferredWidth * scale) + (16f * scale);
+        var scoreArea = new Rect(box.center.X - (digits * 0.5f), box.y + (box.height * 0.1f), digits, box.height * 0.8f);
+        var badgeArea = badge != null ? badge.GetViewportRect() : default;
+        float pixelsPerUnit = camera.pixelHeight / (2f * camera.orthographicSize);
+
+        for (int i = occluders.Count - 1; i >= 0; i--)
+        {
+            var o = occluders[i];
+            if (!o.IsAlive())
+            {
+                occluders.RemoveAt(i);
+                continue;
+            }
+
+            var p = camera.WorldToScreenPoint(o.transform.drawnPosition);
+            var at = new Vector2(p.X, p.Y);
+            float r = o.radius * pixelsPerUnit;
+            if (Touches(scoreArea, at, r) || (badge != null && Touches(badgeArea, at, r)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether a disc overlaps a rectangle.</summary>
+    private static bool Touches(Rect area, Vector2 centre, float radius)
+    {
+        float dx = centre.X - Math.Clamp(centre.X, area.xMin, area.xMax);
+        float dy = centre.Y - Math.Clamp(centre.Y, area.yMin, area.yMax);
+        return (dx * dx) + (dy * dy) <= radius * radius;
+    }
+
+    private void SetAlpha(float value)
+    {
+        if (value == alpha)
+        {
+            return;
+        }
+
+        alpha = value;
+        for (int i = 0; i < graphics.Length; i++)
+        {
+            graphics[i].color = graphics[i].color.WithAlpha(restAlpha[i] * alpha);
+        }
+    }
+}
