@@ -33,7 +33,7 @@ public sealed class ImpactEffects : Component
 
     // Over everything in the world but the burst's particles (order 0 on the same layer).
     private const int FlashOrder = -30;
-    private const int BallOrder = -21;
+    private const int BallOrder = -19;
     private const int HeroOrder = -20;
 
     private static Sprite? white;
