@@ -42,6 +42,7 @@ public sealed class ImpactEffects : Component
     private SpriteRenderer? heroStandIn;
     private SpriteRenderer? ballStandIn;
 
+    private GameRuntime? home;
     private Camera? shaken;
     private SpriteRenderer? hiddenBall;
     private ParticleSystem? heldBurst;
@@ -60,6 +61,7 @@ public sealed class ImpactEffects : Component
     protected override void Awake()
     {
         InstanceRegistration.Plain(ref instance, this);
+        home = GameRuntime.Current;
         white ??= new Sprite("impact white", 4, 4, 4f, c => c.Rectangle(0f, 0f, 4f, 4f, Color.white));
         flash = StandIn("impact flash", FlashOrder);
         flash.sprite = white;
@@ -100,7 +102,8 @@ public sealed class ImpactEffects : Component
     /// </summary>
     public void Hit(PlayerController player, Collider2D ball)
     {
-        if (!isActiveAndEnabled || heroStandIn == null || ballStandIn == null)
+        // The instance may be left over from a game that has ended.
+        if (!isActiveAndEnabled || !this.IsAlive() || home != GameRuntime.Current || heroStandIn == null || ballStandIn == null)
         {
             return;
         }
