@@ -29,6 +29,13 @@ public sealed class Camera : Component
     /// <summary>The colour behind everything, RGBA from 0 to 1.</summary>
     public Color backgroundColor { get; set; } = Color.black;
 
+    /// <summary>
+    /// Viewport pixels added to where the world is drawn (a shake). Only drawing applies it:
+    /// <see cref="WorldToScreenPoint"/>, <see cref="ScreenToWorldPoint"/> and the transform stay
+    /// as they are, so game logic never sees it. The interface is not moved.
+    /// </summary>
+    public Vector2 drawOffset { get; set; }
+
     public int pixelWidth => Screen.width;
 
     public int pixelHeight => Screen.height;

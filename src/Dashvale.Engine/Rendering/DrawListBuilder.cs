@@ -6,8 +6,8 @@ namespace Dashvale.Engine.Rendering;
 
 /// <summary>
 /// Turns the scene into the frame's draw list: world sprites and particles through the main
-/// camera, sorted by sorting layer, then order in layer, then creation; then the user
-/// interface on top. The lists are reused from frame to frame.
+/// camera (moved by its draw offset), sorted by sorting layer, then order in layer, then
+/// creation; then the user interface on top, never offset. The lists are reused from frame to frame.
 /// </summary>
 public sealed class DrawListBuilder
 {
@@ -37,9 +37,10 @@ public sealed class DrawListBuilder
                 : a.order != b.order ? a.order.CompareTo(b.order)
                 : a.sequence.CompareTo(b.sequence));
             float pixelsPerUnit = camera.pixelHeight / (2f * camera.orthographicSize);
+            var shift = camera.drawOffset;
             foreach (var entry in entries)
             {
-                Emit(entry, camera, pixelsPerUnit);
+                Emit(entry, camera, pixelsPerUnit, shift);
             }
         }
 
@@ -72,11 +73,11 @@ public sealed class DrawListBuilder
         }
     }
 
-    private void Emit(in Entry entry, Camera camera, float pixelsPerUnit)
+    private void Emit(in Entry entry, Camera camera, float pixelsPerUnit, Vector2 shift)
     {
         if (entry.particles != null)
         {
-            EmitParticles(entry.particles, camera, pixelsPerUnit);
+            EmitParticles(entry.particles, camera, pixelsPerUnit, shift);
             return;
         }
 
@@ -105,7 +106,7 @@ public sealed class DrawListBuilder
             var mask = sr.GetComponentInParent<SpriteMask>();
             if (mask != null && mask.isActiveAndEnabled)
             {
-                var centre = camera.WorldToScreenPoint(mask.transform.position);
+                var centre = camera.WorldToScreenPoint(mask.transform.position) + new Vector3(shift, 0f);
                 var ms = mask.transform.lossyScale;
                 var half = mask.size * new Vector2(MathF.Abs(ms.X), MathF.Abs(ms.Y)) * pixelsPerUnit * 0.5f;
                 items.Add(new DrawItem { kind = DrawItemKind.BeginClip, clip = new Vector4(centre.X - half.X, centre.Y - half.Y, half.X * 2f, half.Y * 2f) });
@@ -117,7 +118,7 @@ public sealed class DrawListBuilder
         {
             kind = DrawItemKind.Sprite,
             sprite = sprite,
-            position = new Vector2(screen.X, screen.Y),
+            position = new Vector2(screen.X, screen.Y) + shift,
             size = size,
             pivot = sprite.pivot,
             rotation = t.eulerAngles.Z + (turn * (180f / MathF.PI)),
@@ -131,7 +132,7 @@ public sealed class DrawListBuilder
         }
     }
 
-    private void EmitParticles(ParticleSystem ps, Camera camera, float pixelsPerUnit)
+    private void EmitParticles(ParticleSystem ps, Camera camera, float pixelsPerUnit, Vector2 shift)
     {
         int n = ps.particleCount;
         for (int i = 0; i < n; i++)
@@ -146,7 +147,7 @@ public sealed class DrawListBuilder
             items.Add(new DrawItem
             {
                 kind = DrawItemKind.Circle,
-                position = new Vector2(screen.X, screen.Y),
+                position = new Vector2(screen.X, screen.Y) + shift,
                 size = new Vector2(size * 0.5f * pixelsPerUnit, 0f),
                 color = color,
             });

@@ -39,6 +39,9 @@ public sealed class PlayerController : Component
 
     public bool collisionAllowed = true;
 
+    /// <summary>The skin's knocked-out picture, shown as the hit throws the character off.</summary>
+    public Sprite? knockedOutSprite;
+
     private static RigidbodyConstraints2D PlayConstraint => RigidbodyConstraints2D.FreezePositionY | RigidbodyConstraints2D.FreezeRotation;
 
     private static RigidbodyConstraints2D FallConstraint => RigidbodyConstraints2D.FreezeRotation;
@@ -207,6 +210,11 @@ public sealed class PlayerController : Component
             var body = other.gameObject.GetComponent<Rigidbody2D>();
             ballVelocity = body != null ? new Vector3(body.velocity, 0f) : new Vector3(0f, 1f, 0f);
             SoundManager.instance?.PlaySound(SoundId.CharacterHit);
+            SoundManager.instance?.PlayCue(Cue.Impact);
+            SoundManager.instance?.DuckMusic(1f);
+
+            // Before the state changes: the kill moves the character away from where they met.
+            ImpactEffects.instance?.Hit(this, other);
             gm.SetGameState(GameState.Dying);
         }
         else if (other.CompareTag(Tags.Line) || other.CompareTag(Tags.ScoreGem))
@@ -263,6 +271,7 @@ public sealed class PlayerController : Component
     private void StartFall(GameManager gm, string trigger, float speed)
     {
         SetConstraints(FallConstraint);
+        SoundManager.instance?.PlayCue(Cue.Fall);
         gm.SetGameState(GameState.Falling);
         anim?.ResetTrigger(CharacterAnimation.Run);
         anim?.ResetTrigger(CharacterAnimation.Stop);

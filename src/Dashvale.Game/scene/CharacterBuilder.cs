@@ -12,6 +12,14 @@ public static class CharacterBuilder
 {
     public const string ResourcePrefix = Economy.SkinManager.ResourcePrefix;
 
+    // The falling figure's middle above its pivot (56 of the fall canvas's pixels), and how its
+    // tumble speeds up: degrees a second at the edge, and more each second after.
+    private const float TumbleMiddle = 0.56f;
+    private const float TumbleStartSpeed = 150f;
+    private const float TumbleSpeedUp = 450f;
+    private const float TumbleKeyStep = 0.025f;
+    private const int TumbleKeys = 100;
+
     /// <summary>Registers a template for every skin under "Skins/skin_" and its name.</summary>
     public static void RegisterSkins()
     {
@@ -64,6 +72,7 @@ public static class CharacterBuilder
             dyingParticles = burst,
             anim = animator,
             shadow = shadow,
+            knockedOutSprite = CharacterArt.KnockedOut(skin),
         });
         return root;
     }
@@ -74,18 +83,8 @@ public static class CharacterBuilder
         var idle = new AnimationClip(CharacterAnimation.Idle) { frames = sprites.idle, framesPerSecond = 3f };
         var run = new AnimationClip(CharacterAnimation.Run) { frames = sprites.run, framesPerSecond = 12f };
         var stop = new AnimationClip(CharacterAnimation.Stop) { frames = sprites.stop, framesPerSecond = 6f };
-        var fallForward = new AnimationClip(CharacterAnimation.FallForward)
-        {
-            frames = [sprites.fallForward],
-            loop = false,
-            rotationKeys = [(0f, 0f), (0.6f, -80f)],
-        };
-        var fallBackward = new AnimationClip(CharacterAnimation.FallBackward)
-        {
-            frames = [sprites.fallBackward],
-            loop = false,
-            rotationKeys = [(0f, 0f), (0.6f, 80f)],
-        };
+        var fallForward = Tumble(CharacterAnimation.FallForward, sprites.fallForward, -1f);
+        var fallBackward = Tumble(CharacterAnimation.FallBackward, sprites.fallBackward, 1f);
         var controller = new AnimatorController("character")
             .AddState(CharacterAnimation.Idle, idle)
             .AddState(CharacterAnimation.Run, run)
@@ -98,5 +97,28 @@ public static class CharacterBuilder
             .AddTransition(AnimatorController.AnyState, CharacterAnimation.FallBackward, CharacterAnimation.FallBackward)
             .AddTransition(AnimatorController.AnyState, CharacterAnimation.Reset, CharacterAnimation.Idle);
         return controller;
+    }
+
+    /// <summary>
+    /// A fall that tips over the edge and tumbles faster and faster as it drops, turning about the
+    /// figure's middle rather than its feet. Only the drawn body turns; the falling root is the
+    /// physics' alone.
+    /// </summary>
+    private static AnimationClip Tumble(string name, Sprite frame, float turn)
+    {
+        var rotations = new (float, float)[TumbleKeys + 1];
+        var offsets = new (float, Vector2)[TumbleKeys + 1];
+        for (int i = 0; i <= TumbleKeys; i++)
+        {
+            float t = i * TumbleKeyStep;
+            float degrees = turn * ((TumbleStartSpeed * t) + (TumbleSpeedUp * t * t));
+            float radians = degrees * (MathF.PI / 180f);
+
+            // Turning about the pivot by the angle, then moving back so the middle stays put.
+            rotations[i] = (t, degrees);
+            offsets[i] = (t, new Vector2(TumbleMiddle * MathF.Sin(radians), TumbleMiddle * (1f - MathF.Cos(radians))));
+        }
+
+        return new AnimationClip(name) { frames = [frame], loop = false, rotationKeys = rotations, offsetKeys = offsets };
     }
 }

@@ -90,6 +90,7 @@ public static class GameScene
         tutorial.howToRun = ui.howToRun;
         tutorial.howToStop = ui.howToStop;
         tutorial.howToAwoid = ui.howToAwoid;
+        new GameObject("ImpactEffects").AddComponent<ImpactEffects>();
     }
 
     /// <summary>

@@ -35,6 +35,7 @@ public static class CharacterArt
     private static readonly Color Ink = ArtPalette.Ink;
     private static readonly Color Blush = Color.Hex("#FF7A8A").WithAlpha(0.55f);
     private static readonly Dictionary<CharacterSkin, CharacterSprites> Cache = [];
+    private static readonly Dictionary<CharacterSkin, Sprite> KnockedOutCache = [];
     private static readonly Lock CacheLock = new();
 
     // Body-space landmarks, in pixels of a 95-wide figure with the ground at y = 126.5 under the
@@ -67,6 +68,7 @@ public static class CharacterArt
         Grin,
         Worried,
         Shocked,
+        KnockedOut,
     }
 
     private readonly record struct Pose(
@@ -97,6 +99,28 @@ public static class CharacterArt
 
             var made = Build(skin);
             Cache[skin] = made;
+            return made;
+        }
+    }
+
+    /// <summary>
+    /// The skin knocked out by a ball: X eyes, tongue out, limbs flung wide. Square and pivoted
+    /// at the figure's middle, so it can spin in place as it is thrown.
+    /// </summary>
+    public static Sprite KnockedOut(CharacterSkin skin)
+    {
+        lock (CacheLock)
+        {
+            if (KnockedOutCache.TryGetValue(skin, out var cached))
+            {
+                return cached;
+            }
+
+            var centre = new Vector2(47f, 80f);
+            var pose = new Pose(0f, 0f, 0.93f, new(20f, 114f), new(78f, 116f), 0.7f, -0.7f, 2.6f, -2.5f, Face.KnockedOut);
+            var place = Matrix3x2.CreateTranslation(new Vector2(FallSize / 2f) - centre);
+            var made = new Sprite(skin.name + "_knocked_out", FallSize, FallSize, PixelsPerUnit, new Vector2(0.5f, 0.5f), c => Paint(c, pose, skin, place));
+            KnockedOutCache[skin] = made;
             return made;
         }
     }
@@ -254,6 +278,12 @@ public static class CharacterArt
     private static void FaceFeatures(VectorCanvas c, Face face, Func<Vector2, Vector2> at, float turn, Eyes eyes, Color frame)
     {
         var white = Color.white;
+        if (face == Face.KnockedOut)
+        {
+            KnockedOutFace(c, at, turn, eyes, frame);
+            return;
+        }
+
         bool shocked = face == Face.Shocked;
 
         // Behind lenses the eyes shrink a little, so each frame shows round its eye.
@@ -329,6 +359,44 @@ public static class CharacterArt
                 c.Circle(mouth + new Vector2(0.5f, 4f), 2.4f, Color.Hex("#FF6F7D"));
                 break;
         }
+    }
+
+    private static void KnockedOutFace(VectorCanvas c, Func<Vector2, Vector2> at, float turn, Eyes eyes, Color frame)
+    {
+        var nearEye = at(NearEye);
+        var farEye = at(FarEye);
+        var turnBy = Matrix3x2.CreateRotation(turn);
+        if (eyes == Eyes.Glasses)
+        {
+            c.Line(farEye, farEye + Vector2.Transform(new Vector2(11f, -2f), turnBy), 2.4f, Ink);
+            ArtKit.OutlinedCircle(c, farEye, 10.6f, frame, Ink, 2f);
+            c.Line(nearEye, nearEye + Vector2.Transform(new Vector2(-16f, -2f), turnBy), 2.4f, Ink);
+            ArtKit.OutlinedCircle(c, nearEye, 12f, frame, Ink, 2f);
+            ArtKit.OutlinedCircle(c, farEye, 7.8f, Color.white, Ink, 2f);
+            ArtKit.OutlinedCircle(c, nearEye, 9f, Color.white, Ink, 2f);
+        }
+
+        Cross(c, nearEye, 6.5f, turnBy);
+        if (eyes != Eyes.NearOnly)
+        {
+            Cross(c, farEye, 5.5f, turnBy);
+        }
+
+        c.Circle(at(new(72f, 73f)), 4.5f, Blush);
+        c.Circle(at(new(42f, 74f)), 4f, Blush);
+
+        // A slack open mouth with the tongue lolling out of its corner.
+        var mouth = at(Mouth);
+        c.Circle(mouth + Vector2.Transform(new Vector2(0f, 1.5f), turnBy), 4.6f, Ink);
+        ArtKit.OutlinedCircle(c, mouth + Vector2.Transform(new Vector2(2.5f, 6f), turnBy), 3.4f, Color.Hex("#FF6F7D"), Ink, 1.6f);
+    }
+
+    private static void Cross(VectorCanvas c, Vector2 centre, float half, Matrix3x2 turnBy)
+    {
+        var a = Vector2.Transform(new Vector2(half, half), turnBy);
+        var b = Vector2.Transform(new Vector2(half, -half), turnBy);
+        c.Line(centre - a, centre + a, 3.4f, Ink);
+        c.Line(centre - b, centre + b, 3.4f, Ink);
     }
 
     private static void Brow(VectorCanvas c, Vector2 a, Vector2 b) => c.Line(a, b, 2.6f, Ink);
