@@ -99,9 +99,11 @@ public static class HazardsBuilder
 
         // The reticle is drawn by a stand-in child, kept in view while the crosshair comes in from off screen.
         var look = new GameObject("crosshair look", crosshair.transform);
-        var lookSprite = look.AddComponent(new SpriteRenderer { sprite = HazardArt.crosshair, sortingLayerName = SortingLayerNames.Effects, enabled = false });
+        var lookSprite = look.AddComponent(new SpriteRenderer { sprite = HazardArt.crosshair, sortingLayerName = SortingLayerNames.Effects });
+        lookSprite.enabled = false;
         var lockOn = new GameObject("crosshair lock-on");
-        var lockSprite = lockOn.AddComponent(new SpriteRenderer { sprite = SniperArt.lockOn, sortingLayerName = SortingLayerNames.Effects, sortingOrder = 1, enabled = false });
+        var lockSprite = lockOn.AddComponent(new SpriteRenderer { sprite = SniperArt.lockOn, sortingLayerName = SortingLayerNames.Effects, sortingOrder = 1 });
+        lockSprite.enabled = false;
         crosshair.AddComponent(new SniperSight { sniper = script, look = lookSprite, lockOn = lockSprite });
         SniperBannerBuilder.Build(script);
         return script;
