@@ -51,7 +51,7 @@ public class BallController : Component
         float right = camera.ScreenToWorldPoint(new Vector3(camera.pixelWidth, 0f, 0f)).X;
         float top = camera.ScreenToWorldPoint(new Vector3(0f, camera.pixelHeight, 0f)).Y;
         // Far enough in that the whole icon with its countdown ring shows.
-        const float inset = 0.64f;
+        const float inset = 0.72f;
         var p = transform.position;
         warningIcon.transform.position = ballType switch
         {

@@ -19,8 +19,8 @@ public static class SniperBannerBuilder
         var root = UiKit.OverlayCanvas("SniperBanner", SortingOrder);
         var band = UiKit.Box(root.transform, "sniper band", new Vector2(0.5f, 0.58f), Vector2.Zero, BandSize);
         UiKit.Picture(band, SniperArt.banner);
-        var shade = UiKit.Label(band.transform, "sniper shade", "SNIPER!", new Vector2(0.5f, 0.5f), new Vector2(3f, -4f), new Vector2(300f, 90f), 56f, Color.Hex("#4D0008"));
-        var word = UiKit.Label(band.transform, "sniper word", "SNIPER!", new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(300f, 90f), 56f, Color.white);
+        var shade = UiKit.Label(band.transform, "sniper shade", "SNIPER!", new Vector2(0.5f, 0.5f), new Vector2(3f, -4f), new Vector2(260f, 90f), 50f, Color.Hex("#4D0008"));
+        var word = UiKit.Label(band.transform, "sniper word", "SNIPER!", new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(260f, 90f), 50f, Color.white);
         shade.raycastTarget = false;
         word.raycastTarget = false;
         return root.AddComponent(new SniperBanner { sniper = sniper, band = band });

@@ -38,16 +38,17 @@ public static class HazardArt
     /// </summary>
     public static readonly Sprite warningIcon = new("warning_icon", WarningSize, WarningSize, WarningPixelsPerUnit, DrawWarning);
 
-    /// <summary>The ring's dark track behind the countdown, on a pale disc that lifts the sign off any backdrop; same frame as the icon.</summary>
+    /// <summary>A pale disc with a dark edge behind the sign, lifting it off any backdrop; same frame as the icon.</summary>
     public static readonly Sprite warningRingTrack = new("warning_ring_track", WarningSize, WarningSize, WarningPixelsPerUnit, c =>
     {
-        c.Circle(WarningCentre, WarningRingRadius + 7f, ArtPalette.Ink.WithAlpha(0.3f));
-        c.Circle(WarningCentre, WarningRingRadius - 7f, Color.white.WithAlpha(0.65f));
+        c.Ring(WarningCentre, WarningRingRadius + 9f, 3f, ArtPalette.Ink.WithAlpha(0.5f));
+        c.Circle(WarningCentre, WarningRingRadius - 7f, Color.white.WithAlpha(0.7f));
     });
 
     /// <summary>
     /// The countdown ring: entry k shows k / <see cref="WarningRingSteps"/> of the wait still to go,
-    /// running clockwise from the top. White with a dark rim, so a tint gives it the ball's hue.
+    /// running clockwise from the top, over a faint ghost of the whole ring. White with a dark rim,
+    /// so a tint gives it the ball's hue.
     /// </summary>
     public static readonly Sprite[] warningRing = WarningRings();
 
@@ -230,6 +231,8 @@ public static class HazardArt
             float share = (float)k / WarningRingSteps;
             rings[k] = new Sprite("warning_ring_" + k, WarningSize, WarningSize, WarningPixelsPerUnit, c =>
             {
+                c.Ring(WarningCentre, WarningRingRadius, 20f, ArtPalette.Ink.WithAlpha(0.3f));
+                c.Ring(WarningCentre, WarningRingRadius, 13f, Color.white.WithAlpha(0.35f));
                 if (share <= 0f)
                 {
                     return;

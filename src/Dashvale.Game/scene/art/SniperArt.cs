@@ -91,14 +91,14 @@ public static class SniperArt
         c.Polygon(Color.Hex("#2B0006").WithAlpha(0.35f), [.. ShiftedBy(band, new Vector2(4, 6))]);
         ArtKit.Outlined(c, Color.Hex("#E3161B"), Ink, 5f, band);
         c.Polygon(Color.Hex("#FF4A3D"), new Vector2(30, 14), new Vector2(370, 14), new Vector2(358, 36), new Vector2(42, 36));
-        foreach (float x in new[] { 62f, 338f })
+        foreach (float x in new[] { 46f, 354f })
         {
             var at = new Vector2(x, 48);
-            c.Ring(at, 18f, 5f, Color.white);
-            c.Line(at - new Vector2(26, 0), at - new Vector2(8, 0), 4f, Color.white);
-            c.Line(at + new Vector2(8, 0), at + new Vector2(26, 0), 4f, Color.white);
-            c.Line(at - new Vector2(0, 26), at - new Vector2(0, 8), 4f, Color.white);
-            c.Line(at + new Vector2(0, 8), at + new Vector2(0, 26), 4f, Color.white);
+            c.Ring(at, 15f, 4.5f, Color.white);
+            c.Line(at - new Vector2(22, 0), at - new Vector2(7, 0), 4f, Color.white);
+            c.Line(at + new Vector2(7, 0), at + new Vector2(22, 0), 4f, Color.white);
+            c.Line(at - new Vector2(0, 22), at - new Vector2(0, 7), 4f, Color.white);
+            c.Line(at + new Vector2(0, 7), at + new Vector2(0, 22), 4f, Color.white);
             c.Circle(at, 3.5f, Color.white);
         }
     }
