@@ -66,13 +66,13 @@ public static class SniperArt
         // Layers from the widest and faintest in, each tapering to a point at the bottom.
         (float half, float length, Color color)[] layers =
         [
-            (23f, 256f, Ember.WithAlpha(0.45f)),
+            (21f, 250f, Ember.WithAlpha(0.45f)),
             (15f, 220f, Flame.WithAlpha(0.8f)),
             (8f, 170f, Hot),
         ];
         foreach (var (half, length, color) in layers)
         {
-            c.Polygon(color, [.. ArtKit.ArcPoints(new Vector2(24, half), half, MathF.PI, MathF.Tau, 10), new Vector2(24, length)]);
+            c.Polygon(color, [.. ArtKit.ArcPoints(new Vector2(24, half + 3f), half, MathF.PI, MathF.Tau, 10), new Vector2(24, length)]);
         }
     }
 
