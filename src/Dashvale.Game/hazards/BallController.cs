@@ -50,12 +50,14 @@ public class BallController : Component
         float left = camera.ScreenToWorldPoint(Vector3.Zero).X;
         float right = camera.ScreenToWorldPoint(new Vector3(camera.pixelWidth, 0f, 0f)).X;
         float top = camera.ScreenToWorldPoint(new Vector3(0f, camera.pixelHeight, 0f)).Y;
+        // Far enough in that the whole icon with its countdown ring shows.
+        const float inset = 0.72f;
         var p = transform.position;
         warningIcon.transform.position = ballType switch
         {
-            BallType.Left => new Vector3(left + 0.3f, p.Y, 0f),
-            BallType.Right => new Vector3(right - 0.3f, p.Y, 0f),
-            _ => new Vector3(p.X, top - 0.3f, 0f),
+            BallType.Left => new Vector3(left + inset, p.Y, 0f),
+            BallType.Right => new Vector3(right - inset, p.Y, 0f),
+            _ => new Vector3(p.X, top - inset, 0f),
         };
 
         // The ball is turned by 30°; its icon stands upright.

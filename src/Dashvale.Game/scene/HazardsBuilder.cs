@@ -94,9 +94,19 @@ public static class HazardsBuilder
     {
         var crosshair = new GameObject("crosshair") { layer = Layers.Hazards };
         crosshair.transform.position = SniperScript.RestPosition;
-        crosshair.AddComponent(new SpriteRenderer { sprite = HazardArt.crosshair, sortingLayerName = SortingLayerNames.Effects });
         crosshair.AddComponent(new CircleCollider2D { radius = 0.5f, isTrigger = true });
-        return crosshair.AddComponent(new SniperScript { ball = new Template("special ball", BuildSpecialBall) });
+        var script = crosshair.AddComponent(new SniperScript { ball = new Template("special ball", BuildSpecialBall) });
+
+        // The reticle is drawn by a stand-in child, kept in view while the crosshair comes in from off screen.
+        var look = new GameObject("crosshair look", crosshair.transform);
+        var lookSprite = look.AddComponent(new SpriteRenderer { sprite = HazardArt.crosshair, sortingLayerName = SortingLayerNames.Effects });
+        lookSprite.enabled = false;
+        var lockOn = new GameObject("crosshair lock-on");
+        var lockSprite = lockOn.AddComponent(new SpriteRenderer { sprite = SniperArt.lockOn, sortingLayerName = SortingLayerNames.Effects, sortingOrder = 1 });
+        lockSprite.enabled = false;
+        crosshair.AddComponent(new SniperSight { sniper = script, look = lookSprite, lockOn = lockSprite });
+        SniperBannerBuilder.Build(script);
+        return script;
     }
 
     private static GameObject BuildBall(int index)
@@ -108,8 +118,13 @@ public static class HazardsBuilder
         ball.AddComponent(new CircleCollider2D { radius = 0.28f, sharedMaterial = new PhysicsMaterial2D(tuning.name, tuning.bounce, 0.3f) });
 
         var icon = new GameObject("warning icon", ball.transform) { layer = Layers.Hazards };
-        icon.AddComponent(new SpriteRenderer { sprite = HazardArt.warningIcon, sortingLayerName = SortingLayerNames.Foreground, sortingOrder = 10 });
-        icon.AddComponent<WarningPulse>();
+        icon.AddComponent(new SpriteRenderer { sprite = HazardArt.warningIcon, sortingLayerName = SortingLayerNames.Foreground, sortingOrder = 12 });
+        var pulse = icon.AddComponent<WarningPulse>();
+        var track = new GameObject("warning ring track", icon.transform) { layer = Layers.Hazards };
+        track.AddComponent(new SpriteRenderer { sprite = HazardArt.warningRingTrack, sortingLayerName = SortingLayerNames.Foreground, sortingOrder = 10 });
+        var ring = new GameObject("warning ring", icon.transform) { layer = Layers.Hazards };
+        var ringSprite = ring.AddComponent(new SpriteRenderer { sprite = HazardArt.warningRing[HazardArt.WarningRingSteps], color = HazardArt.ballHues[index], sortingLayerName = SortingLayerNames.Foreground, sortingOrder = 11 });
+        icon.AddComponent(new WarningCountdown { ring = ringSprite, pulse = pulse });
 
         AddShadow(ball, HazardArt.ballShadow, maxHeight: 4f, scale: 1f);
         ball.AddComponent(new BallController
@@ -157,6 +172,7 @@ public static class HazardsBuilder
         shadow.AddComponent(new SpriteRenderer { sprite = HazardArt.specialBallShadow, sortingOrder = 1 });
         shadow.AddComponent<specialBallShadowScript>();
         ball.AddComponent(new SpecialBallController { epsilon = 0.12f, shadow = shadow });
+        ball.AddComponent<SniperShotLook>();
         return ball;
     }
 

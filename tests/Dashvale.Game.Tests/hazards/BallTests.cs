@@ -44,12 +44,12 @@ public class BallTests
         Assert.False(ball.warningIcon.activeSelf);
     }
 
-    /// <summary>The icon sits 0.3 inside the edge the ball comes from (the camera shows x ±2.8125, y ±5), upright.</summary>
+    /// <summary>The icon sits 0.72 inside the edge the ball comes from (the camera shows x ±2.8125, y ±5), upright.</summary>
     [Theory]
-    [InlineData(BallType.Left, false, -2.5125f, 2f)]
-    [InlineData(BallType.Right, false, 2.5125f, 2f)]
-    [InlineData(BallType.TopLeft, false, -1f, 4.7f)]
-    [InlineData(BallType.TopRight, false, -1f, 4.7f)]
+    [InlineData(BallType.Left, false, -2.0925f, 2f)]
+    [InlineData(BallType.Right, false, 2.0925f, 2f)]
+    [InlineData(BallType.TopLeft, false, -1f, 4.28f)]
+    [InlineData(BallType.TopRight, false, -1f, 4.28f)]
     [InlineData(BallType.Left, true, -1f, 2f)]
     public void TheWarningIconMarksWhereTheBallComesFrom(BallType side, bool isCoin, float x, float y)
     {

@@ -413,7 +413,7 @@ public class ArtTests
         var all = new Dictionary<string, Sprite>();
         void Add(Sprite s) => Assert.True(all.TryAdd(s.name, s), $"two sprites are called {s.name}");
 
-        foreach (var type in new[] { typeof(TrackArt), typeof(HazardArt), typeof(UiArt), typeof(ShopArt), typeof(CurrencyArt) })
+        foreach (var type in new[] { typeof(TrackArt), typeof(HazardArt), typeof(SniperArt), typeof(UiArt), typeof(ShopArt), typeof(CurrencyArt) })
         {
             foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Static))
             {

@@ -10,6 +10,10 @@ public static class HazardArt
     private const float BallPixelsPerUnit = 107f;
     private static readonly Vector2 BallCentre = new(32f, 32f);
     private const float BallRadius = 28f;
+    private const int WarningSize = 160;
+    private const float WarningPixelsPerUnit = 135f;
+    private const float WarningRingRadius = 68f;
+    private static readonly Vector2 WarningCentre = new(80f, 80f);
 
     /// <summary>Six ball looks, 0.6 units across, centred: red, striped purple, spiky orange, bomb, blue, dotted green.</summary>
     public static readonly Sprite[] balls =
@@ -22,8 +26,34 @@ public static class HazardArt
         Ball("ball_green", Color.Hex("#35BF4A"), Color.Hex("#0E4619"), Dotted),
     ];
 
-    /// <summary>The "a ball is coming" sign, 0.6 units, centred.</summary>
-    public static readonly Sprite warningIcon = new("warning_icon", 72, 72, 120f, DrawWarning);
+    /// <summary>Each ball's main hue, in the order of <see cref="balls"/>: its warning's countdown ring wears it.</summary>
+    public static readonly Color[] ballHues =
+    [
+        Color.Hex("#F2433B"), Color.Hex("#9B52EC"), Color.Hex("#FF8A1C"), Color.Hex("#8890B4"), Color.Hex("#2F7BF5"), Color.Hex("#35BF4A"),
+    ];
+
+    /// <summary>
+    /// The "a ball is coming" sign: a big triangle inside the room of its countdown ring, 1.2 units
+    /// square, centred. Sized so that at the screen's edge it cannot be missed.
+    /// </summary>
+    public static readonly Sprite warningIcon = new("warning_icon", WarningSize, WarningSize, WarningPixelsPerUnit, DrawWarning);
+
+    /// <summary>A pale disc with a dark edge behind the sign, lifting it off any backdrop; same frame as the icon.</summary>
+    public static readonly Sprite warningRingTrack = new("warning_ring_track", WarningSize, WarningSize, WarningPixelsPerUnit, c =>
+    {
+        c.Ring(WarningCentre, WarningRingRadius + 9f, 3f, ArtPalette.Ink.WithAlpha(0.5f));
+        c.Circle(WarningCentre, WarningRingRadius - 7f, Color.white.WithAlpha(0.7f));
+    });
+
+    /// <summary>
+    /// The countdown ring: entry k shows k / <see cref="WarningRingSteps"/> of the wait still to go,
+    /// running clockwise from the top, over a faint ghost of the whole ring. White with a dark rim,
+    /// so a tint gives it the ball's hue.
+    /// </summary>
+    public static readonly Sprite[] warningRing = WarningRings();
+
+    public const int WarningRingSteps = 32;
+
 
     /// <summary>
     /// Soft shadow under a ball, drawn twice as tall as it shows (0.6 x 0.32 units, centred):
@@ -48,7 +78,7 @@ public static class HazardArt
     /// <summary>The sniper's reticle, 1.1 units, centred on the aim point.</summary>
     public static readonly Sprite crosshair = new("crosshair", 176, 176, 160f, DrawCrosshair);
 
-    /// <summary>The sniper's shot: a dark metal ball with a glowing red core, 0.7 units, centred.</summary>
+    /// <summary>The sniper's shot: a white-hot slug in a flame skin, 0.7 units, centred.</summary>
     public static readonly Sprite specialBall = new("special_ball", 112, 112, 160f, DrawSpecialBall);
 
     public static readonly Sprite specialBallShadow = new("special_ball_shadow", 112, 30, 160f, c =>
@@ -177,15 +207,46 @@ public static class HazardArt
     private static void DrawWarning(VectorCanvas c)
     {
         var ink = ArtPalette.Ink;
-        var tri = ArtKit.RoundedTriangle(new Vector2(36, 7), new Vector2(67, 62), new Vector2(5, 62), 7f);
+
+        // The triangle's centre of mass sits a little under the ring's centre, so it looks centred.
+        var top = new Vector2(80f, 30f);
+        var right = new Vector2(127f, 112f);
+        var left = new Vector2(33f, 112f);
+        var tri = ArtKit.RoundedTriangle(top, right, left, 10f);
 
         // A white halo keeps the sign readable over the dark track face as well as the sky.
-        ArtKit.Outline(c, Color.white, 6f, tri);
-        ArtKit.Outlined(c, Color.Hex("#FFC414"), ink, 3.5f, tri);
-        c.Polygon(Color.Hex("#FFE15A"), ArtKit.RoundedTriangle(new Vector2(36, 13), new Vector2(61, 57), new Vector2(11, 57), 5f));
-        c.Polygon(ink, new Vector2(31.5f, 24f), new Vector2(40.5f, 24f), new Vector2(38.2f, 44f), new Vector2(33.8f, 44f));
-        c.Circle(new Vector2(36f, 24.5f), 4.5f, ink);
-        c.Circle(new Vector2(36f, 51.5f), 4.6f, ink);
+        ArtKit.Outline(c, Color.white, 8f, tri);
+        ArtKit.Outlined(c, Color.Hex("#FFC414"), ink, 5.5f, tri);
+        c.Polygon(Color.Hex("#FFE15A"), ArtKit.RoundedTriangle(top + new Vector2(0f, 9f), right + new Vector2(-8f, -5f), left + new Vector2(8f, -5f), 7f));
+        c.Polygon(ink, new Vector2(73f, 52f), new Vector2(87f, 52f), new Vector2(83.5f, 86f), new Vector2(76.5f, 86f));
+        c.Circle(new Vector2(80f, 53f), 7f, ink);
+        c.Circle(new Vector2(80f, 99f), 6.8f, ink);
+    }
+
+    private static Sprite[] WarningRings()
+    {
+        var rings = new Sprite[WarningRingSteps + 1];
+        for (int k = 0; k <= WarningRingSteps; k++)
+        {
+            float share = (float)k / WarningRingSteps;
+            rings[k] = new Sprite("warning_ring_" + k, WarningSize, WarningSize, WarningPixelsPerUnit, c =>
+            {
+                c.Ring(WarningCentre, WarningRingRadius, 20f, ArtPalette.Ink.WithAlpha(0.3f));
+                c.Ring(WarningCentre, WarningRingRadius, 13f, Color.white.WithAlpha(0.35f));
+                if (share <= 0f)
+                {
+                    return;
+                }
+
+                const float from = -MathF.PI / 2f;
+                float to = from + (share * MathF.Tau);
+                int segments = Math.Max(2, (int)(share * 48f));
+                ArtKit.Arc(c, WarningCentre, WarningRingRadius, from, to, 20f, ArtPalette.Ink, segments);
+                ArtKit.Arc(c, WarningCentre, WarningRingRadius, from, to, 13f, Color.white, segments);
+            });
+        }
+
+        return rings;
     }
 
     private static Sprite Coin(string name, CoinMetal m, CoinMark mark) =>
@@ -304,32 +365,15 @@ public static class HazardArt
 
     private static void DrawSpecialBall(VectorCanvas c)
     {
+        // A white-hot slug in a flame-coloured skin; a thin dark rim keeps its edge on the pale sky.
         var centre = new Vector2(56, 56);
-        var ink = Color.Hex("#07080C");
-        c.Circle(centre, 54f, ink);
-        c.Circle(centre, 50.5f, Color.Hex("#2A2F3A"));
-        c.Circle(centre - new Vector2(4, 5), 44f, Color.Hex("#3C4353"));
-        c.Circle(centre - new Vector2(8, 10), 30f, Color.Hex("#4A5367"));
-
-        // A band of bolts round the middle.
-        c.Ring(centre, 38f, 5f, Color.Hex("#1D2129"));
-        for (int i = 0; i < 8; i++)
-        {
-            var at = ArtKit.Polar(centre, 35.5f, i * MathF.Tau / 8f);
-            c.Circle(at, 4f, Color.Hex("#1B1F27"));
-            c.Circle(at - new Vector2(1, 1), 2.4f, Color.Hex("#7D879C"));
-        }
-
-        var red = Color.Hex("#FF2A1F");
-        c.Circle(centre, 27f, Color.Hex("#14161C"));
-        c.Circle(centre, 24f, red.WithAlpha(0.35f));
-        c.Circle(centre, 19f, red.WithAlpha(0.6f));
-        c.Circle(centre, 14.5f, red);
-        c.Circle(centre, 9f, Color.Hex("#FF8A70"));
-        c.Circle(centre - new Vector2(1, 1), 4.5f, Color.Hex("#FFE8DC"));
-
-        c.Polygon(Color.white.WithAlpha(0.45f), ArtKit.Ellipse(centre + new Vector2(-24, -30), 13f, 6.5f, 24, -0.6f));
-        c.Circle(centre + new Vector2(-38, -8), 3f, Color.white.WithAlpha(0.35f));
+        c.Circle(centre, 54f, Color.Hex("#FF5A1F").WithAlpha(0.35f));
+        c.Circle(centre, 46f, Color.Hex("#5A1000"));
+        c.Circle(centre, 43f, Color.Hex("#FF6A1F"));
+        c.Circle(centre - new Vector2(3, 4), 35f, Color.Hex("#FFB323"));
+        c.Circle(centre - new Vector2(4, 6), 25f, Color.Hex("#FFE58A"));
+        c.Circle(centre - new Vector2(5, 7), 15f, Color.Hex("#FFFBEA"));
+        c.Polygon(Color.white.WithAlpha(0.8f), ArtKit.Ellipse(centre + new Vector2(-16, -22), 10f, 5f, 24, -0.6f));
     }
 
     private static void DrawPlusOne(VectorCanvas c)

@@ -1,0 +1,58 @@
+using Dashvale.Game.Hazards;
+
+namespace Dashvale.Game.Presentation;
+
+/// <summary>
+/// The ring round a ball's warning icon that drains as the ball's wait runs out, in the ball's
+/// own hue. It only reads the ball's clock (<see cref="BallController.lifeTime"/> against
+/// <see cref="BallController.waitTime"/>); the icon itself is hidden by the ball at launch.
+/// Announces the icon with a quiet cue on its first frame.
+/// </summary>
+public sealed class WarningCountdown : Component
+{
+    public SpriteRenderer? ring;
+
+    public WarningPulse? pulse;
+
+    // The last stretch of the wait, in which the icon throbs faster.
+    private const float UrgentShare = 0.35f;
+    private const float CalmRate = 9f;
+    private const float UrgentRate = 22f;
+
+    private BallController? ball;
+
+    private int shown = -1;
+
+    protected override void Start()
+    {
+        ball = transform.parent?.gameObject.GetComponent<BallController>();
+        SoundManager.instance?.PlayCue(Cue.Warning, 0.5f);
+        Show();
+    }
+
+    protected override void LateUpdate() => Show();
+
+    private void Show()
+    {
+        if (ball == null || ring == null)
+        {
+            return;
+        }
+
+        float left = ball.waitTime > 0f ? 1f - (ball.lifeTime / ball.waitTime) : 0f;
+        left = Math.Clamp(left, 0f, 1f);
+        int step = (int)MathF.Ceiling(left * HazardArtSteps);
+        if (step != shown)
+        {
+            shown = step;
+            ring.sprite = Scene.HazardArt.warningRing[step];
+        }
+
+        if (pulse != null)
+        {
+            pulse.rate = left < UrgentShare ? UrgentRate : CalmRate;
+        }
+    }
+
+    private static int HazardArtSteps => Scene.HazardArt.WarningRingSteps;
+}
