@@ -236,7 +236,12 @@ public static class ScreensBuilder
         return panel;
     }
 
-    /// <summary>The review alert, which is the rating prompt; its texts come from the sharing manager when it opens.</summary>
+    /// <summary>
+    /// The review alert, which is the rating prompt; its texts come from the sharing manager when
+    /// it opens. It stands in the lower half, so the score on the game-over card stays in sight.
+    /// "Later" lies where "Play again" was, so a tap meant for that only puts the prompt off, and
+    /// "No thanks", which declines for good, sits at the bottom, away from it.
+    /// </summary>
     private static void RateDialog()
     {
         var canvasObject = new GameObject("rate prompt");
@@ -244,14 +249,24 @@ public static class ScreensBuilder
         canvasObject.AddComponent<RectTransform>().StretchToParent();
         var dialog = canvasObject.AddComponent<RatePromptDialog>();
         var panel = UiKit.Fill(canvasObject.transform, "rate dialog");
-        UiKit.Picture(panel, UiArt.dimmer, Color.black.WithAlpha(0.45f), blocksPointer: true);
-        var card = UiKit.Box(panel.transform, "card", Centre, Vector2.Zero, new Vector2(360, 410));
+        dialog.shade = UiKit.Picture(panel, UiArt.dimmer, Color.black.WithAlpha(0f), blocksPointer: true);
+
+        // Placed from the bottom: "Later" on the centre of "Play again" (240 up), the card's top
+        // under the best score.
+        var card = UiKit.Box(panel.transform, "card", Bottom, new Vector2(0, 212), new Vector2(360, 380));
         UiKit.Picture(card, UiArt.panel, blocksPointer: true);
-        dialog.titleText = UiKit.Label(card.transform, "title", "Enjoying Dashvale?", Top, new Vector2(0, -52), new Vector2(330, 50), 30);
-        dialog.messageText = UiKit.Label(card.transform, "message", "A rating helps a lot!", Top, new Vector2(0, -100), new Vector2(330, 36), 22, UiKit.Grey);
-        dialog.okText = Caption(UiKit.Button(card.transform, "ok button", UiArt.buttonPrimary, Centre, new Vector2(0, -10), new Vector2(260, 66), () => dialog.Press(ReviewAlertButton.Ok), caption: "Rate now", fontSize: 28));
-        dialog.cancelText = Caption(UiKit.Button(card.transform, "cancel button", UiArt.buttonSecondary, Centre, new Vector2(0, -86), new Vector2(260, 58), () => dialog.Press(ReviewAlertButton.Cancel), caption: "Later", fontSize: 24));
-        dialog.otherText = Caption(UiKit.Button(card.transform, "other button", UiArt.buttonSecondary, Centre, new Vector2(0, -152), new Vector2(260, 58), () => dialog.Press(ReviewAlertButton.Other), caption: "No thanks", fontSize: 24));
+        dialog.card = card;
+        dialog.titleText = UiKit.Label(card.transform, "title", "Enjoying Dashvale?", Top, new Vector2(0, -38), new Vector2(330, 44), 28);
+        dialog.messageText = UiKit.Label(card.transform, "message", "A rating helps a lot!", Top, new Vector2(0, -72), new Vector2(330, 30), 20, UiKit.Grey);
+        var ok = UiKit.Button(card.transform, "ok button", UiArt.buttonPrimary, Centre, new Vector2(0, 80), new Vector2(260, 58), () => dialog.Press(ReviewAlertButton.Ok), caption: "Rate now", fontSize: 28);
+        var cancel = UiKit.Button(card.transform, "cancel button", UiArt.buttonSecondary, Centre, new Vector2(0, 16), new Vector2(260, 56), () => dialog.Press(ReviewAlertButton.Cancel), caption: "Later", fontSize: 24);
+        UiKit.Picture(UiKit.Box(card.transform, "stars", Centre, new Vector2(0, -62), new Vector2(220, 44)), UiArt.ratingStars);
+        var other = UiKit.Button(card.transform, "other button", UiArt.buttonSecondary, Bottom, new Vector2(0, 46), new Vector2(200, 50), () => dialog.Press(ReviewAlertButton.Other), caption: "No thanks", fontSize: 22);
+        dialog.okText = Caption(ok);
+        dialog.cancelText = Caption(cancel);
+        dialog.otherText = Caption(other);
+        dialog.choices = [ok, cancel, other];
+        dialog.otherButton = other;
         dialog.panel = panel.gameObject;
     }
 

@@ -17,6 +17,9 @@ public static class UiArt
 
     private static readonly Color Ink = ArtPalette.Ink;
 
+    // The gold of stars and ribbons' rays.
+    private static readonly Color Gold = Color.Hex("#FFD23F");
+
     public static readonly Sprite buttonPrimary = new("button_primary", 360, 110, UiPixelsPerUnit, c => Button(c, 360, 110, ArtPalette.Green, ArtPalette.GreenLip));
 
     public static readonly Sprite buttonSecondary = new("button_secondary", 360, 110, UiPixelsPerUnit, c => Button(c, 360, 110, ArtPalette.Blue, ArtPalette.BlueLip));
@@ -102,6 +105,15 @@ public static class UiArt
 
     /// <summary>Plain black, to be stretched over the screen with a see-through tint.</summary>
     public static readonly Sprite dimmer = new("dimmer", 4, 4, UiPixelsPerUnit, c => c.Rectangle(0, 0, 4, 4, Color.black));
+
+    /// <summary>Five gold stars in a row, for the rating prompt.</summary>
+    public static readonly Sprite ratingStars = new("rating_stars", 220, 44, UiPixelsPerUnit, c =>
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            ArtKit.Outlined(c, Gold, Ink, IconInk, ArtKit.Star(new Vector2(22 + (i * 44), 23), 19f, 8.5f));
+        }
+    });
 
     private static Sprite Icon(string name, Action<VectorCanvas> draw) => new(name, 80, 80, UiPixelsPerUnit, draw);
 
