@@ -94,10 +94,12 @@ public static class ScreensBuilder
         UiKit.Label(hint.transform, "caption", "Hold to run!", Centre, new Vector2(30, 6), new Vector2(260, 60), 30);
         UiKit.Picture(UiKit.Box(hint.transform, "hand", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(62, 76)), UiArt.handPointer);
 
-        float y = 70;
-        UiKit.Button(screen.transform, "settings button", UiArt.buttonRound, Bottom, new Vector2(-120, y), new Vector2(86, 86), () => CanvasManager.instance!.ShowSettings(), icon: UiArt.iconSettings);
-        UiKit.Button(screen.transform, "shop button", UiArt.buttonRound, Bottom, new Vector2(0, y), new Vector2(86, 86), () => GameManager.instance!.Unlocables(), icon: UiArt.iconShop);
-        UiKit.Button(screen.transform, "currency button", UiArt.buttonRound, Bottom, new Vector2(120, y), new Vector2(86, 86), () => GameManager.instance!.SetShopScreen(), icon: UiArt.iconCurrency);
+        // Raised a little from the bottom edge to leave room for the words under them, which
+        // stand on the pale ground in ink.
+        float y = 82;
+        UiKit.Button(screen.transform, "settings button", UiArt.buttonRound, Bottom, new Vector2(-120, y), new Vector2(86, 86), () => CanvasManager.instance!.ShowSettings(), icon: UiArt.iconSettings, label: "Settings", dark: true);
+        UiKit.Button(screen.transform, "shop button", UiArt.buttonRound, Bottom, new Vector2(0, y), new Vector2(86, 86), () => GameManager.instance!.Unlocables(), icon: UiArt.iconShop, label: "Skins", dark: true);
+        UiKit.Button(screen.transform, "currency button", UiArt.buttonRound, Bottom, new Vector2(120, y), new Vector2(86, 86), () => GameManager.instance!.SetShopScreen(), icon: UiArt.iconCurrency, label: "Gems", dark: true);
         return screen;
     }
 
@@ -148,27 +150,46 @@ public static class ScreensBuilder
     {
         var screen = Screen(root, "game over screen");
         UiKit.Picture(UiKit.Fill(screen.transform, "dim"), UiArt.dimmer, Color.black.WithAlpha(0.35f), blocksPointer: true);
+
+        // The new best's rays lie under the card and its ribbon over the card's top edge.
+        var ribbonAt = new Vector2(0, 298);
+        var burst = UiKit.Box(screen.transform, "new best burst", Centre, ribbonAt, new Vector2(300, 300));
+        var burstImage = UiKit.Picture(burst, UiArt.newBestBurst);
         var card = UiKit.Box(screen.transform, "card", Centre, new Vector2(0, 90), new Vector2(360, 380));
         UiKit.Picture(card, UiArt.panel, blocksPointer: true);
         UiKit.Label(card.transform, "title", "Game Over", Top, new Vector2(0, -50), new Vector2(320, 56), 40);
         UiKit.Label(card.transform, "score caption", "Score", Top, new Vector2(0, -110), new Vector2(300, 30), 22, UiKit.Grey);
-        scoreText = UiKit.Label(card.transform, "score", "0", Top, new Vector2(0, -160), new Vector2(300, 70), 64, UiKit.Accent).gameObject;
+
+        // The game writes the score here; it is drawn see-through, and a stand-in over it counts up to it.
+        scoreText = UiKit.Label(card.transform, "score", "0", Top, new Vector2(0, -160), new Vector2(300, 70), 64, UiKit.Accent.WithAlpha(0f)).gameObject;
+        var counting = UiKit.Label(card.transform, "score count", "0", Top, new Vector2(0, -160), new Vector2(300, 70), 64, UiKit.Accent);
         UiKit.Label(card.transform, "best caption", "Best", Top, new Vector2(0, -220), new Vector2(300, 30), 22, UiKit.Grey);
         highscoreText = UiKit.Label(card.transform, "best", "0", Top, new Vector2(0, -258), new Vector2(300, 48), 40).gameObject;
-        currency.Add(Badge(card.transform, Bottom, new Vector2(0, 50)));
+
+        // The bank on the left, and beside it what this run brought to it.
+        currency.Add(Badge(card.transform, Bottom, new Vector2(-86, 50)));
+        var runGems = UiKit.Label(card.transform, "run gems", "+0 gems this run", Bottom, new Vector2(90, 50), new Vector2(170, 30), 17, Color.Hex("#2E9A45"));
+
         // Either side of the best score: the achievements and the best runs.
-        UiKit.Button(card.transform, "achievements button", UiArt.buttonRound, Top, new Vector2(-122, -246), new Vector2(70, 70), () => Services.GoogleServicesManager.instance!.showAchievements(), icon: GameServicesArt.iconTrophy);
-        UiKit.Button(card.transform, "best runs button", UiArt.buttonRound, Top, new Vector2(122, -246), new Vector2(70, 70), () => Services.GamingNetworksManager.instance!.ShowLeaderboards(), icon: GameServicesArt.iconBoard);
+        UiKit.Button(card.transform, "achievements button", UiArt.buttonRound, Top, new Vector2(-122, -240), new Vector2(66, 66), () => Services.GoogleServicesManager.instance!.showAchievements(), icon: GameServicesArt.iconTrophy, label: "Awards", dark: true);
+        UiKit.Button(card.transform, "best runs button", UiArt.buttonRound, Top, new Vector2(122, -240), new Vector2(66, 66), () => Services.GamingNetworksManager.instance!.ShowLeaderboards(), icon: GameServicesArt.iconBoard, label: "Best runs", dark: true);
 
         UiKit.Button(screen.transform, PlayAgainButton, UiArt.buttonPrimary, Centre, new Vector2(0, -160), new Vector2(300, 92), () => GameManager.instance!.SetGameplay(), caption: "Play again", fontSize: 34);
-        float y = -270;
-        UiKit.Button(screen.transform, "home button", UiArt.buttonRound, Centre, new Vector2(-150, y), new Vector2(80, 80), () => GameManager.instance!.SetStartScreen(), icon: UiArt.iconHome);
-        UiKit.Button(screen.transform, "shop button", UiArt.buttonRound, Centre, new Vector2(-50, y), new Vector2(80, 80), () => GameManager.instance!.Unlocables(), icon: UiArt.iconShop);
-        UiKit.Button(screen.transform, "currency button", UiArt.buttonRound, Centre, new Vector2(50, y), new Vector2(80, 80), () => GameManager.instance!.SetShopScreen(), icon: UiArt.iconCurrency);
-        UiKit.Button(screen.transform, "settings button", UiArt.buttonRound, Centre, new Vector2(150, y), new Vector2(80, 80), () => CanvasManager.instance!.ShowSettings(), icon: UiArt.iconSettings);
+        float y = -262;
+        UiKit.Button(screen.transform, "home button", UiArt.buttonRound, Centre, new Vector2(-150, y), new Vector2(80, 80), () => GameManager.instance!.SetStartScreen(), icon: UiArt.iconHome, label: "Home");
+        UiKit.Button(screen.transform, "shop button", UiArt.buttonRound, Centre, new Vector2(-50, y), new Vector2(80, 80), () => GameManager.instance!.Unlocables(), icon: UiArt.iconShop, label: "Skins");
+        UiKit.Button(screen.transform, "currency button", UiArt.buttonRound, Centre, new Vector2(50, y), new Vector2(80, 80), () => GameManager.instance!.SetShopScreen(), icon: UiArt.iconCurrency, label: "Gems");
+        UiKit.Button(screen.transform, "settings button", UiArt.buttonRound, Centre, new Vector2(150, y), new Vector2(80, 80), () => CanvasManager.instance!.ShowSettings(), icon: UiArt.iconSettings, label: "Settings");
 
         // Sharing sends the picture of the death just seen, so it sits on the card beside the score.
-        UiKit.Button(card.transform, "share button", UiArt.buttonRound, TopRight, new Vector2(-56, -160), new Vector2(68, 68), () => Singleton<Services.FacebookManager>.Instance.sharePost(), icon: UiArt.iconShare);
+        UiKit.Button(card.transform, "share button", UiArt.buttonRound, TopRight, new Vector2(-56, -156), new Vector2(64, 64), () => Singleton<Services.FacebookManager>.Instance.sharePost(), icon: UiArt.iconShare, label: "Share", dark: true);
+
+        var ribbon = UiKit.Box(screen.transform, "new best ribbon", Centre, ribbonAt, new Vector2(320, 90));
+        UiKit.Picture(ribbon, UiArt.newBestRibbon);
+        UiKit.Label(ribbon.transform, "caption", "New best!", Centre, new Vector2(0, 9), new Vector2(240, 50), 32, Color.white);
+        screen.AddComponent(new GameOverCard { countingScore = counting, ribbon = ribbon, burst = burst, burstImage = burstImage, runGems = runGems });
+        burst.gameObject.SetActive(false);
+        ribbon.gameObject.SetActive(false);
         return screen;
     }
 
