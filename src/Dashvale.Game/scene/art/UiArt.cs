@@ -111,7 +111,7 @@ public static class UiArt
     {
         for (int i = 0; i < 5; i++)
         {
-            ArtKit.Outlined(c, Gold, Ink, IconInk, ArtKit.Star(new Vector2(22 + (i * 44), 23), 19f, 8.5f));
+            ArtKit.Outlined(c, Gold, Ink, IconInk, ArtKit.Star(new Vector2(24 + (i * 43), 23), 16f, 7f));
         }
     });
 
