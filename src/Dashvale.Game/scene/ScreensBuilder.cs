@@ -167,8 +167,8 @@ public static class ScreensBuilder
         highscoreText = UiKit.Label(card.transform, "best", "0", Top, new Vector2(0, -258), new Vector2(300, 48), 40).gameObject;
 
         // The bank on the left, and beside it what this run brought to it.
-        currency.Add(Badge(card.transform, Bottom, new Vector2(-86, 50)));
-        var runGems = UiKit.Label(card.transform, "run gems", "+0 gems this run", Bottom, new Vector2(90, 50), new Vector2(170, 30), 17, Color.Hex("#2E9A45"));
+        currency.Add(Badge(card.transform, Bottom, new Vector2(-88, 50)));
+        var runGems = UiKit.Label(card.transform, "run gems", "+0 gems this run", Bottom, new Vector2(93, 50), new Vector2(170, 30), 16, Color.Hex("#2E9A45"));
 
         // Either side of the best score: the achievements and the best runs.
         UiKit.Button(card.transform, "achievements button", UiArt.buttonRound, Top, new Vector2(-122, -240), new Vector2(66, 66), () => Services.GoogleServicesManager.instance!.showAchievements(), icon: GameServicesArt.iconTrophy, label: "Awards", dark: true);
