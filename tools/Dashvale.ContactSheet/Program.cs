@@ -74,7 +74,7 @@ var hit = new Moment("death by hit", 0, 6, 20);
 var fall = new Moment("fall", 0, 10, 30);
 var gameOver = new Moment("game over", 0, 30);
 var newBest = new Moment("new best (+45 f)", 0);
-var rating = new Moment("rating prompt", 0, 20);
+var rating = new Moment("rating prompt", 0, 90);
 Moment[] moments = [start, playing, nearMiss, coin, sniper, shotMoment, hit, fall, gameOver, newBest, rating];
 var shots = new SortedDictionary<(int moment, int offset), Shot>();
 

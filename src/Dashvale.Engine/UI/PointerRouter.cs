@@ -200,6 +200,7 @@ internal sealed class PointerRouter
 
         try
         {
+            ui.controlClicked.Invoke();
             control.Click();
         }
         catch (Exception e)

@@ -56,6 +56,12 @@ public sealed class UISystem
     /// <summary>How far, in reference pixels, the pointer must move before a press in a scroll view becomes a drag.</summary>
     public float dragThreshold { get; set; } = 5f;
 
+    /// <summary>
+    /// Raised for every click of any control, just before the control's own callbacks: one hook
+    /// for what every press shares (its sound), instead of one per button.
+    /// </summary>
+    public UIEvent controlClicked { get; } = new();
+
     public static UISystem Of(GameRuntime runtime) => runtime.GetSystem(static r => new UISystem(r));
 
     /// <summary>

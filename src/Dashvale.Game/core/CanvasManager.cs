@@ -1,11 +1,13 @@
 using Dashvale.Engine.UI;
+using Dashvale.Game.Presentation;
 
 namespace Dashvale.Game.Core;
 
 /// <summary>
 /// Shows the screen of each game state (its direct children on the UI layer) and animates the
 /// four overlay panels open and shut by scaling them towards full size or zero. The panel
-/// flags only toggle; the animation follows them every physics step.
+/// flags only toggle; the animation follows them every physics step. Every control's click
+/// sounds a press, and a panel or a shop screen opening or closing has its own sound.
 /// </summary>
 public sealed class CanvasManager : Component
 {
@@ -43,6 +45,12 @@ public sealed class CanvasManager : Component
 
     private bool showNoCoins;
 
+    // The interface whose clicks this manager sounds.
+    private UISystem? ui;
+
+    /// <summary>When, in real time, the screen now up was switched on (a dialog over it waits until it has been seen).</summary>
+    public float screenShownAt { get; private set; }
+
     /// <summary>The scene hands over the panels, which the manager keeps to itself.</summary>
     public void SetPanels(GameObject settings, GameObject reward, GameObject confirm, Text confirmValue, GameObject noCoins)
     {
@@ -53,7 +61,14 @@ public sealed class CanvasManager : Component
         noCoinsPanel = noCoins;
     }
 
-    protected override void Awake() => InstanceRegistration.Guarded(ref instance, this);
+    protected override void Awake()
+    {
+        InstanceRegistration.Guarded(ref instance, this);
+        ui = UISystem.Of(GameRuntime.Current);
+        ui.controlClicked.AddListener(PressSound);
+    }
+
+    protected override void OnDestroy() => ui?.controlClicked.RemoveListener(PressSound);
 
     protected override void FixedUpdate()
     {
@@ -73,6 +88,7 @@ public sealed class CanvasManager : Component
             showNoCoins = false;
         }
 
+        bool wasShop = IsShop(unlockablesScreen) || IsShop(currencyShopScreen);
         HideAllCanvases();
         var screen = s switch
         {
@@ -85,6 +101,12 @@ public sealed class CanvasManager : Component
             _ => null,
         };
         screen?.SetActive(true);
+        screenShownAt = Time.unscaledTime;
+        bool isShop = s == GameState.Unlockables || s == GameState.CurrencyShop;
+        if (isShop != wasShop)
+        {
+            Cue(isShop);
+        }
     }
 
     public void HideAllCanvases()
@@ -102,16 +124,22 @@ public sealed class CanvasManager : Component
 
     public void CloseScreen() => GameManager.instance!.SetGameState(GameManager.instance.previousGameState);
 
-    public void ShowSettings() => showSetting = !showSetting;
+    public void ShowSettings() => showSetting = Cue(!showSetting);
 
-    public void ShowReward() => showReward = !showReward;
+    public void ShowReward() => showReward = Cue(!showReward);
 
     /// <summary>Opens the reward panel, or keeps it open: a payout shows it, whatever it showed before.</summary>
-    public void OpenRewardPanel() => showReward = true;
+    public void OpenRewardPanel()
+    {
+        if (!showReward)
+        {
+            showReward = Cue(true);
+        }
+    }
 
-    public void ShowConfirm() => showConfirm = !showConfirm;
+    public void ShowConfirm() => showConfirm = Cue(!showConfirm);
 
-    public void ShowNoCoinsPanel() => showNoCoins = !showNoCoins;
+    public void ShowNoCoinsPanel() => showNoCoins = Cue(!showNoCoins);
 
     public bool GetShowSettings() => showSetting;
 
@@ -149,6 +177,17 @@ public sealed class CanvasManager : Component
             confirmValueText.text = "-" + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
+
+    private static void PressSound() => SoundManager.instance?.PlayCue(Presentation.Cue.ButtonPress);
+
+    /// <summary>Sounds a panel or screen opening or closing; returns whether it is now open.</summary>
+    private static bool Cue(bool open)
+    {
+        SoundManager.instance?.PlayCue(open ? Presentation.Cue.PanelOpen : Presentation.Cue.PanelClose);
+        return open;
+    }
+
+    private static bool IsShop(GameObject? screen) => screen != null && screen.activeSelf;
 
     private static void Animate(GameObject? panel, bool open, float t)
     {

@@ -11,12 +11,27 @@ namespace Dashvale.Game.Platform;
 /// manager by which button it was. As the rating prompt it shows, unless forced, at most once a
 /// day and never again after ok or other; it keeps that memory under its own keys in
 /// Desktop.txt (<see cref="DesktopState"/>), away from the save file.
+/// <para>
+/// Over a game-over card that has just arrived, the card of the dialog is drawn only once the
+/// score has been seen (<see cref="RevealDelay"/> after the card came up), then pops in. Its
+/// opening, its memory and its shade, which keeps every press from the screen below, are at once
+/// as before; until it is drawn its buttons take no press, so a tap meant for the card below
+/// cannot answer it.
+/// </para>
 /// </summary>
 public sealed class RatePromptDialog : Component
 {
     public const string KeyPrefix = "ratePrompt.";
     public const string DoneKey = KeyPrefix + "done";
     public const string LastShownKey = KeyPrefix + "lastShown";
+
+    /// <summary>Seconds after the game-over card arrives before the dialog is drawn over it.</summary>
+    public const float RevealDelay = 1.3f;
+
+    /// <summary>Seconds the card takes to pop in once drawn.</summary>
+    public const float PopSeconds = 0.18f;
+
+    private const float ShadeAlpha = 0.45f;
 
     public static RatePromptDialog? instance;
 
@@ -29,7 +44,21 @@ public sealed class RatePromptDialog : Component
     public Text? cancelText;
     public Text? otherText;
 
+    /// <summary>The card that pops in, the shade under it, and its buttons (held until drawn).</summary>
+    public RectTransform? card;
+    public Image? shade;
+    public Button[] choices = [];
+
+    /// <summary>The button that declines for good; kept apart from where "Play again" was.</summary>
+    public Button? otherButton;
+
+    // Real time at which the card starts to be drawn.
+    private float revealAt;
+
     public bool isShowing => panel != null && panel.activeSelf;
+
+    /// <summary>Whether the card is drawn and its buttons take presses.</summary>
+    public bool isDrawn => isShowing && Time.unscaledTime >= revealAt;
 
     protected override void Awake()
     {
@@ -56,6 +85,7 @@ public sealed class RatePromptDialog : Component
         else
         {
             panel?.SetActive(true);
+            BeginReveal();
         }
     }
 
@@ -68,6 +98,7 @@ public sealed class RatePromptDialog : Component
         Set(cancelText, cancel);
         Set(otherText, other);
         panel?.SetActive(true);
+        BeginReveal();
     }
 
     public void Press(ReviewAlertButton button)
@@ -94,6 +125,51 @@ public sealed class RatePromptDialog : Component
         if (button == ReviewAlertButton.Ok)
         {
             sharing.OpenReviewPage();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (isShowing)
+        {
+            Draw(Time.unscaledTime - revealAt);
+        }
+    }
+
+    private void BeginReveal()
+    {
+        // Over a game-over card, not before the card has been up long enough to read the score.
+        var screens = CanvasManager.instance;
+        float now = Time.unscaledTime;
+        revealAt = now;
+        if (screens != null && screens.gameOverScreen != null && screens.gameOverScreen.activeInHierarchy)
+        {
+            revealAt = MathF.Max(now, screens.screenShownAt + RevealDelay);
+        }
+
+        Draw(now - revealAt);
+    }
+
+    /// <summary>The card's look <paramref name="since"/> seconds after it began to be drawn (negative: not yet).</summary>
+    private void Draw(float since)
+    {
+        bool drawn = since >= 0f;
+        for (int i = 0; i < choices.Length; i++)
+        {
+            choices[i].interactable = drawn;
+        }
+
+        float k = drawn ? MathF.Min(1f, since / PopSeconds) : 0f;
+        if (card != null)
+        {
+            // A small overshoot, settling on full size.
+            float scale = k <= 0f ? 0f : k >= 1f ? 1f : 1f + (0.12f * MathF.Sin(k * MathF.PI)) - ((1f - k) * (1f - k) * 0.6f);
+            card.localScale = new Vector2(scale, scale);
+        }
+
+        if (shade != null)
+        {
+            shade.color = Color.black.WithAlpha(ShadeAlpha * k);
         }
     }
 

@@ -96,6 +96,16 @@ public sealed class AttractMode
             return false;
         }
 
+        // A rating prompt over the card is declined, as it always was by this same tap.
+        var prompt = Platform.RatePromptDialog.instance;
+        if (prompt != null && prompt.isShowing && prompt.otherButton != null)
+        {
+            var rect = prompt.otherButton.rectTransform.GetViewportRect();
+            pressAt = new Vector2(rect.x + (rect.width / 2f), rect.y + (rect.height / 2f));
+            tapFrames++;
+            return tapFrames % 12 < 4;
+        }
+
         var objects = runtime.Objects;
         for (int i = 0; i < objects.Count; i++)
         {

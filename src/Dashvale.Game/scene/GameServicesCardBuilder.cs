@@ -6,8 +6,8 @@ namespace Dashvale.Game.Scene;
 
 /// <summary>
 /// Builds the desktop game-services kit with its card (the achievements or the best runs, one
-/// list at a time, over a shade that keeps every press) and its sign-in greeting above the bottom row of
-/// the screen, on a canvas of its own above the screens, panels and rating dialog and under
+/// list at a time, over a shade that keeps every press) and its sign-in greeting, a toast at the
+/// top left that fades in and out clear of the logo and the gem badge, on a canvas of its own above the screens, panels and rating dialog and under
 /// the reward card. Sizes are reference pixels of a 450 x 800 screen.
 /// </summary>
 public static class GameServicesCardBuilder
@@ -47,10 +47,12 @@ public static class GameServicesCardBuilder
         DesktopGameServicesKit kit = null!;
         UiKit.Button(card.transform, "close button", UiArt.buttonSecondary, Bottom, new Vector2(0, 54), new Vector2(220, 66), () => kit.Close(), caption: "Close", fontSize: 28);
 
-        var notice = UiKit.Box(root.transform, "signed in notice", Bottom, new Vector2(0, 180), new Vector2(380, 64));
-        UiKit.Picture(notice, UiArt.hintBubble);
-        var noticeText = UiKit.Label(notice.transform, "text", DesktopGameServicesKit.NoticePrefix, Centre, new Vector2(18, 4), new Vector2(310, 40), 22);
-        UiKit.Picture(UiKit.Box(notice.transform, "trophy", Left, new Vector2(34, 2), new Vector2(40, 40)), GameServicesArt.iconTrophy);
+        // Above the logo, left of the gem badge in the top right corner (which starts 165 px in).
+        var notice = UiKit.Box(root.transform, "signed in notice", TopLeft, new Vector2(12, -14), new Vector2(262, 46), new Vector2(0f, 1f));
+        UiKit.Picture(notice, UiArt.currencyBadge);
+        var noticeText = UiKit.Label(notice.transform, "text", DesktopGameServicesKit.NoticePrefix, Centre, new Vector2(16, 2), new Vector2(210, 34), 19);
+        UiKit.Picture(UiKit.Box(notice.transform, "trophy", Left, new Vector2(24, 2), new Vector2(30, 30)), GameServicesArt.iconTrophy);
+        notice.gameObject.AddComponent(new Presentation.ToastFade { seconds = DesktopGameServicesKit.NoticeSeconds });
 
         shade.gameObject.SetActive(false);
         notice.gameObject.SetActive(false);

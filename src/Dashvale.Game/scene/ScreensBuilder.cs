@@ -94,10 +94,12 @@ public static class ScreensBuilder
         UiKit.Label(hint.transform, "caption", "Hold to run!", Centre, new Vector2(30, 6), new Vector2(260, 60), 30);
         UiKit.Picture(UiKit.Box(hint.transform, "hand", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(62, 76)), UiArt.handPointer);
 
-        float y = 70;
-        UiKit.Button(screen.transform, "settings button", UiArt.buttonRound, Bottom, new Vector2(-120, y), new Vector2(86, 86), () => CanvasManager.instance!.ShowSettings(), icon: UiArt.iconSettings);
-        UiKit.Button(screen.transform, "shop button", UiArt.buttonRound, Bottom, new Vector2(0, y), new Vector2(86, 86), () => GameManager.instance!.Unlocables(), icon: UiArt.iconShop);
-        UiKit.Button(screen.transform, "currency button", UiArt.buttonRound, Bottom, new Vector2(120, y), new Vector2(86, 86), () => GameManager.instance!.SetShopScreen(), icon: UiArt.iconCurrency);
+        // Raised a little from the bottom edge to leave room for the words under them, which
+        // stand on the pale ground in ink.
+        float y = 82;
+        UiKit.Button(screen.transform, "settings button", UiArt.buttonRound, Bottom, new Vector2(-120, y), new Vector2(86, 86), () => CanvasManager.instance!.ShowSettings(), icon: UiArt.iconSettings, label: "Settings", dark: true);
+        UiKit.Button(screen.transform, "shop button", UiArt.buttonRound, Bottom, new Vector2(0, y), new Vector2(86, 86), () => GameManager.instance!.Unlocables(), icon: UiArt.iconShop, label: "Skins", dark: true);
+        UiKit.Button(screen.transform, "currency button", UiArt.buttonRound, Bottom, new Vector2(120, y), new Vector2(86, 86), () => GameManager.instance!.SetShopScreen(), icon: UiArt.iconCurrency, label: "Gems", dark: true);
         return screen;
     }
 
@@ -163,27 +165,46 @@ public static class ScreensBuilder
     {
         var screen = Screen(root, "game over screen");
         UiKit.Picture(UiKit.Fill(screen.transform, "dim"), UiArt.dimmer, Color.black.WithAlpha(0.35f), blocksPointer: true);
+
+        // The new best's rays lie under the card and its ribbon over the card's top edge.
+        var ribbonAt = new Vector2(0, 298);
+        var burst = UiKit.Box(screen.transform, "new best burst", Centre, ribbonAt, new Vector2(300, 300));
+        var burstImage = UiKit.Picture(burst, UiArt.newBestBurst);
         var card = UiKit.Box(screen.transform, "card", Centre, new Vector2(0, 90), new Vector2(360, 380));
         UiKit.Picture(card, UiArt.panel, blocksPointer: true);
         UiKit.Label(card.transform, "title", "Game Over", Top, new Vector2(0, -50), new Vector2(320, 56), 40);
         UiKit.Label(card.transform, "score caption", "Score", Top, new Vector2(0, -110), new Vector2(300, 30), 22, UiKit.Grey);
-        scoreText = UiKit.Label(card.transform, "score", "0", Top, new Vector2(0, -160), new Vector2(300, 70), 64, UiKit.Accent).gameObject;
+
+        // The game writes the score here; it is drawn see-through, and a stand-in over it counts up to it.
+        scoreText = UiKit.Label(card.transform, "score", "0", Top, new Vector2(0, -160), new Vector2(300, 70), 64, UiKit.Accent.WithAlpha(0f)).gameObject;
+        var counting = UiKit.Label(card.transform, "score count", "0", Top, new Vector2(0, -160), new Vector2(300, 70), 64, UiKit.Accent);
         UiKit.Label(card.transform, "best caption", "Best", Top, new Vector2(0, -220), new Vector2(300, 30), 22, UiKit.Grey);
         highscoreText = UiKit.Label(card.transform, "best", "0", Top, new Vector2(0, -258), new Vector2(300, 48), 40).gameObject;
-        currency.Add(Badge(card.transform, Bottom, new Vector2(0, 50)));
+
+        // The bank on the left, and beside it what this run brought to it.
+        currency.Add(Badge(card.transform, Bottom, new Vector2(-88, 50)));
+        var runGems = UiKit.Label(card.transform, "run gems", "+0 gems this run", Bottom, new Vector2(93, 50), new Vector2(170, 30), 16, Color.Hex("#2E9A45"));
+
         // Either side of the best score: the achievements and the best runs.
-        UiKit.Button(card.transform, "achievements button", UiArt.buttonRound, Top, new Vector2(-122, -246), new Vector2(70, 70), () => Services.GoogleServicesManager.instance!.showAchievements(), icon: GameServicesArt.iconTrophy);
-        UiKit.Button(card.transform, "best runs button", UiArt.buttonRound, Top, new Vector2(122, -246), new Vector2(70, 70), () => Services.GamingNetworksManager.instance!.ShowLeaderboards(), icon: GameServicesArt.iconBoard);
+        UiKit.Button(card.transform, "achievements button", UiArt.buttonRound, Top, new Vector2(-122, -240), new Vector2(66, 66), () => Services.GoogleServicesManager.instance!.showAchievements(), icon: GameServicesArt.iconTrophy, label: "Awards", dark: true);
+        UiKit.Button(card.transform, "best runs button", UiArt.buttonRound, Top, new Vector2(122, -240), new Vector2(66, 66), () => Services.GamingNetworksManager.instance!.ShowLeaderboards(), icon: GameServicesArt.iconBoard, label: "Best runs", dark: true);
 
         UiKit.Button(screen.transform, PlayAgainButton, UiArt.buttonPrimary, Centre, new Vector2(0, -160), new Vector2(300, 92), () => GameManager.instance!.SetGameplay(), caption: "Play again", fontSize: 34);
-        float y = -270;
-        UiKit.Button(screen.transform, "home button", UiArt.buttonRound, Centre, new Vector2(-150, y), new Vector2(80, 80), () => GameManager.instance!.SetStartScreen(), icon: UiArt.iconHome);
-        UiKit.Button(screen.transform, "shop button", UiArt.buttonRound, Centre, new Vector2(-50, y), new Vector2(80, 80), () => GameManager.instance!.Unlocables(), icon: UiArt.iconShop);
-        UiKit.Button(screen.transform, "currency button", UiArt.buttonRound, Centre, new Vector2(50, y), new Vector2(80, 80), () => GameManager.instance!.SetShopScreen(), icon: UiArt.iconCurrency);
-        UiKit.Button(screen.transform, "settings button", UiArt.buttonRound, Centre, new Vector2(150, y), new Vector2(80, 80), () => CanvasManager.instance!.ShowSettings(), icon: UiArt.iconSettings);
+        float y = -262;
+        UiKit.Button(screen.transform, "home button", UiArt.buttonRound, Centre, new Vector2(-150, y), new Vector2(80, 80), () => GameManager.instance!.SetStartScreen(), icon: UiArt.iconHome, label: "Home");
+        UiKit.Button(screen.transform, "shop button", UiArt.buttonRound, Centre, new Vector2(-50, y), new Vector2(80, 80), () => GameManager.instance!.Unlocables(), icon: UiArt.iconShop, label: "Skins");
+        UiKit.Button(screen.transform, "currency button", UiArt.buttonRound, Centre, new Vector2(50, y), new Vector2(80, 80), () => GameManager.instance!.SetShopScreen(), icon: UiArt.iconCurrency, label: "Gems");
+        UiKit.Button(screen.transform, "settings button", UiArt.buttonRound, Centre, new Vector2(150, y), new Vector2(80, 80), () => CanvasManager.instance!.ShowSettings(), icon: UiArt.iconSettings, label: "Settings");
 
         // Sharing sends the picture of the death just seen, so it sits on the card beside the score.
-        UiKit.Button(card.transform, "share button", UiArt.buttonRound, TopRight, new Vector2(-56, -160), new Vector2(68, 68), () => Singleton<Services.FacebookManager>.Instance.sharePost(), icon: UiArt.iconShare);
+        UiKit.Button(card.transform, "share button", UiArt.buttonRound, TopRight, new Vector2(-56, -156), new Vector2(64, 64), () => Singleton<Services.FacebookManager>.Instance.sharePost(), icon: UiArt.iconShare, label: "Share", dark: true);
+
+        var ribbon = UiKit.Box(screen.transform, "new best ribbon", Centre, ribbonAt, new Vector2(320, 90));
+        UiKit.Picture(ribbon, UiArt.newBestRibbon);
+        UiKit.Label(ribbon.transform, "caption", "New best!", Centre, new Vector2(0, 9), new Vector2(240, 50), 32, Color.white);
+        screen.AddComponent(new GameOverCard { countingScore = counting, ribbon = ribbon, burst = burst, burstImage = burstImage, runGems = runGems });
+        burst.gameObject.SetActive(false);
+        ribbon.gameObject.SetActive(false);
         return screen;
     }
 
@@ -251,7 +272,12 @@ public static class ScreensBuilder
         return panel;
     }
 
-    /// <summary>The review alert, which is the rating prompt; its texts come from the sharing manager when it opens.</summary>
+    /// <summary>
+    /// The review alert, which is the rating prompt; its texts come from the sharing manager when
+    /// it opens. It stands in the lower half, so the score on the game-over card stays in sight.
+    /// "Later" lies where "Play again" was, so a tap meant for that only puts the prompt off, and
+    /// "No thanks", which declines for good, sits at the bottom, away from it.
+    /// </summary>
     private static void RateDialog()
     {
         var canvasObject = new GameObject("rate prompt");
@@ -259,14 +285,24 @@ public static class ScreensBuilder
         canvasObject.AddComponent<RectTransform>().StretchToParent();
         var dialog = canvasObject.AddComponent<RatePromptDialog>();
         var panel = UiKit.Fill(canvasObject.transform, "rate dialog");
-        UiKit.Picture(panel, UiArt.dimmer, Color.black.WithAlpha(0.45f), blocksPointer: true);
-        var card = UiKit.Box(panel.transform, "card", Centre, Vector2.Zero, new Vector2(360, 410));
+        dialog.shade = UiKit.Picture(panel, UiArt.dimmer, Color.black.WithAlpha(0f), blocksPointer: true);
+
+        // Placed from the bottom: "Later" on the centre of "Play again" (240 up), the card's top
+        // under the best score.
+        var card = UiKit.Box(panel.transform, "card", Bottom, new Vector2(0, 212), new Vector2(360, 380));
         UiKit.Picture(card, UiArt.panel, blocksPointer: true);
-        dialog.titleText = UiKit.Label(card.transform, "title", "Enjoying Dashvale?", Top, new Vector2(0, -52), new Vector2(330, 50), 30);
-        dialog.messageText = UiKit.Label(card.transform, "message", "A rating helps a lot!", Top, new Vector2(0, -100), new Vector2(330, 36), 22, UiKit.Grey);
-        dialog.okText = Caption(UiKit.Button(card.transform, "ok button", UiArt.buttonPrimary, Centre, new Vector2(0, -10), new Vector2(260, 66), () => dialog.Press(ReviewAlertButton.Ok), caption: "Rate now", fontSize: 28));
-        dialog.cancelText = Caption(UiKit.Button(card.transform, "cancel button", UiArt.buttonSecondary, Centre, new Vector2(0, -86), new Vector2(260, 58), () => dialog.Press(ReviewAlertButton.Cancel), caption: "Later", fontSize: 24));
-        dialog.otherText = Caption(UiKit.Button(card.transform, "other button", UiArt.buttonSecondary, Centre, new Vector2(0, -152), new Vector2(260, 58), () => dialog.Press(ReviewAlertButton.Other), caption: "No thanks", fontSize: 24));
+        dialog.card = card;
+        dialog.titleText = UiKit.Label(card.transform, "title", "Enjoying Dashvale?", Top, new Vector2(0, -38), new Vector2(330, 44), 28);
+        dialog.messageText = UiKit.Label(card.transform, "message", "A rating helps a lot!", Top, new Vector2(0, -72), new Vector2(330, 30), 20, UiKit.Grey);
+        var ok = UiKit.Button(card.transform, "ok button", UiArt.buttonPrimary, Centre, new Vector2(0, 80), new Vector2(260, 58), () => dialog.Press(ReviewAlertButton.Ok), caption: "Rate now", fontSize: 28);
+        var cancel = UiKit.Button(card.transform, "cancel button", UiArt.buttonSecondary, Centre, new Vector2(0, 16), new Vector2(260, 56), () => dialog.Press(ReviewAlertButton.Cancel), caption: "Later", fontSize: 24);
+        UiKit.Picture(UiKit.Box(card.transform, "stars", Centre, new Vector2(0, -62), new Vector2(220, 44)), UiArt.ratingStars);
+        var other = UiKit.Button(card.transform, "other button", UiArt.buttonSecondary, Bottom, new Vector2(0, 46), new Vector2(200, 50), () => dialog.Press(ReviewAlertButton.Other), caption: "No thanks", fontSize: 22);
+        dialog.okText = Caption(ok);
+        dialog.cancelText = Caption(cancel);
+        dialog.otherText = Caption(other);
+        dialog.choices = [ok, cancel, other];
+        dialog.otherButton = other;
         dialog.panel = panel.gameObject;
     }
 

@@ -65,19 +65,19 @@ public static class ShopBuilder
         marker.gameObject.AddComponent(new BoxCollider2D { isTrigger = true, size = Vector2.Zero });
         marker.gameObject.AddComponent<ScrollViewTrigger>();
 
-        var prev = UiKit.Button(screen.transform, "previous button", UiArt.buttonRound, Centre, new Vector2(-192, CarouselY + 10), new Vector2(62, 62), Nothing, icon: ShopArt.arrowLeft);
-        var next = UiKit.Button(screen.transform, "next button", UiArt.buttonRound, Centre, new Vector2(192, CarouselY + 10), new Vector2(62, 62), Nothing, icon: ShopArt.arrowRight);
+        var prev = UiKit.Button(screen.transform, "previous button", UiArt.buttonRound, Centre, new Vector2(-192, CarouselY + 10), new Vector2(62, 62), Nothing, icon: ShopArt.arrowLeft, label: "Prev", dark: true);
+        var next = UiKit.Button(screen.transform, "next button", UiArt.buttonRound, Centre, new Vector2(192, CarouselY + 10), new Vector2(62, 62), Nothing, icon: ShopArt.arrowRight, label: "Next", dark: true);
 
         var count = UiKit.Label(screen.transform, "unlocked count", "0/0", Centre, new Vector2(0, -165), new Vector2(200, 34), 26, Muted);
         var dots = Dots(screen.transform, entries.Count);
 
-        var action = UiKit.Button(screen.transform, "equip button", UiArt.buttonPrimary, Bottom, new Vector2(0, 120), new Vector2(240, 92), Pressed, caption: "▶", fontSize: 44);
-        var buy = UiKit.Button(screen.transform, "price button", UiArt.buttonSecondary, Bottom, new Vector2(0, 120), new Vector2(240, 92), Pressed, caption: "0", fontSize: 38);
+        var action = UiKit.Button(screen.transform, "equip button", UiArt.buttonPrimary, Bottom, new Vector2(0, 120), new Vector2(240, 92), Pressed, caption: "▶", fontSize: 44, label: "Play with this skin", dark: true);
+        var buy = UiKit.Button(screen.transform, "price button", UiArt.buttonSecondary, Bottom, new Vector2(0, 120), new Vector2(240, 92), Pressed, caption: "0", fontSize: 38, label: "Unlock this skin", dark: true);
         UiKit.Picture(UiKit.Box(buy.transform, "gem", new Vector2(0f, 0.5f), new Vector2(44, 6), new Vector2(40, 40)), ShopArt.gem);
         action.gameObject.SetActive(false);
         buy.gameObject.SetActive(false);
 
-        UiKit.Button(screen.transform, "close button", UiArt.buttonRound, TopLeft, new Vector2(56, -46), new Vector2(72, 72), () => CanvasManager.instance!.CloseScreen(), icon: UiArt.iconClose);
+        UiKit.Button(screen.transform, "close button", UiArt.buttonRound, TopLeft, new Vector2(56, -46), new Vector2(72, 72), () => CanvasManager.instance!.CloseScreen(), icon: UiArt.iconClose, label: "Back", dark: true);
 
         var carousel = view.gameObject.AddComponent(new SkinCarousel
         {

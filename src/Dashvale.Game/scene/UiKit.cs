@@ -13,6 +13,9 @@ public static class UiKit
     /// <summary>Quiet text: notes, captions, the link under a picture.</summary>
     public static readonly Color Grey = Color.Hex("#6C6F7D");
 
+    /// <summary>The size of the words under icon buttons.</summary>
+    public const float LabelSize = 17f;
+
     /// <summary>A box anchored at a point of its parent (0..1), placed relative to that point.</summary>
     public static RectTransform Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
@@ -85,8 +88,13 @@ public static class UiKit
         return value;
     }
 
-    /// <summary>A button with a background sprite and either a caption or an icon on top.</summary>
-    public static Button Button(Transform parent, string name, Sprite background, Vector2 anchor, Vector2 position, Vector2 size, Action onClick, string? caption = null, Sprite? icon = null, float fontSize = 30f)
+    /// <summary>
+    /// A button with a background sprite and either a caption or an icon on top. An icon button
+    /// takes a <paramref name="label"/>: a short word under it, so no button is known by its
+    /// picture alone (on touch there is no hover to ask). Light labels suit the screens over the
+    /// world; <paramref name="dark"/> draws it in ink, for pale cards and the pale ground.
+    /// </summary>
+    public static Button Button(Transform parent, string name, Sprite background, Vector2 anchor, Vector2 position, Vector2 size, Action onClick, string? caption = null, Sprite? icon = null, float fontSize = 30f, string? label = null, bool dark = false)
     {
         var rt = Box(parent, name, anchor, position, size);
         var image = rt.gameObject.AddComponent(new Image { sprite = background });
@@ -105,6 +113,25 @@ public static class UiKit
             captionBox.gameObject.AddComponent(new Text { text = caption, fontSize = fontSize, color = Color.white });
         }
 
+        if (label != null)
+        {
+            IconLabel(rt.transform, name + " label", label, dark);
+        }
+
         return button;
+    }
+
+    /// <summary>The word under an icon button, hanging just below its lower edge; it catches no press.</summary>
+    public static Text IconLabel(Transform button, string name, string text, bool dark)
+    {
+        var at = new Vector2(0.5f, 0f);
+        var size = new Vector2(200, 24);
+        if (!dark)
+        {
+            // A soft dark copy under the light word keeps it legible over the bricks and the sky.
+            Label(button, name + " shadow", text, at, new Vector2(1.5f, -4.5f), size, LabelSize, Color.black.WithAlpha(0.55f));
+        }
+
+        return Label(button, name, text, at, new Vector2(0, -3f), size, LabelSize, dark ? Ink : Paper);
     }
 }

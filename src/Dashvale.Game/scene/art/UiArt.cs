@@ -17,6 +17,9 @@ public static class UiArt
 
     private static readonly Color Ink = ArtPalette.Ink;
 
+    // The gold of stars and ribbons' rays.
+    private static readonly Color Gold = Color.Hex("#FFD23F");
+
     public static readonly Sprite buttonPrimary = new("button_primary", 360, 110, UiPixelsPerUnit, c => Button(c, 360, 110, ArtPalette.Green, ArtPalette.GreenLip));
 
     public static readonly Sprite buttonSecondary = new("button_secondary", 360, 110, UiPixelsPerUnit, c => Button(c, 360, 110, ArtPalette.Blue, ArtPalette.BlueLip));
@@ -103,6 +106,21 @@ public static class UiArt
     /// <summary>Plain black, to be stretched over the screen with a see-through tint.</summary>
     public static readonly Sprite dimmer = new("dimmer", 4, 4, UiPixelsPerUnit, c => c.Rectangle(0, 0, 4, 4, Color.black));
 
+    /// <summary>Five gold stars in a row, for the rating prompt.</summary>
+    public static readonly Sprite ratingStars = new("rating_stars", 220, 44, UiPixelsPerUnit, c =>
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            ArtKit.Outlined(c, Gold, Ink, IconInk, ArtKit.Star(new Vector2(24 + (i * 43), 23), 16f, 7f));
+        }
+    });
+
+    /// <summary>The "New best!" ribbon: a red band with folded tails; its words are a label on it.</summary>
+    public static readonly Sprite newBestRibbon = new("new_best_ribbon", 340, 96, UiPixelsPerUnit, DrawRibbon);
+
+    /// <summary>Gold rays round a glow, shown behind the ribbon.</summary>
+    public static readonly Sprite newBestBurst = new("new_best_burst", 300, 300, UiPixelsPerUnit, DrawBurst);
+
     private static Sprite Icon(string name, Action<VectorCanvas> draw) => new(name, 80, 80, UiPixelsPerUnit, draw);
 
     /// <summary>The soft drop shadow every piece casts: a few faint layers, slightly inset.</summary>
@@ -123,6 +141,46 @@ public static class UiArt
         c.RoundedRectangle(2, 2, w - 4, bodyH - 4, CornerRadius - 2, lip);
         c.RoundedRectangle(2, 2, w - 4, bodyH - 12, CornerRadius - 2, face);
         c.RoundedRectangle(12, 8, w - 24, (bodyH - 12) * 0.36f, (bodyH - 12) * 0.18f, Color.white.WithAlpha(0.28f));
+    }
+
+    private static void DrawRibbon(VectorCanvas c)
+    {
+        var red = Color.Hex("#FF5A4E");
+        var tail = ArtKit.Darken(red, 0.22f);
+        var fold = ArtKit.Darken(red, 0.45f);
+        const float rim = 3.5f;
+        foreach (bool left in new[] { true, false })
+        {
+            float X(float x) => left ? x : 340f - x;
+            Vector2[] upper = [new(X(6), 32), new(X(64), 32), new(X(64), 58), new(X(26), 58)];
+            Vector2[] lower = [new(X(26), 58), new(X(64), 58), new(X(64), 86), new(X(6), 86)];
+            ArtKit.Outlined(c, tail, Ink, rim, upper, lower);
+            Vector2[] crease = [new(X(44), 72), new(X(64), 72), new(X(64), 86)];
+            ArtKit.Outlined(c, fold, Ink, rim, crease);
+        }
+
+        var band = ArtKit.RoundedBox(new Vector2(170, 42), new Vector2(128, 31), 12f, 0f, 6);
+        ArtKit.Outlined(c, red, Ink, rim, band);
+        c.RoundedRectangle(56, 18, 228, 9, 4.5f, Color.white.WithAlpha(0.35f));
+        foreach (float x in new[] { 60f, 280f })
+        {
+            ArtKit.Fill(c, Gold, ArtKit.Star(new Vector2(x, 46), 10f, 4.5f));
+        }
+    }
+
+    private static void DrawBurst(VectorCanvas c)
+    {
+        var centre = new Vector2(150, 150);
+        const int rays = 14;
+        for (int i = 0; i < rays; i++)
+        {
+            float a = i * MathF.Tau / rays;
+            float spread = MathF.PI / rays * 0.55f;
+            c.Polygon(Gold.WithAlpha(0.55f), centre, ArtKit.Polar(centre, 148f, a - spread), ArtKit.Polar(centre, 148f, a + spread));
+        }
+
+        c.Circle(centre, 80f, Gold.WithAlpha(0.22f));
+        c.Circle(centre, 56f, Color.white.WithAlpha(0.3f));
     }
 
     private static void DrawPanel(VectorCanvas c)
