@@ -61,7 +61,7 @@ public class SoundBankTests
     [InlineData(Cue.PanelOpen, "cue_panel_open", 0.1f, 0.3f, 0.25f, 0.55f)]
     [InlineData(Cue.PanelClose, "cue_panel_close", 0.1f, 0.3f, 0.25f, 0.55f)]
     [InlineData(Cue.SniperSting, "cue_sniper_sting", 0.6f, 0.8f, 0.6f, 0.8f)]
-    [InlineData(Cue.Impact, "cue_impact", 0.25f, 0.5f, 0.3f, 0.55f)]
+    [InlineData(Cue.Impact, "cue_impact", 0.25f, 0.5f, 0.15f, 0.4f)]
     [InlineData(Cue.Fall, "cue_fall", 0.5f, 0.7f, 0.35f, 0.6f)]
     [InlineData(Cue.Warning, "cue_warning", 0.05f, 0.15f, 0.15f, 0.4f)]
     public void CuesSitAtTheirIdsUnderTheEffects(Cue cue, string name, float shortest, float longest, float quietest, float loudest)
@@ -71,6 +71,22 @@ public class SoundBankTests
         Assert.Equal(name, clip.name);
         Assert.InRange(clip.length, shortest, longest);
         Assert.InRange(Peak(clip), quietest, loudest);
+    }
+
+    /// <summary>A ball hit starts the hit effect and the impact cue on the same frame: their sum must not clip.</summary>
+    [Fact]
+    public void TheHitAndItsImpactTogetherStayUnderFullScale()
+    {
+        var hit = Clips["hit"].samples;
+        var impact = SoundBank.cues[(int)Cue.Impact].samples;
+        float peak = 0f;
+        for (int i = 0; i < Math.Max(hit.Length, impact.Length); i++)
+        {
+            float sum = (i < hit.Length ? hit[i] : 0f) + (i < impact.Length ? impact[i] : 0f);
+            peak = MathF.Max(peak, MathF.Abs(sum));
+        }
+
+        Assert.True(peak <= 1f, $"hit and impact together peak at {peak}");
     }
 
     /// <summary>No cue borrows another sound: each is heard as its own event.</summary>

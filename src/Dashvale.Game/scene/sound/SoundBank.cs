@@ -42,7 +42,7 @@ public static class SoundBank
         Clip("cue_panel_open", 0.17f, () => MakePanelSwish(0.17f, true), 0.42f),
         Clip("cue_panel_close", 0.17f, () => MakePanelSwish(0.17f, false), 0.42f),
         Clip("cue_sniper_sting", 0.72f, MakeSniperSting, 0.66f),
-        Clip("cue_impact", 0.42f, MakeImpact, 0.42f),
+        Clip("cue_impact", 0.42f, MakeImpact, 0.23f),
         Clip("cue_fall", 0.6f, MakeFall, 0.45f),
         Clip("cue_warning", 0.11f, MakeWarning, 0.26f),
     ];
