@@ -22,6 +22,7 @@ public static class ShopBuilder
     private const float CarouselY = 40f;
     private const float FeetY = -80f;
     private const float MarkerY = -15f;
+    private const float CountY = -165f;
 
     private static readonly Color Muted = UiKit.Grey;
 
@@ -65,10 +66,11 @@ public static class ShopBuilder
         marker.gameObject.AddComponent(new BoxCollider2D { isTrigger = true, size = Vector2.Zero });
         marker.gameObject.AddComponent<ScrollViewTrigger>();
 
-        var prev = UiKit.Button(screen.transform, "previous button", UiArt.buttonRound, Centre, new Vector2(-192, CarouselY + 10), new Vector2(62, 62), Nothing, icon: ShopArt.arrowLeft, label: "Prev", dark: true);
-        var next = UiKit.Button(screen.transform, "next button", UiArt.buttonRound, Centre, new Vector2(192, CarouselY + 10), new Vector2(62, 62), Nothing, icon: ShopArt.arrowRight, label: "Next", dark: true);
+        // The arrows flank the page count, below the neighbours, so their words never hide behind a figure.
+        var prev = UiKit.Button(screen.transform, "previous button", UiArt.buttonRound, Centre, new Vector2(-192, CountY), new Vector2(62, 62), Nothing, icon: ShopArt.arrowLeft, label: "Prev", dark: true);
+        var next = UiKit.Button(screen.transform, "next button", UiArt.buttonRound, Centre, new Vector2(192, CountY), new Vector2(62, 62), Nothing, icon: ShopArt.arrowRight, label: "Next", dark: true);
 
-        var count = UiKit.Label(screen.transform, "unlocked count", "0/0", Centre, new Vector2(0, -165), new Vector2(200, 34), 26, Muted);
+        var count = UiKit.Label(screen.transform, "unlocked count", "0/0", Centre, new Vector2(0, CountY), new Vector2(200, 34), 26, Muted);
         var dots = Dots(screen.transform, entries.Count);
 
         var action = UiKit.Button(screen.transform, "equip button", UiArt.buttonPrimary, Bottom, new Vector2(0, 120), new Vector2(240, 92), Pressed, caption: "▶", fontSize: 44, label: "Play with this skin", dark: true);
