@@ -83,8 +83,7 @@ public sealed class HudFade : Component
 
     private bool AnythingBehind()
     {
-        var camera = Camera.main;
-        if (camera == null || occluders.Count == 0)
+        if (occluders.Count == 0)
         {
             return false;
         }
@@ -95,8 +94,22 @@ public sealed class HudFade : Component
         float digits = (score.preferredWidth * scale) + (16f * scale);
         var scoreArea = new Rect(box.center.X - (digits * 0.5f), box.y + (box.height * 0.1f), digits, box.height * 0.8f);
         var badgeArea = badge != null ? badge.GetViewportRect() : default;
-        float pixelsPerUnit = camera.pixelHeight / (2f * camera.orthographicSize);
+        return AnyBallBehind(scoreArea) || (badge != null && AnyBallBehind(badgeArea));
+    }
 
+    /// <summary>
+    /// Whether a ball or coin that joined is drawn over <paramref name="area"/> (viewport pixels),
+    /// for other overlays of the run that must not hide one either.
+    /// </summary>
+    public bool AnyBallBehind(Rect area)
+    {
+        var camera = Camera.main;
+        if (camera == null || occluders.Count == 0)
+        {
+            return false;
+        }
+
+        float pixelsPerUnit = camera.pixelHeight / (2f * camera.orthographicSize);
         for (int i = occluders.Count - 1; i >= 0; i--)
         {
             var o = occluders[i];
@@ -107,9 +120,7 @@ public sealed class HudFade : Component
             }
 
             var p = camera.WorldToScreenPoint(o.transform.drawnPosition);
-            var at = new Vector2(p.X, p.Y);
-            float r = o.radius * pixelsPerUnit;
-            if (Touches(scoreArea, at, r) || (badge != null && Touches(badgeArea, at, r)))
+            if (Touches(area, new Vector2(p.X, p.Y), o.radius * pixelsPerUnit))
             {
                 return true;
             }

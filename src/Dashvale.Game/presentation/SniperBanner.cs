@@ -6,7 +6,8 @@ namespace Dashvale.Game.Presentation;
 /// <summary>
 /// Announces the sniper event: as the crosshair's event starts, a "SNIPER!" band slides in,
 /// holds and slides out again over about 1.2 s, with the sting cue and the music dipped under
-/// it. Watches the script's event flag only.
+/// it. Watches the script's event flag only. Like the counters, it fades while a ball passes
+/// behind it, so the announcement never hides the threat.
 /// </summary>
 public sealed class SniperBanner : Component
 {
@@ -21,11 +22,32 @@ public sealed class SniperBanner : Component
     private const float OutStart = 0.95f;
     private const float ShowTime = 1.2f;
 
+    /// <summary>How visible the band stays while a ball is behind it.</summary>
+    public float fadedAlpha = 0.35f;
+
+    private const float FadeTime = 0.1f;
+
+    private Graphic[] graphics = [];
+
+    private float[] restAlpha = [];
+
+    private float alpha = 1f;
+
     private bool wasDuring;
 
     private float age = -1f;
 
-    protected override void Start() => band?.gameObject.SetActive(false);
+    protected override void Start()
+    {
+        if (band == null)
+        {
+            return;
+        }
+
+        graphics = band.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true);
+        restAlpha = Array.ConvertAll(graphics, g => g.color.a);
+        band.gameObject.SetActive(false);
+    }
 
     protected override void LateUpdate()
     {
@@ -78,6 +100,23 @@ public sealed class SniperBanner : Component
 
         band.anchoredPosition = new Vector2(x, 0f);
         band.localScale = new Vector2(s, s);
+        Fade(HudFade.instance?.AnyBallBehind(band.GetViewportRect()) == true ? fadedAlpha : 1f);
+    }
+
+    private void Fade(float target)
+    {
+        float step = Time.unscaledDeltaTime * (1f - fadedAlpha) / FadeTime;
+        float next = target < alpha ? MathF.Max(target, alpha - step) : MathF.Min(target, alpha + step);
+        if (next == alpha)
+        {
+            return;
+        }
+
+        alpha = next;
+        for (int i = 0; i < graphics.Length; i++)
+        {
+            graphics[i].color = graphics[i].color.WithAlpha(restAlpha[i] * alpha);
+        }
     }
 
     // Ease-out with a touch of overshoot, so the band lands with a small bump.

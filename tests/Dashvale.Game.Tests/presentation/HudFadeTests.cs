@@ -1,3 +1,5 @@
+using Dashvale.Engine.Rendering;
+using Dashvale.Engine.UI;
 using Dashvale.Game.Presentation;
 
 namespace Dashvale.Game.Tests.Presentation;
@@ -53,5 +55,25 @@ public class HudFadeTests
         game.host.Advance(0.4f);
 
         Assert.Equal(1f, HudFade.instance.visibility);
+    }
+
+    [Fact]
+    public void TheSniperBannerFadesWhileABallIsBehindIt()
+    {
+        using var game = TestGame.Real();
+        game.StartRunByTouch();
+        var banner = EngineObject.FindObjectOfType<SniperBanner>()!;
+        banner.sniper!.duringEvent = true;
+        game.host.Advance(0.4f);
+        var word = banner.band!.gameObject.GetComponentsInChildren<Text>()[^1];
+        Assert.Equal(1f, word.color.a, 3);
+
+        var middle = banner.band!.GetViewportRect().center;
+        var ball = new GameObject("fixture ball");
+        ball.transform.position = Camera.main!.ScreenToWorldPoint(new Vector3(middle.X, middle.Y, 0f)) with { Z = 0f };
+        ball.AddComponent<HudOccluder>();
+        game.host.Advance(0.2f);
+
+        Assert.Equal(banner.fadedAlpha, word.color.a, 3);
     }
 }
