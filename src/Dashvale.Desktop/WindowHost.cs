@@ -28,6 +28,7 @@ internal sealed class WindowHost
         (KeyCode.UpArrow, KeyboardKey.Up),
         (KeyCode.DownArrow, KeyboardKey.Down),
         (KeyCode.F12, KeyboardKey.F12),
+        (KeyCode.P, KeyboardKey.P),
     ];
 
     /// <summary>

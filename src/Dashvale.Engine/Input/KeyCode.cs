@@ -11,4 +11,7 @@ public enum KeyCode
     UpArrow,
     DownArrow,
     F12,
+
+    /// <summary>Pauses a run.</summary>
+    P,
 }
