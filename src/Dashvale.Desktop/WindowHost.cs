@@ -108,6 +108,9 @@ internal sealed class WindowHost
         renderer.Adopt(ready.shown, ready.shownPixels, wait: true);
         renderer.Adopt(ready.hidden, ready.hiddenPixels, wait: false);
 
+        // Scripted and self-playing runs have no one to press Resume after a focus loss.
+        runtime.playerAtControls = settings.autoplay == null && settings.inputScript == null;
+
         bool focused = true;
         int frames = 0;
         int lastTargetFps = -2;

@@ -108,6 +108,12 @@ public sealed class GameRuntime : IDisposable
 
     public bool paused { get; private set; }
 
+    /// <summary>
+    /// Whether a person is at the controls; the host clears it for a scripted or self-playing
+    /// run, so that the game does not hold such a run for a player when the window loses focus.
+    /// </summary>
+    public bool playerAtControls { get; set; } = true;
+
     public bool quitRequested { get; set; }
 
     /// <summary>Tests want a failing callback to fail the test; the game logs it and goes on.</summary>

@@ -59,7 +59,8 @@ public sealed class PlayerController : Component
     {
         var gm = GameManager.instance!;
         var state = gm.gameState;
-        if (state is GameState.Gameplay or GameState.SpecialBallEvent)
+        // A held run takes no orders; the pointer is read afresh when it goes on.
+        if (state is GameState.Gameplay or GameState.SpecialBallEvent && !PauseMenu.holdsRun)
         {
             ApplyInput();
             TestEdges(gm);

@@ -44,6 +44,7 @@ public static class ScreensBuilder
         manager.SetPanels(settings, reward, confirm, confirmValue, noCoins);
         Hud(out var score, out var runCurrency);
         RateDialog();
+        PauseMenuBuilder.Build();
 
         return new BuiltScreens
         {

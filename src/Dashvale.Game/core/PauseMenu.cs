@@ -1,0 +1,199 @@
+using Dashvale.Engine.UI;
+using Dashvale.Game.Presentation;
+
+namespace Dashvale.Game.Core;
+
+/// <summary>
+/// Holds a run still. P or Esc during a run opens the pause card (Resume, the sound switch, the
+/// start screen, quitting) and stops the game's clock; P, Esc or Resume lets the run go on. The
+/// window losing focus or being minimised opens it too, while a person is at the controls, and
+/// it stays up when they come back, so no run is lost behind their back.
+/// <para>
+/// Time is held by the clock's scale at 0, which stops physics, delayed calls, routines, tweens
+/// and every count on game time. The scale found on pausing is given back on resume, and one
+/// that something else sets meanwhile (the share card freezing and releasing the game) is
+/// taken as the one to give back, so the two never undo each other.
+/// </para>
+/// <para>
+/// Leaving for the start screen ends the run as a game over does, so its gems are banked once,
+/// the best and the board are updated and the save is written; the game-over card is not shown,
+/// and the start screen comes up the frame after, once the hazards have cleared away as they do
+/// at every game over. Quitting the game ends the run the same way first, then closes as the
+/// window's close button does.
+/// </para>
+/// </summary>
+public sealed class PauseMenu : OverlayPanel
+{
+    public static PauseMenu? instance;
+
+    /// <summary>The sound switch's icon on the card.</summary>
+    public Image? soundIcon;
+
+    private bool paused;
+    private float heldTimeScale = 1f;
+
+    // The frame in which the run was ended for the start screen; -1 when none is pending.
+    private int endedAt = -1;
+
+    public bool isPaused => paused;
+
+    /// <summary>Whether a run is being held still now.</summary>
+    public static bool holdsRun => instance != null && instance.IsAlive() && instance.paused;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        InstanceRegistration.Plain(ref instance, this);
+    }
+
+    // After every Update, so an Esc that a card or panel took this frame is seen as taken.
+    protected override void LateUpdate()
+    {
+        var gm = GameManager.instance;
+        if (gm == null)
+        {
+            return;
+        }
+
+        if (endedAt >= 0 && Time.frameCount > endedAt)
+        {
+            endedAt = -1;
+            gm.SetStartScreen();
+        }
+
+        if (paused)
+        {
+            if (!InRun(gm))
+            {
+                // A pause belongs to its run.
+                Resume();
+                return;
+            }
+
+            if (Time.timeScale != 0f)
+            {
+                heldTimeScale = Time.timeScale;
+                Time.timeScale = 0f;
+            }
+        }
+
+        bool p = Input.GetKeyDown(KeyCode.P);
+        bool escape = Input.GetKeyDown(KeyCode.Escape) && !GameRuntime.Current.keyboard.WasUsed(KeyCode.Escape);
+        if ((!p && !escape) || (!paused && !InRun(gm)))
+        {
+            return;
+        }
+
+        if (p)
+        {
+            Input.UseKey(KeyCode.P);
+        }
+
+        if (escape)
+        {
+            Input.UseKey(KeyCode.Escape);
+        }
+
+        if (paused)
+        {
+            Resume();
+        }
+        else
+        {
+            Hold(cue: true);
+        }
+    }
+
+    protected override void OnApplicationPause(bool pause)
+    {
+        // Coming back does not resume: the player presses Resume when ready.
+        if (pause && GameRuntime.Current.playerAtControls)
+        {
+            Hold(cue: false);
+        }
+    }
+
+    /// <summary>Pauses the run, if one is going.</summary>
+    public void Pause() => Hold(cue: true);
+
+    public void Resume()
+    {
+        if (!paused)
+        {
+            return;
+        }
+
+        paused = false;
+        Time.timeScale = heldTimeScale;
+        Hide(cue: true);
+    }
+
+    /// <summary>The sound switch, the same as the settings panel's.</summary>
+    public void SwitchSound()
+    {
+        if (!paused)
+        {
+            return;
+        }
+
+        SoundManager.instance?.Sound_On_Off();
+        ShowSound();
+    }
+
+    /// <summary>Ends the held run as a game over and goes to the start screen.</summary>
+    public void QuitToStartScreen()
+    {
+        if (!paused)
+        {
+            return;
+        }
+
+        EndRun();
+        CanvasManager.instance?.HideAllCanvases();
+        endedAt = Time.frameCount;
+    }
+
+    /// <summary>Ends the held run as a game over, then asks for the game to close (the save is written again on quitting).</summary>
+    public void QuitGame()
+    {
+        if (!paused)
+        {
+            return;
+        }
+
+        EndRun();
+        Application.Quit();
+    }
+
+    private static bool InRun(GameManager gm) => gm.gameState is GameState.Gameplay or GameState.SpecialBallEvent;
+
+    private void Hold(bool cue)
+    {
+        var gm = GameManager.instance;
+        if (paused || gm == null || !InRun(gm))
+        {
+            return;
+        }
+
+        paused = true;
+        heldTimeScale = Time.timeScale;
+        Time.timeScale = 0f;
+        ShowSound();
+        Show(cue);
+    }
+
+    private void EndRun()
+    {
+        Resume();
+        GameManager.instance?.SetGameOver();
+    }
+
+    private void ShowSound()
+    {
+        var sound = SoundManager.instance;
+        if (soundIcon != null && sound != null)
+        {
+            soundIcon.sprite = sound.sound_on ? sound.sound_onIco : sound.sound_offIco;
+        }
+    }
+}
