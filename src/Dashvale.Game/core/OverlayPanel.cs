@@ -28,11 +28,23 @@ public abstract class OverlayPanel : Component
     private bool open;
     private float size;
 
+    // What on the card catches presses while it is up; none of it does once it is shut, so a
+    // tap just after Resume reaches the game even while the card is still shrinking.
+    private Graphic[] targets = [];
+    private Selectable[] controls = [];
+
     /// <summary>Whether the card is asked to be up (it may still be growing).</summary>
     public bool isOpen => open;
 
     protected override void Awake()
     {
+        if (card != null)
+        {
+            targets = Array.FindAll(card.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true), g => g.raycastTarget);
+            controls = card.gameObject.GetComponentsInChildren<Selectable>(includeInactive: true);
+        }
+
+        Catch();
         Apply(0f);
         panel?.SetActive(false);
     }
@@ -69,6 +81,7 @@ public abstract class OverlayPanel : Component
 
         open = true;
         panel?.SetActive(true);
+        Catch();
         Apply(size);
         if (cue)
         {
@@ -85,10 +98,24 @@ public abstract class OverlayPanel : Component
         }
 
         open = false;
+        Catch();
         Apply(size);
         if (cue)
         {
             SoundManager.instance?.PlayCue(Cue.PanelClose);
+        }
+    }
+
+    private void Catch()
+    {
+        for (int i = 0; i < targets.Length; i++)
+        {
+            targets[i].raycastTarget = open;
+        }
+
+        for (int i = 0; i < controls.Length; i++)
+        {
+            controls[i].enabled = open;
         }
     }
 

@@ -1,5 +1,6 @@
 using Dashvale.Engine.UI;
 using Dashvale.Game.Presentation;
+using Dashvale.Game.Services;
 
 namespace Dashvale.Game.Core;
 
@@ -10,9 +11,9 @@ namespace Dashvale.Game.Core;
 /// it stays up when they come back, so no run is lost behind their back.
 /// <para>
 /// Time is held by the clock's scale at 0, which stops physics, delayed calls, routines, tweens
-/// and every count on game time. The scale found on pausing is given back on resume, and one
-/// that something else sets meanwhile (the share card freezing and releasing the game) is
-/// taken as the one to give back, so the two never undo each other.
+/// and every count on game time. The scale found on pausing is given back on resume; one that
+/// something else sets meanwhile (the share card releasing the game) is taken as the one to
+/// give back, and a freeze the share card holds at resume is kept, so the two never undo each other.
 /// </para>
 /// <para>
 /// Leaving for the start screen ends the run as a game over does, so its gems are banked once,
@@ -124,7 +125,9 @@ public sealed class PauseMenu : OverlayPanel
         }
 
         paused = false;
-        Time.timeScale = heldTimeScale;
+
+        // A freeze the share card asked for meanwhile cannot be seen in a scale already at 0.
+        Time.timeScale = Singleton<FacebookManager>.Instance.isTimeFrozen ? 0f : heldTimeScale;
         Hide(cue: true);
     }
 

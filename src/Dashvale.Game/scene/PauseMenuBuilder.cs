@@ -31,10 +31,10 @@ public static class PauseMenuBuilder
         // The three smaller choices in a row, each with its word under it, as on the game-over screen.
         float y = -82, step = 110;
         var size = new Vector2(80, 80);
-        var sound = UiKit.Button(card, "sound button", UiArt.buttonRound, Centre, new Vector2(-step, y), size, menu.SwitchSound, icon: UiArt.iconSoundOn, label: "Sound", dark: true);
+        var sound = UiKit.Button(card, "pause sound button", UiArt.buttonRound, Centre, new Vector2(-step, y), size, menu.SwitchSound, icon: UiArt.iconSoundOn, label: "Sound", dark: true);
         menu.soundIcon = sound.transform.children[0].gameObject.GetComponent<Image>();
         UiKit.Button(card, "start screen button", UiArt.buttonRound, Centre, new Vector2(0, y), size, menu.QuitToStartScreen, icon: UiArt.iconHome, label: "Start screen", dark: true);
-        UiKit.Button(card, "quit button", UiArt.buttonRound, Centre, new Vector2(step, y), size, menu.QuitGame, icon: UiArt.iconClose, label: "Quit game", dark: true);
+        UiKit.Button(card, "quit game button", UiArt.buttonRound, Centre, new Vector2(step, y), size, menu.QuitGame, icon: UiArt.iconClose, label: "Quit game", dark: true);
     }
 
     private static void Quit()

@@ -353,12 +353,11 @@ public class ShopTests
         Assert.False(Canvas.GetShowNoCoins());
         Assert.Equal(GameState.Unlockables, game.state);
 
-        // Esc leaves the shop, and the press is the shop's; on the start screen it is nobody's.
+        // Esc leaves the shop, and the press is the shop's alone: the start screen does not
+        // take the same press as a wish to quit.
         Tap(KeyCode.Escape);
         Assert.Equal(GameState.StartScreen, game.state);
-        keys.Report(KeyCode.Escape, true);
-        game.host.Step();
-        Assert.False(keys.WasUsed(KeyCode.Escape));
+        Assert.False(QuitPrompt.instance!.isOpen);
     }
 
     [Fact]
