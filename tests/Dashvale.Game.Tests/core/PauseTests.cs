@@ -3,6 +3,7 @@ using Dashvale.Engine.Physics;
 using Dashvale.Engine.Tweening;
 using Dashvale.Engine.UI;
 using Dashvale.Game.Core;
+using Dashvale.Game.Hazards;
 using Dashvale.Game.Presentation;
 using Dashvale.Game.Services;
 
@@ -150,6 +151,12 @@ public class PauseTests
         Tap(game, "resume button");
         Assert.False(Menu.isPaused);
         Assert.Equal(GameState.Gameplay, game.state);
+
+        // A press on the shrinking card is already the game's.
+        game.host.Press();
+        game.host.Step();
+        Assert.True(game.Named("resume button").activeInHierarchy);
+        Assert.Equal(Dashvale.Game.Player.PlayerState.Running, game.gm.player!.currentPlayerState);
     }
 
     [Theory]
@@ -214,7 +221,7 @@ public class PauseTests
     }
 
     [Fact]
-    public void PKeysOutsideARunDoNothing()
+    public void POutsideARunIsLeftAlone()
     {
         using var game = TestGame.Real();
         Key(game, KeyCode.P);
@@ -268,6 +275,29 @@ public class PauseTests
         game.gm.SetGameState(GameState.GameOver);
         game.host.Step();
         Assert.Equal(bank + 7, game.gm.GetCurrency());
+    }
+
+    [Fact]
+    public void LeavingDuringTheSniperEventCallsTheSniperOffBeforeTheStartScreen()
+    {
+        using var game = StandingRun();
+        game.gm.ballSpawner!.StartSpecialEvent();
+        var sniper = game.gm.ballSpawner.sniperScript!;
+        game.host.Step(20);
+        Assert.True(sniper.duringEvent);
+
+        Key(game, KeyCode.Escape);
+        game.host.Step(Second / 2);
+        Tap(game, "start screen button");
+        game.host.Step(2);
+        Assert.Equal(GameState.StartScreen, game.state);
+        Assert.False(sniper.duringEvent);
+
+        // Nothing is fired on the start screen once the event's glide would have ended.
+        game.host.Advance(5f);
+        Assert.Equal(GameState.StartScreen, game.state);
+        Assert.Empty(GameObject.FindGameObjectsWithTag(Tags.Obstacle));
+        Assert.Equal(SniperScript.RestPosition, sniper.transform.position);
     }
 
     [Fact]
