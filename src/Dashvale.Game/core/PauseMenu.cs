@@ -114,9 +114,6 @@ public sealed class PauseMenu : OverlayPanel
         }
     }
 
-    /// <summary>Pauses the run, if one is going.</summary>
-    public void Pause() => Hold(cue: true);
-
     public void Resume()
     {
         if (!paused)

@@ -60,7 +60,7 @@ public sealed class PlayerController : Component
         var gm = GameManager.instance!;
         var state = gm.gameState;
         // A held run takes no orders; the pointer is read afresh when it goes on.
-        if (state is GameState.Gameplay or GameState.SpecialBallEvent && !PauseMenu.holdsRun)
+        if ((state is GameState.Gameplay or GameState.SpecialBallEvent) && !PauseMenu.holdsRun)
         {
             ApplyInput();
             TestEdges(gm);
