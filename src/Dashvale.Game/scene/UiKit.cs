@@ -16,6 +16,12 @@ public static class UiKit
     /// <summary>The size of the words under icon buttons.</summary>
     public const float LabelSize = 17f;
 
+    /// <summary>How far the keyboard focus's ring stands off a control, in reference pixels.</summary>
+    public const float FocusRingPadding = 7f;
+
+    // One ring per size of control, made the first time a control of that size takes the focus.
+    private static readonly Dictionary<(int width, int height, int radius), Sprite> focusRings = [];
+
     /// <summary>A box anchored at a point of its parent (0..1), placed relative to that point.</summary>
     public static RectTransform Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
@@ -98,7 +104,8 @@ public static class UiKit
     {
         var rt = Box(parent, name, anchor, position, size);
         var image = rt.gameObject.AddComponent(new Image { sprite = background });
-        var button = rt.gameObject.AddComponent(new Button { targetGraphic = image });
+        // The green buttons are each screen's main choice: the keyboard focus starts there.
+        var button = rt.gameObject.AddComponent(new Button { targetGraphic = image, preferredFocus = background == UiArt.buttonPrimary });
         button.onClick.AddListener(onClick);
         if (icon != null)
         {
@@ -119,6 +126,38 @@ public static class UiKit
         }
 
         return button;
+    }
+
+    /// <summary>
+    /// The ring the keyboard focus draws around a control: the control's rectangle grown by
+    /// <see cref="FocusRingPadding"/>, its corners following the button's (its picture is
+    /// stretched, so its rounding shrinks with the shown size).
+    /// </summary>
+    public static Sprite FocusRing(Selectable control)
+    {
+        var size = control.rectTransform.rect.size;
+        float corner = UiArt.CornerRadius;
+        if (control.targetGraphic is Image { sprite: { } face })
+        {
+            corner *= MathF.Min(size.X / face.width, size.Y / face.height);
+        }
+
+        int w = (int)MathF.Round(size.X + (2f * FocusRingPadding));
+        int h = (int)MathF.Round(size.Y + (2f * FocusRingPadding));
+        int r = (int)MathF.Round(corner + FocusRingPadding);
+        var key = (Math.Max(w, 1), Math.Max(h, 1), r);
+
+        // Games in tests run side by side and share the rings.
+        lock (focusRings)
+        {
+            if (!focusRings.TryGetValue(key, out var ring))
+            {
+                ring = UiArt.FocusRing(key.Item1, key.Item2, r);
+                focusRings[key] = ring;
+            }
+
+            return ring;
+        }
     }
 
     /// <summary>The word under an icon button, hanging just below its lower edge; it catches no press.</summary>
