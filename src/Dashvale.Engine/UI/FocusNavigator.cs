@@ -20,7 +20,8 @@ namespace Dashvale.Engine.UI;
 /// else the biggest one (the nearest the centre among equals); an arrow then moves it to the
 /// nearest control that way, and a held arrow repeats. It hides when the mouse moves or clicks,
 /// and when its control goes away (its screen or panel closed, another opened over it), so every
-/// new screen starts as the game always did: with no focus, the hold key holding the pointer.
+/// new screen starts as the game always did: with no focus, the hold key holding the pointer;
+/// only a control taking the place of the focused one on the same screen keeps it.
 /// While it is shown, the hold key presses the focused control and its press is not the
 /// pointer's (neither the game's hold nor a press at the mouse). Keys it acts on are marked used.
 /// </para>
@@ -46,6 +47,7 @@ public sealed class FocusNavigator
 
     private Selectable? current;
     private float currentScale = 1f;
+    private Rect currentArea;
     private bool pointerSeen;
     private Vector2 lastPointer;
     private KeyCode heldArrow;
@@ -92,9 +94,14 @@ public sealed class FocusNavigator
         if (current != null)
         {
             Refresh();
-            if (!Reaches(current))
+            int at = IndexOf(current);
+            if (at >= 0)
             {
-                Hide();
+                currentArea = offered[at].area;
+            }
+            else
+            {
+                StandIn();
             }
         }
 
@@ -163,6 +170,7 @@ public sealed class FocusNavigator
         {
             current = found.control;
             currentScale = found.canvasScale;
+            currentArea = found.area;
         }
     }
 
@@ -288,7 +296,48 @@ public sealed class FocusNavigator
         return hit != null && PointerRouter.ControlAt(hit) == candidate.control;
     }
 
-    private bool Reaches(Selectable control) => IndexOf(control) >= 0;
+    /// <summary>
+    /// The focused control went away. One that took its place on the same screen (the shop's
+    /// buy button where the equip button was) takes the focus, the nearest first; on a screen
+    /// newly shown, or a panel opened over it, the focus hides.
+    /// </summary>
+    private void StandIn()
+    {
+        var screen = ScreenOf(current!.transform);
+        current = null;
+        int best = -1;
+        float nearest = 0f;
+        for (int i = 0; i < offered.Count; i++)
+        {
+            float d = Vector2.DistanceSquared(offered[i].area.center, currentArea.center);
+            if ((best < 0 || d < nearest) && ScreenOf(offered[i].control.transform) == screen)
+            {
+                best = i;
+                nearest = d;
+            }
+        }
+
+        if (best >= 0)
+        {
+            current = offered[best].control;
+            currentScale = offered[best].canvasScale;
+            currentArea = offered[best].area;
+        }
+    }
+
+    // The part of a root canvas a control belongs to: the canvas's child it lies under.
+    private static Transform? ScreenOf(Transform t)
+    {
+        for (var at = t; at.parent != null; at = at.parent)
+        {
+            if (at.parent.gameObject.GetComponent<Canvas>() != null)
+            {
+                return at;
+            }
+        }
+
+        return null;
+    }
 
     private int IndexOf(Selectable control)
     {
