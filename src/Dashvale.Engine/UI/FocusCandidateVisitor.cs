@@ -80,6 +80,6 @@ internal sealed class FocusCandidateVisitor : IUIVisitor
             return;
         }
 
-        found.Add(new FocusCandidate(s, area, kept.Count - 1, canvasScale));
+        found.Add(new FocusCandidate(s, area, kept.Count - 1));
     }
 }

@@ -34,6 +34,9 @@ public sealed class FocusNavigator
     private const float RepeatDelay = 0.4f;
     private const float RepeatInterval = 0.12f;
 
+    // Added to the score of a control off to the side: more than any gap on a screen.
+    private const float Sideways = 1e6f;
+
     private static readonly KeyCode[] Arrows = [KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow];
 
     private readonly UISystem ui;
@@ -46,7 +49,6 @@ public sealed class FocusNavigator
     private ArrowKeys frontKeeps;
 
     private Selectable? current;
-    private float currentScale = 1f;
     private Rect currentArea;
     private bool pointerSeen;
     private Vector2 lastPointer;
@@ -67,13 +69,11 @@ public sealed class FocusNavigator
 
     /// <summary>
     /// The picture drawn around the focused control, asked each frame with the control (the
-    /// game keeps one per size); it is stretched over the control's rectangle grown by
-    /// <see cref="ringPadding"/> on every side. Null, or no picture, draws nothing.
+    /// game keeps one per control): drawn at its own size in reference pixels, scaled with the
+    /// control, its pivot on the control's centre, so the game decides how far it reaches (round
+    /// the word under an icon button too). Null, or no picture, draws nothing.
     /// </summary>
     public Func<Selectable, Sprite?>? ringSprite { get; set; }
-
-    /// <summary>How far the ring reaches beyond the control on each side, in reference pixels.</summary>
-    public float ringPadding { get; set; } = 8f;
 
     public Color ringColor { get; set; } = Color.white;
 
@@ -169,35 +169,26 @@ public sealed class FocusNavigator
         if (next is { } found)
         {
             current = found.control;
-            currentScale = found.canvasScale;
             currentArea = found.area;
         }
     }
 
-    /// <summary>The ring around the focused control, over the rest of the interface.</summary>
-    internal void AppendRing(List<DrawItem> into)
+    /// <summary>The ring around the focused control, drawn where the walk meets it: over its face, under its children.</summary>
+    internal void AppendRing(List<DrawItem> into, Rect area, Vector2 scale)
     {
         var control = current;
-        if (control == null || !control.isActiveAndEnabled || ringSprite?.Invoke(control) is not { } sprite)
+        if (control == null || ringSprite?.Invoke(control) is not { } sprite)
         {
             return;
         }
 
-        var rt = RectTransform.Of(control.gameObject);
-        if (rt == null)
-        {
-            return;
-        }
-
-        var area = rt.GetViewportRect();
-        float pad = ringPadding * currentScale;
         into.Add(new DrawItem
         {
             kind = DrawItemKind.Sprite,
             sprite = sprite,
             position = area.center,
-            size = new Vector2(area.width + (2f * pad), area.height + (2f * pad)),
-            pivot = new Vector2(0.5f, 0.5f),
+            size = new Vector2(sprite.width * MathF.Abs(scale.X), sprite.height * MathF.Abs(scale.Y)),
+            pivot = sprite.pivot,
             color = ringColor,
         });
     }
@@ -320,7 +311,6 @@ public sealed class FocusNavigator
         if (best >= 0)
         {
             current = offered[best].control;
-            currentScale = offered[best].canvasScale;
             currentArea = offered[best].area;
         }
     }
@@ -399,10 +389,11 @@ public sealed class FocusNavigator
     }
 
     /// <summary>
-    /// The nearest control that way: its centre lies beyond the focused one's, and it is scored by
-    /// the gap between the two rectangles along the arrow plus twice their distance across it
-    /// (nothing when they overlap across), so a control straight ahead beats a closer one off to
-    /// the side. Equal scores go to the one whose centre is nearest the line, then the first drawn.
+    /// The nearest control that way: its centre lies beyond the focused one's. Controls straight
+    /// ahead (overlapping the focused one across the arrow) come first, the nearest by the gap
+    /// between the rectangles; only without any, those off to the side, scored by that gap plus
+    /// twice their distance across. Equal scores go to the one whose centre is nearest the line,
+    /// then the first drawn.
     /// </summary>
     private FocusCandidate? Nearest(KeyCode arrow)
     {
@@ -435,7 +426,8 @@ public sealed class FocusNavigator
                 ? MathF.Max(0f, dir.X > 0f ? o.xMin - c.xMax : c.xMin - o.xMax)
                 : MathF.Max(0f, dir.Y > 0f ? o.yMin - c.yMax : c.yMin - o.yMax);
             float off = across ? Apart(c.yMin, c.yMax, o.yMin, o.yMax) : Apart(c.xMin, c.xMax, o.xMin, o.xMax);
-            float score = gap + (2f * off);
+            // Straight ahead always beats off to the side.
+            float score = gap + (2f * off) + (off > 0f ? Sideways : 0f);
             float side = MathF.Abs(across ? delta.Y : delta.X);
             if (best < 0 || score < bestScore - 0.01f || (MathF.Abs(score - bestScore) <= 0.01f && side < bestSide - 0.01f))
             {

@@ -90,14 +90,14 @@ public sealed class UISystem
 
     /// <summary>
     /// Appends the interface's draw items: canvases by sorting order, each object's graphics
-    /// before its children's, children in order. Scroll views wrap their insides in
+    /// before its children's, children in order, the keyboard focus's ring over its control's face. Scroll views wrap their insides in
     /// BeginClip / EndClip; clips never nest in the list (an inner clip is emitted already cut
     /// to the outer one, and the outer one is opened again after it).
     /// </summary>
     public void CollectDrawItems(List<DrawItem> into)
     {
         ArgumentNullException.ThrowIfNull(into);
-        drawing.Begin(into);
+        drawing.Begin(into, focus);
         try
         {
             walker.Walk(drawing);
@@ -106,8 +106,6 @@ public sealed class UISystem
         {
             drawing.End();
         }
-
-        focus.AppendRing(into);
     }
 
     /// <summary>Presses the control as a click does: the shared click hook first, then the control's own callbacks.</summary>

@@ -23,9 +23,7 @@ public static class ScreensBuilder
         root.AddComponent<RectTransform>().StretchToParent();
         var manager = root.AddComponent<CanvasManager>();
         var currency = new List<Text>();
-        var focus = UISystem.Of(GameRuntime.Current).focus;
-        focus.ringSprite = UiKit.FocusRing;
-        focus.ringPadding = UiKit.FocusRingPadding;
+        UISystem.Of(GameRuntime.Current).focus.ringSprite = UiKit.FocusRing;
 
         manager.loadingScreen = Loading(root.transform);
         manager.startScreen = StartScreen(root.transform, currency, out var bestOnStart);

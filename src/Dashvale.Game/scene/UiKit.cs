@@ -19,8 +19,12 @@ public static class UiKit
     /// <summary>How far the keyboard focus's ring stands off a control, in reference pixels.</summary>
     public const float FocusRingPadding = 7f;
 
-    // One ring per size of control, made the first time a control of that size takes the focus.
-    private static readonly Dictionary<(int width, int height, int radius), Sprite> focusRings = [];
+    // Below an icon button the ring passes under its word: this far below the button's lower edge.
+    private const float FocusRingUnderLabel = 20f;
+
+    // Rings are shared by size; each control remembers its own, worked out once.
+    private static readonly Dictionary<(int width, int height, int radius, int below), Sprite> focusRings = [];
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Selectable, Sprite> ringOfControl = [];
 
     /// <summary>A box anchored at a point of its parent (0..1), placed relative to that point.</summary>
     public static RectTransform Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
@@ -130,11 +134,17 @@ public static class UiKit
 
     /// <summary>
     /// The ring the keyboard focus draws around a control: the control's rectangle grown by
-    /// <see cref="FocusRingPadding"/>, its corners following the button's (its picture is
-    /// stretched, so its rounding shrinks with the shown size).
+    /// <see cref="FocusRingPadding"/>, and for an icon button its word too, so the ring never
+    /// runs through the word. Its corners follow the button's (whose picture is stretched, so
+    /// its rounding shrinks with the shown size).
     /// </summary>
     public static Sprite FocusRing(Selectable control)
     {
+        if (ringOfControl.TryGetValue(control, out var known))
+        {
+            return known;
+        }
+
         var size = control.rectTransform.rect.size;
         float corner = UiArt.CornerRadius;
         if (control.targetGraphic is Image { sprite: { } face })
@@ -142,22 +152,49 @@ public static class UiKit
             corner *= MathF.Min(size.X / face.width, size.Y / face.height);
         }
 
-        int w = (int)MathF.Round(size.X + (2f * FocusRingPadding));
-        int h = (int)MathF.Round(size.Y + (2f * FocusRingPadding));
+        float side = FocusRingPadding, below = FocusRingPadding;
+        if (WordUnder(control) is { } word)
+        {
+            below = FocusRingUnderLabel;
+            float wordWidth = GameFont.shared.MeasureWidth(word.text, word.fontSize);
+            side = MathF.Max(side, (wordWidth - size.X) * 0.5f + 6f);
+        }
+
+        int w = Math.Max((int)MathF.Round(size.X + (2f * side)), 1);
+        int h = Math.Max((int)MathF.Round(size.Y + FocusRingPadding + below), 1);
         int r = (int)MathF.Round(corner + FocusRingPadding);
-        var key = (Math.Max(w, 1), Math.Max(h, 1), r);
+        var key = (w, h, r, (int)below);
 
         // Games in tests run side by side and share the rings.
         lock (focusRings)
         {
             if (!focusRings.TryGetValue(key, out var ring))
             {
-                ring = UiArt.FocusRing(key.Item1, key.Item2, r);
+                // Its pivot is the control's centre.
+                var pivot = new Vector2(0.5f, (below + (size.Y * 0.5f)) / h);
+                ring = UiArt.FocusRing(w, h, r, pivot);
                 focusRings[key] = ring;
             }
 
+            ringOfControl.AddOrUpdate(control, ring);
             return ring;
         }
+    }
+
+    // The word hanging under an icon button, if it has one.
+    private static Text? WordUnder(Selectable control)
+    {
+        var children = control.transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].gameObject;
+            if (child.name.EndsWith(" label", StringComparison.Ordinal) && child.GetComponent<Text>() is { } word)
+            {
+                return word;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The word under an icon button, hanging just below its lower edge; it catches no press.</summary>

@@ -138,19 +138,19 @@ public static class UiArt
     /// like the piece's own, so it reads on the pale ground, the white cards and the dimmed world.
     /// Made at the size it is shown (the ring's band would thin out if stretched).
     /// </summary>
-    public static Sprite FocusRing(int width, int height, float cornerRadius) =>
-        new("focus_ring_" + width + "x" + height, width, height, UiPixelsPerUnit, c =>
+    public static Sprite FocusRing(int width, int height, float cornerRadius, Vector2 pivot) =>
+        new("focus_ring_" + width + "x" + height, width, height, UiPixelsPerUnit, pivot, c =>
         {
             var centre = new Vector2(width * 0.5f, height * 0.5f);
             var half = centre;
             float r = MathF.Min(cornerRadius, MathF.Min(half.X, half.Y));
             Band(c, centre, half, r, FocusRingBand, Ink);
-            Band(c, centre, half - new Vector2(2.5f), r - 2.5f, FocusRingBand - 5f, Gold);
-            Band(c, centre, half - new Vector2(4f), r - 4f, 1.5f, Color.white.WithAlpha(0.6f));
+            Band(c, centre, half - new Vector2(2f), r - 2f, FocusRingBand - 3.5f, Gold);
+            Band(c, centre, half - new Vector2(3f), r - 3f, 1.5f, Color.white.WithAlpha(0.55f));
         });
 
     /// <summary>How wide the focus ring's band is, ink edges included.</summary>
-    public const float FocusRingBand = 9.5f;
+    public const float FocusRingBand = 8f;
 
     // A band of the given width just inside a rounded box, from quads between its outer and
     // inner edges (the canvas fills convex shapes only).
