@@ -212,6 +212,37 @@ public class KeyboardMenuTests
     }
 
     /// <summary>
+    /// A card over a screen has the keys: Enter on the focused "Watch" opens the video card, whose
+    /// own Esc skips it, and the gem screen under it stays; a second Esc then leaves the screen.
+    /// </summary>
+    [Fact]
+    public void EscClosesTheCardOnTopNotTheScreenUnderIt()
+    {
+        using var game = TestGame.Real();
+        game.gm.SetShopScreen();
+        var watch = game.Named("watch button");
+        for (int i = 0; i < 600 && !watch.activeInHierarchy; i++)
+        {
+            game.host.Step();
+        }
+
+        Assert.True(watch.activeInHierarchy, "no video became ready");
+        game.host.Advance(0.2f);
+        Tap(game, KeyCode.DownArrow);
+        Assert.Equal("watch button", Focused(game));
+        Tap(game, KeyCode.Return);
+        var ads = game.runtime.Objects.Select(o => o.GetComponent<Dashvale.Game.Platform.DesktopAdvertisingKit>()).Single(k => k != null)!;
+        Assert.True(ads.isShowing);
+
+        Tap(game, KeyCode.Escape);
+        Assert.False(ads.isShowing);
+        Assert.Equal(GameState.CurrencyShop, game.state);
+        game.host.Advance(0.5f);
+        Tap(game, KeyCode.Escape);
+        Assert.Equal(GameState.StartScreen, game.state);
+    }
+
+    /// <summary>
     /// In the shop ←/→ stay the carousel's with the focus shown (↑/↓ move the focus), and Enter on
     /// the focused Back button leaves the shop without also pressing the skin's action button.
     /// </summary>
