@@ -75,6 +75,7 @@ public sealed class FocusNavigator
     /// </summary>
     public Func<Selectable, Sprite?>? ringSprite { get; set; }
 
+    /// <summary>The ring's tint.</summary>
     public Color ringColor { get; set; } = Color.white;
 
     /// <summary>Hides the focus; the next arrow shows it again on the default control.</summary>
@@ -91,6 +92,11 @@ public sealed class FocusNavigator
         bool moved = pointerSeen && position != lastPointer;
         pointerSeen = true;
         lastPointer = position;
+        if (current != null && moved)
+        {
+            Hide();
+        }
+
         if (current != null)
         {
             Refresh();
@@ -110,12 +116,6 @@ public sealed class FocusNavigator
             return false;
         }
 
-        if (moved)
-        {
-            Hide();
-            return false;
-        }
-
         if (pointer.pressedThisFrame)
         {
             if (runtime.keyboard.PressedThisFrame(KeyCode.Space))
@@ -130,7 +130,7 @@ public sealed class FocusNavigator
         return false;
     }
 
-    /// <summary>After the pointer's routing: the keys, and whether the focused control is still there.</summary>
+    /// <summary>After the pointer's routing: Esc, then Enter or the hold key, then the arrows; one acts a frame.</summary>
     internal void HandleKeys()
     {
         var keyboard = runtime.keyboard;
