@@ -12,7 +12,8 @@ namespace Dashvale.Desktop;
 
 /// <summary>
 /// Runs the game in a native window: the portrait viewport letterboxed in a resizable window,
-/// 60 frames a second, pointer from the left mouse button, the first touch or Space. Focus
+/// 60 frames a second, pointer from the left mouse button, the first touch, Space or a gamepad's
+/// A (the pad's other buttons are keys: B is Esc, Start is P, the d-pad and stick the arrows). Focus
 /// loss and minimising pause the game; closing the window quits it, and so does Esc unless
 /// the game used that press (a screen that Esc closes, such as the shop).
 /// </summary>
@@ -29,7 +30,11 @@ internal sealed class WindowHost
         (KeyCode.DownArrow, KeyboardKey.Down),
         (KeyCode.F12, KeyboardKey.F12),
         (KeyCode.P, KeyboardKey.P),
+        (KeyCode.Space, KeyboardKey.Space),
     ];
+
+    // Pads are looked for each frame among the first few, so one plugged in mid-game is used at once.
+    private const int GamepadSlots = 4;
 
     /// <summary>
     /// With DASHVALE_MARK_FIRST_FRAME=1 in the environment, this line goes to standard error once the
@@ -139,13 +144,14 @@ internal sealed class WindowHost
                 var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), runtime.screenWidth, runtime.screenHeight);
                 // The first frames pay for making every texture; the game should not see that as lost time.
                 float dt = frames < 2 ? 1f / 60f : GetFrameTime();
+                var pad = ReadGamepad();
                 if (settings.autoplay != null)
                 {
                     settings.autoplay.Apply(runtime, dt);
                 }
                 else if (settings.inputScript == null)
                 {
-                    bool down = IsMouseButtonDown(MouseButton.Left) || IsKeyDown(KeyboardKey.Space);
+                    bool down = IsMouseButtonDown(MouseButton.Left) || IsKeyDown(KeyboardKey.Space) || pad.a;
                     runtime.pointer.Report(down, box.WindowToViewport(GetMousePosition()));
                 }
                 else
@@ -153,7 +159,7 @@ internal sealed class WindowHost
                     settings.inputScript.Apply(runtime, dt);
                 }
 
-                ReportKeys();
+                ReportKeys(pad);
 
                 // A minimised game stands still, as a phone game does in the background.
                 if (IsWindowMinimized())
@@ -328,12 +334,13 @@ internal sealed class WindowHost
         }
     }
 
-    private void ReportKeys()
+    // The gamepad's buttons are reported as the keys they stand for, so the game (and a recording) sees keys only.
+    private void ReportKeys(GamepadState pad)
     {
         foreach (var (code, key) in Keys)
         {
             // A tap that began and ended between two frames still counts as down for one frame.
-            runtime.keyboard.Report(code, IsKeyDown(key) || IsKeyPressed(key));
+            runtime.keyboard.Report(code, IsKeyDown(key) || IsKeyPressed(key) || pad.Holds(code));
         }
 
         var wheel = GetMouseWheelMoveV();
@@ -341,6 +348,30 @@ internal sealed class WindowHost
         {
             runtime.pointer.ReportScroll(new Vector2(wheel.X, wheel.Y));
         }
+    }
+
+    /// <summary>The first gamepad plugged in, or none (all up).</summary>
+    private static GamepadState ReadGamepad()
+    {
+        for (int i = 0; i < GamepadSlots; i++)
+        {
+            if (IsGamepadAvailable(i))
+            {
+                return new GamepadState(
+                    a: IsGamepadButtonDown(i, GamepadButton.RightFaceDown),
+                    b: IsGamepadButtonDown(i, GamepadButton.RightFaceRight),
+                    start: IsGamepadButtonDown(i, GamepadButton.MiddleRight),
+                    up: IsGamepadButtonDown(i, GamepadButton.LeftFaceUp),
+                    down: IsGamepadButtonDown(i, GamepadButton.LeftFaceDown),
+                    left: IsGamepadButtonDown(i, GamepadButton.LeftFaceLeft),
+                    right: IsGamepadButtonDown(i, GamepadButton.LeftFaceRight),
+
+                    // raylib's stick y grows downwards.
+                    stick: new Vector2(GetGamepadAxisMovement(i, GamepadAxis.LeftX), -GetGamepadAxisMovement(i, GamepadAxis.LeftY)));
+            }
+        }
+
+        return default;
     }
 
     // A driver compiles its shaders for the first batch it draws, which costs the first frame

@@ -36,4 +36,10 @@ public static class Input
 
     /// <summary>Tells the host the game acted on this frame's press of the key, so it does not act on it too.</summary>
     public static void UseKey(KeyCode key) => GameRuntime.Current.keyboard.Use(key);
+
+    /// <summary>
+    /// Whether someone already acted on this frame's press of the key (the menus' focus takes
+    /// Enter and Esc before any Update runs), so a second handler leaves it alone.
+    /// </summary>
+    public static bool IsKeyUsed(KeyCode key) => GameRuntime.Current.keyboard.WasUsed(key);
 }

@@ -50,6 +50,23 @@ public sealed class PointerInput
     /// <summary>Adds wheel movement; everything reported before a sample is that frame's.</summary>
     public void ReportScroll(Vector2 notches) => rawScroll += notches;
 
+    /// <summary>
+    /// Gives the press that began this frame to the interface after all: the hold key pressed
+    /// the menus' focused control, so the press is neither the game's nor a press at the
+    /// pointer's place. Only between the sample and the first callback, which then never see it held.
+    /// </summary>
+    internal void GivePressToInterface()
+    {
+        if (!pressedThisFrame)
+        {
+            return;
+        }
+
+        claimedByControl = true;
+        heldStartedThisFrame = false;
+        wasHeld = false;
+    }
+
     /// <summary>Takes the reported state as this frame's.</summary>
     internal void Sample()
     {

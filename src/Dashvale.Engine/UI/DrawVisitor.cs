@@ -4,7 +4,8 @@ using Dashvale.Engine.Scene;
 namespace Dashvale.Engine.UI;
 
 /// <summary>
-/// Writes the interface's draw items: each object's graphics before its children's. A scroll
+/// Writes the interface's draw items: each object's graphics before its children's, the keyboard
+/// focus's ring right after the focused control's own graphics. A scroll
 /// view wraps its insides in BeginClip / EndClip; clips never nest in the list (an inner clip is
 /// written already cut to the outer one, and the outer one is opened again after it).
 /// </summary>
@@ -12,14 +13,20 @@ internal sealed class DrawVisitor : IUIVisitor
 {
     private readonly ClipStack clips = new();
     private List<DrawItem>? output;
+    private FocusNavigator? focus;
 
-    /// <summary>The next walk appends to this list.</summary>
-    public void Begin(List<DrawItem> into) => output = into;
+    /// <summary>The next walk appends to this list, with the focus's ring over its control's own pictures.</summary>
+    public void Begin(List<DrawItem> into, FocusNavigator? keyboardFocus = null)
+    {
+        output = into;
+        focus = keyboardFocus;
+    }
 
     /// <summary>Lets go of the list once the walk is over.</summary>
     public void End()
     {
         output = null;
+        focus = null;
         clips.Clear();
     }
 
@@ -28,6 +35,7 @@ internal sealed class DrawVisitor : IUIVisitor
     public UIVisit Enter(GameObject go, RectTransform? rect, in LayoutFrame frame, bool root)
     {
         ScrollRect? view = null;
+        bool focused = false;
         var list = go.Components;
         for (int i = 0; i < list.Count; i++)
         {
@@ -39,7 +47,16 @@ internal sealed class DrawVisitor : IUIVisitor
                 case ScrollRect sr when sr.isActiveAndEnabled:
                     view = sr;
                     break;
+                case Selectable s when focus != null && s == focus.focused:
+                    focused = true;
+                    break;
             }
+        }
+
+        // Over the control's face, under its icon and the word below it.
+        if (focused)
+        {
+            focus!.AppendRing(output!, frame.ToViewport(), frame.scale);
         }
 
         if (view == null)

@@ -14,7 +14,6 @@ namespace Dashvale.Engine.UI;
 internal sealed class PointerRouter
 {
     private readonly UISystem ui;
-    private readonly GameRuntime runtime;
 
     private bool pressing;
     private Selectable? pressed;
@@ -24,10 +23,9 @@ internal sealed class PointerRouter
     private Vector2 lastPointer;
     private float pressScale = 1f;
 
-    public PointerRouter(UISystem ui, GameRuntime runtime)
+    public PointerRouter(UISystem ui)
     {
         this.ui = ui;
-        this.runtime = runtime;
     }
 
     /// <summary>Routes the freshly sampled pointer: a new press, a held one moving, or its release.</summary>
@@ -51,7 +49,7 @@ internal sealed class PointerRouter
     }
 
     /// <summary>The first live control at or above the object; null when that one is not interactable.</summary>
-    private static Selectable? ControlAt(GameObject go)
+    internal static Selectable? ControlAt(GameObject go)
     {
         for (var t = go.transform; t != null; t = t.parent)
         {
@@ -198,15 +196,7 @@ internal sealed class PointerRouter
             return;
         }
 
-        try
-        {
-            ui.controlClicked.Invoke();
-            control.Click();
-        }
-        catch (Exception e)
-        {
-            runtime.ReportError(control, "click", e);
-        }
+        ui.Press(control);
     }
 
     private void ResetPress()

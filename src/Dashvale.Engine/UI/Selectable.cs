@@ -9,6 +9,7 @@ namespace Dashvale.Engine.UI;
 /// while held down over it, <see cref="disabledColor"/> when not <see cref="interactable"/>.
 /// A press on a graphic below a control (an icon inside a button) goes to the control.
 /// A control that is not interactable takes no presses, but its graphic still blocks them.
+/// The keys reach controls through <see cref="FocusNavigator"/>.
 /// </summary>
 public abstract class Selectable : Component
 {
@@ -19,6 +20,15 @@ public abstract class Selectable : Component
     }
 
     public bool interactable { get; set; } = true;
+
+    /// <summary>Where the keyboard focus lands when it first appears on this control's screen, before the biggest control.</summary>
+    public bool preferredFocus { get; set; }
+
+    /// <summary>
+    /// Esc (or a gamepad's B) presses this control while it is in the frontmost part of the
+    /// interface: the close or back button of a screen or panel.
+    /// </summary>
+    public bool pressedByEscape { get; set; }
 
     public Graphic? targetGraphic
     {

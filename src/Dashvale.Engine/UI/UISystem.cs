@@ -21,7 +21,7 @@ namespace Dashvale.Engine.UI;
 /// press goes to the control under it (or above the graphic under it), a move beyond
 /// <see cref="dragThreshold"/> inside a scroll view becomes a drag, and a release over the
 /// control that took the press is a click. Then each UI object's transform is brought in line
-/// with the layout.
+/// with the layout. Then the keyboard focus (<see cref="FocusNavigator"/>) takes its keys.
 /// </para>
 /// </summary>
 public sealed class UISystem
@@ -44,7 +44,8 @@ public sealed class UISystem
     private UISystem(GameRuntime runtime)
     {
         this.runtime = runtime;
-        router = new PointerRouter(this, runtime);
+        router = new PointerRouter(this);
+        focus = new FocusNavigator(this, runtime);
 
         // Other listeners may be hooked already; run alongside them rather than replace them.
         runtime.phases.Add(FramePhase.PointerRouting, Step);
@@ -61,6 +62,9 @@ public sealed class UISystem
     /// for what every press shares (its sound), instead of one per button.
     /// </summary>
     public UIEvent controlClicked { get; } = new();
+
+    /// <summary>The menus by keys: the focus the arrow keys move and Enter presses.</summary>
+    public FocusNavigator focus { get; }
 
     public static UISystem Of(GameRuntime runtime) => runtime.GetSystem(static r => new UISystem(r));
 
@@ -86,14 +90,14 @@ public sealed class UISystem
 
     /// <summary>
     /// Appends the interface's draw items: canvases by sorting order, each object's graphics
-    /// before its children's, children in order. Scroll views wrap their insides in
+    /// before its children's, children in order, the keyboard focus's ring over its control's face. Scroll views wrap their insides in
     /// BeginClip / EndClip; clips never nest in the list (an inner clip is emitted already cut
     /// to the outer one, and the outer one is opened again after it).
     /// </summary>
     public void CollectDrawItems(List<DrawItem> into)
     {
         ArgumentNullException.ThrowIfNull(into);
-        drawing.Begin(into);
+        drawing.Begin(into, focus);
         try
         {
             walker.Walk(drawing);
@@ -104,6 +108,22 @@ public sealed class UISystem
         }
     }
 
+    /// <summary>Presses the control as a click does: the shared click hook first, then the control's own callbacks.</summary>
+    internal void Press(Selectable control)
+    {
+        try
+        {
+            controlClicked.Invoke();
+            control.Click();
+        }
+        catch (Exception e)
+        {
+            runtime.ReportError(control, "click", e);
+        }
+    }
+
+    internal void Walk(IUIVisitor visitor) => walker.Walk(visitor);
+
     internal void Register(Canvas canvas) => walker.Add(canvas);
 
     internal void Unregister(Canvas canvas) => walker.Remove(canvas);
@@ -112,7 +132,13 @@ public sealed class UISystem
     {
         try
         {
-            router.Route(runtime.pointer);
+            // The hold key may press the focused control instead; then its press is routed nowhere.
+            if (!focus.ObservePointer(runtime.pointer))
+            {
+                router.Route(runtime.pointer);
+            }
+
+            focus.HandleKeys();
         }
         finally
         {

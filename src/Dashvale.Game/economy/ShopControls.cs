@@ -6,7 +6,9 @@ namespace Dashvale.Game.Economy;
 /// <summary>
 /// The shop's desktop habits, on its screen: ←/→ and the wheel page the carousel, Enter presses
 /// the action button (or accepts the open confirmation), Esc closes the open panel or else the
-/// shop. An Esc the shop acts on is marked used, so the window does not close as well.
+/// shop. An Esc the shop acts on is marked used, so the window does not close as well. ←/→
+/// stay the carousel's while a keyboard focus is shown (see the screen's arrow-key owner); Enter
+/// with a focus shown presses the focused button instead.
 /// </summary>
 public sealed class ShopControls : Component
 {
@@ -24,8 +26,9 @@ public sealed class ShopControls : Component
             return;
         }
 
-        bool escape = Input.GetKeyDown(KeyCode.Escape);
-        bool enter = Input.GetKeyDown(KeyCode.Return);
+        // A press the keyboard focus already took (Enter on a focused button) is not the shop's too.
+        bool escape = Input.GetKeyDown(KeyCode.Escape) && !Input.IsKeyUsed(KeyCode.Escape);
+        bool enter = Input.GetKeyDown(KeyCode.Return) && !Input.IsKeyUsed(KeyCode.Return);
         if (canvas.GetShowConfirm())
         {
             if (escape)

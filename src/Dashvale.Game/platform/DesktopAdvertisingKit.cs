@@ -246,7 +246,8 @@ public sealed class DesktopAdvertisingKit : Component, IAdvertisingKit
 
         // Desktop habits: Esc closes the card (and is not taken as closing the window): a skip
         // while the clip plays, a collect after; Enter collects.
-        bool escape = Input.GetKeyDown(KeyCode.Escape);
+        // Keys the keyboard focus already took (Enter on a focused button) are not the card's too.
+        bool escape = Input.GetKeyDown(KeyCode.Escape) && !Input.IsKeyUsed(KeyCode.Escape);
         if (escape)
         {
             Input.UseKey(KeyCode.Escape);
@@ -256,7 +257,7 @@ public sealed class DesktopAdvertisingKit : Component, IAdvertisingKit
         {
             Skip();
         }
-        else if (ended && (escape || Input.GetKeyDown(KeyCode.Return)))
+        else if (ended && (escape || (Input.GetKeyDown(KeyCode.Return) && !Input.IsKeyUsed(KeyCode.Return))))
         {
             Collect();
         }

@@ -142,13 +142,14 @@ public sealed class DesktopSocialKit : Component, ISocialKit
     {
         if (isCoveringGame)
         {
-            // Esc cancels (and is not taken as closing the window); Enter shares.
-            if (Input.GetKeyDown(KeyCode.Escape))
+            // Esc cancels (and is not taken as closing the window); Enter shares, unless the
+            // keyboard focus pressed a button with it.
+            if (Input.GetKeyDown(KeyCode.Escape) && !Input.IsKeyUsed(KeyCode.Escape))
             {
                 Input.UseKey(KeyCode.Escape);
                 Cancel();
             }
-            else if (Input.GetKeyDown(KeyCode.Return))
+            else if (Input.GetKeyDown(KeyCode.Return) && !Input.IsKeyUsed(KeyCode.Return))
             {
                 Share();
             }

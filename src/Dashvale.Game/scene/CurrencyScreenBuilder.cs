@@ -28,7 +28,7 @@ public static class CurrencyScreenBuilder
         UiKit.Picture(UiKit.Fill(screen.transform, "backdrop"), null, Color.Hex("#FFF4E0"), blocksPointer: true);
         UiKit.Label(screen.transform, "title", "Gems", Top, new Vector2(0, -110), new Vector2(360, 70), 52);
         currency.Add(UiKit.CurrencyBadge(screen.transform, TopRight, new Vector2(-90, -40)));
-        UiKit.Button(screen.transform, "close button", UiArt.buttonRound, TopLeft, new Vector2(56, -46), new Vector2(72, 72), () => CanvasManager.instance!.CloseScreen(), icon: UiArt.iconClose, label: "Back", dark: true);
+        UiKit.Button(screen.transform, "close button", UiArt.buttonRound, TopLeft, new Vector2(56, -46), new Vector2(72, 72), () => CanvasManager.instance!.CloseScreen(), icon: UiArt.iconClose, label: "Back", dark: true).pressedByEscape = true;
 
         UiKit.Picture(UiKit.Box(screen.transform, "gem heap", Centre, new Vector2(0, 175), new Vector2(240, 150)), CurrencyArt.gemHeap);
 

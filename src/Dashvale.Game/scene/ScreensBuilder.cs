@@ -23,6 +23,7 @@ public static class ScreensBuilder
         root.AddComponent<RectTransform>().StretchToParent();
         var manager = root.AddComponent<CanvasManager>();
         var currency = new List<Text>();
+        UISystem.Of(GameRuntime.Current).focus.ringSprite = UiKit.FocusRing;
 
         manager.loadingScreen = Loading(root.transform);
         manager.startScreen = StartScreen(root.transform, currency, out var bestOnStart);
@@ -192,7 +193,8 @@ public static class ScreensBuilder
 
         UiKit.Button(screen.transform, PlayAgainButton, UiArt.buttonPrimary, Centre, new Vector2(0, -160), new Vector2(300, 92), () => GameManager.instance!.SetGameplay(), caption: "Play again", fontSize: 34);
         float y = -262;
-        UiKit.Button(screen.transform, "home button", UiArt.buttonRound, Centre, new Vector2(-150, y), new Vector2(80, 80), () => GameManager.instance!.SetStartScreen(), icon: UiArt.iconHome, label: "Home");
+        // Esc backs out of the card the way Home does.
+        UiKit.Button(screen.transform, "home button", UiArt.buttonRound, Centre, new Vector2(-150, y), new Vector2(80, 80), () => GameManager.instance!.SetStartScreen(), icon: UiArt.iconHome, label: "Home").pressedByEscape = true;
         UiKit.Button(screen.transform, "shop button", UiArt.buttonRound, Centre, new Vector2(-50, y), new Vector2(80, 80), () => GameManager.instance!.Unlocables(), icon: UiArt.iconShop, label: "Skins");
         UiKit.Button(screen.transform, "currency button", UiArt.buttonRound, Centre, new Vector2(50, y), new Vector2(80, 80), () => GameManager.instance!.SetShopScreen(), icon: UiArt.iconCurrency, label: "Gems");
         UiKit.Button(screen.transform, "settings button", UiArt.buttonRound, Centre, new Vector2(150, y), new Vector2(80, 80), () => CanvasManager.instance!.ShowSettings(), icon: UiArt.iconSettings, label: "Settings");
@@ -242,7 +244,7 @@ public static class ScreensBuilder
         UiKit.Button(card.transform, "more games button", UiArt.buttonRound, Centre, new Vector2(70, bottom), new Vector2(90, 90), () => Services.SharingManager.instance!.MarlowenPromotion(true), icon: SocialCardBuilder.iconMoreGames);
         UiKit.Label(card.transform, "page caption", "Our page", Centre, new Vector2(-70, bottom + caption), new Vector2(140, 28), 20);
         UiKit.Label(card.transform, "more games caption", "More games", Centre, new Vector2(70, bottom + caption), new Vector2(140, 28), 20);
-        UiKit.Button(card.transform, "close button", UiArt.buttonSecondary, Bottom, new Vector2(0, 55), new Vector2(220, 70), () => CanvasManager.instance!.ShowSettings(), caption: "Close", fontSize: 28);
+        UiKit.Button(card.transform, "close button", UiArt.buttonSecondary, Bottom, new Vector2(0, 55), new Vector2(220, 70), () => CanvasManager.instance!.ShowSettings(), caption: "Close", fontSize: 28).pressedByEscape = true;
         return panel;
     }
 
@@ -260,7 +262,7 @@ public static class ScreensBuilder
         var panel = Panel(parent, "reward panel", "Reward!", out var card);
         UiKit.Picture(UiKit.Box(card.transform, "gems", Centre, new Vector2(0, 45), new Vector2(150, 150)), CurrencyArt.gemBurst);
         UiKit.Label(card.transform, "message", "+40 gems are yours.", Centre, new Vector2(0, -55), new Vector2(320, 40), 26, UiKit.Accent);
-        UiKit.Button(card.transform, "ok button", UiArt.buttonPrimary, Bottom, new Vector2(0, 60), new Vector2(220, 70), () => CanvasManager.instance!.ShowReward(), caption: "OK", fontSize: 28);
+        UiKit.Button(card.transform, "ok button", UiArt.buttonPrimary, Bottom, new Vector2(0, 60), new Vector2(220, 70), () => CanvasManager.instance!.ShowReward(), caption: "OK", fontSize: 28).pressedByEscape = true;
         return panel;
     }
 
@@ -297,6 +299,7 @@ public static class ScreensBuilder
         dialog.messageText = UiKit.Label(card.transform, "message", "A rating helps a lot!", Top, new Vector2(0, -72), new Vector2(330, 30), 20, UiKit.Grey);
         var ok = UiKit.Button(card.transform, "ok button", UiArt.buttonPrimary, Centre, new Vector2(0, 80), new Vector2(260, 58), () => dialog.Press(ReviewAlertButton.Ok), caption: "Rate now", fontSize: 28);
         var cancel = UiKit.Button(card.transform, "cancel button", UiArt.buttonSecondary, Centre, new Vector2(0, 16), new Vector2(260, 56), () => dialog.Press(ReviewAlertButton.Cancel), caption: "Later", fontSize: 24);
+        cancel.pressedByEscape = true;
         UiKit.Picture(UiKit.Box(card.transform, "stars", Centre, new Vector2(0, -62), new Vector2(220, 44)), UiArt.ratingStars);
         var other = UiKit.Button(card.transform, "other button", UiArt.buttonSecondary, Bottom, new Vector2(0, 46), new Vector2(200, 50), () => dialog.Press(ReviewAlertButton.Other), caption: "No thanks", fontSize: 22);
         dialog.okText = Caption(ok);

@@ -96,6 +96,9 @@ public static class ShopBuilder
         scroll.onDrag.AddListener(_ => carousel.OnDrag());
         scroll.onEndDrag.AddListener(_ => carousel.DragEnd());
         screen.AddComponent(new ShopControls { carousel = carousel, equipButton = action, priceButton = buy });
+
+        // ←/→ page the carousel; the keyboard focus moves with ↑/↓ here.
+        screen.AddComponent<ArrowKeyOwner>();
         return screen;
     }
 

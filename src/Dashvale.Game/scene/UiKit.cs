@@ -16,6 +16,16 @@ public static class UiKit
     /// <summary>The size of the words under icon buttons.</summary>
     public const float LabelSize = 17f;
 
+    /// <summary>How far the keyboard focus's ring stands off a control, in reference pixels.</summary>
+    public const float FocusRingPadding = 7f;
+
+    // Below an icon button the ring passes under its word: this far below the button's lower edge.
+    private const float FocusRingUnderLabel = 20f;
+
+    // Rings are shared by size; each control remembers its own, worked out once.
+    private static readonly Dictionary<(int width, int height, int radius, int below), Sprite> focusRings = [];
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Selectable, Sprite> ringOfControl = [];
+
     /// <summary>A box anchored at a point of its parent (0..1), placed relative to that point.</summary>
     public static RectTransform Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
@@ -98,7 +108,8 @@ public static class UiKit
     {
         var rt = Box(parent, name, anchor, position, size);
         var image = rt.gameObject.AddComponent(new Image { sprite = background });
-        var button = rt.gameObject.AddComponent(new Button { targetGraphic = image });
+        // The green buttons are each screen's main choice: the keyboard focus starts there.
+        var button = rt.gameObject.AddComponent(new Button { targetGraphic = image, preferredFocus = background == UiArt.buttonPrimary });
         button.onClick.AddListener(onClick);
         if (icon != null)
         {
@@ -119,6 +130,71 @@ public static class UiKit
         }
 
         return button;
+    }
+
+    /// <summary>
+    /// The ring the keyboard focus draws around a control: the control's rectangle grown by
+    /// <see cref="FocusRingPadding"/>, and for an icon button its word too, so the ring never
+    /// runs through the word. Its corners follow the button's (whose picture is stretched, so
+    /// its rounding shrinks with the shown size).
+    /// </summary>
+    public static Sprite FocusRing(Selectable control)
+    {
+        if (ringOfControl.TryGetValue(control, out var known))
+        {
+            return known;
+        }
+
+        var size = control.rectTransform.rect.size;
+        float corner = UiArt.CornerRadius;
+        if (control.targetGraphic is Image { sprite: { } face })
+        {
+            corner *= MathF.Min(size.X / face.width, size.Y / face.height);
+        }
+
+        float side = FocusRingPadding, below = FocusRingPadding;
+        if (WordUnder(control) is { } word)
+        {
+            below = FocusRingUnderLabel;
+            float wordWidth = GameFont.shared.MeasureWidth(word.text, word.fontSize);
+            side = MathF.Max(side, (wordWidth - size.X) * 0.5f + 6f);
+        }
+
+        int w = Math.Max((int)MathF.Round(size.X + (2f * side)), 1);
+        int h = Math.Max((int)MathF.Round(size.Y + FocusRingPadding + below), 1);
+        int r = (int)MathF.Round(corner + FocusRingPadding);
+        var key = (w, h, r, (int)below);
+
+        // Games in tests run side by side and share the rings.
+        lock (focusRings)
+        {
+            if (!focusRings.TryGetValue(key, out var ring))
+            {
+                // Its pivot is the control's centre.
+                var pivot = new Vector2(0.5f, (below + (size.Y * 0.5f)) / h);
+                ring = UiArt.FocusRing(w, h, r, pivot);
+                focusRings[key] = ring;
+            }
+
+            ringOfControl.AddOrUpdate(control, ring);
+            return ring;
+        }
+    }
+
+    // The word hanging under an icon button, if it has one.
+    private static Text? WordUnder(Selectable control)
+    {
+        var children = control.transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].gameObject;
+            if (child.name.EndsWith(" label", StringComparison.Ordinal) && child.GetComponent<Text>() is { } word)
+            {
+                return word;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The word under an icon button, hanging just below its lower edge; it catches no press.</summary>

@@ -133,6 +133,38 @@ public static class UiArt
         }
     }
 
+    /// <summary>
+    /// The keyboard focus: a gold band edged in ink around a menu piece, the corners rounded
+    /// like the piece's own, so it reads on the pale ground, the white cards and the dimmed world.
+    /// Made at the size it is shown (the ring's band would thin out if stretched).
+    /// </summary>
+    public static Sprite FocusRing(int width, int height, float cornerRadius, Vector2 pivot) =>
+        new("focus_ring_" + width + "x" + height, width, height, UiPixelsPerUnit, pivot, c =>
+        {
+            var centre = new Vector2(width * 0.5f, height * 0.5f);
+            var half = centre;
+            float r = MathF.Min(cornerRadius, MathF.Min(half.X, half.Y));
+            Band(c, centre, half, r, FocusRingBand, Ink);
+            Band(c, centre, half - new Vector2(2f), r - 2f, FocusRingBand - 3.5f, Gold);
+            Band(c, centre, half - new Vector2(3f), r - 3f, 1.5f, Color.white.WithAlpha(0.55f));
+        });
+
+    /// <summary>How wide the focus ring's band is, ink edges included.</summary>
+    public const float FocusRingBand = 8f;
+
+    // A band of the given width just inside a rounded box, from quads between its outer and
+    // inner edges (the canvas fills convex shapes only).
+    private static void Band(VectorCanvas c, Vector2 centre, Vector2 half, float radius, float width, Color color)
+    {
+        var outer = ArtKit.RoundedBox(centre, half, radius, 0f, 10);
+        var inner = ArtKit.RoundedBox(centre, half - new Vector2(width), MathF.Max(radius - width, 0.01f), 0f, 10);
+        for (int i = 0; i < outer.Length; i++)
+        {
+            int j = (i + 1) % outer.Length;
+            c.Polygon(color, outer[i], outer[j], inner[j], inner[i]);
+        }
+    }
+
     private static void Button(VectorCanvas c, float w, float h, Color face, Color lip)
     {
         float bodyH = h - ShadowDrop - 2f;
