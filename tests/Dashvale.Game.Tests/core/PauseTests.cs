@@ -337,7 +337,7 @@ public class PauseTests
     }
 
     [Fact]
-    public void EscClosesTheSettingsPanelBeforeAskingAndIsLeftToTheWindowWhereNoScreenTakesIt()
+    public void EscClosesTheSettingsPanelBeforeAskingAndOnGameOverGoesHomeWithoutAsking()
     {
         using var game = TestGame.Real();
         CanvasManager.instance!.ShowSettings();
@@ -351,8 +351,10 @@ public class PauseTests
         game.host.Step();
         game.gm.SetGameState(GameState.GameOver);
         game.host.Step();
+        // The game-over screen backs out to the start screen (its Home button); the question
+        // waits for an Esc there.
         Key(game, KeyCode.Escape);
-        Assert.False(game.runtime.keyboard.WasUsed(KeyCode.Escape));
+        Assert.True(game.runtime.keyboard.WasUsed(KeyCode.Escape));
         Assert.False(QuitPrompt.instance.isOpen);
         Assert.False(Menu.isPaused);
     }
