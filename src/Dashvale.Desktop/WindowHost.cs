@@ -56,6 +56,9 @@ internal sealed class WindowHost
         NativeLogs.RouteRaylib();
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         int width = runtime.screenWidth, height = runtime.screenHeight;
+
+        // Read before the scene, which uses the same file, starts loading beside the window.
+        var keeper = WindowKeeper.Load(runtime.desktopStore, width, height);
         int fps = runtime.targetFrameRate > 0 ? runtime.targetFrameRate : 60;
 
         // Opening the window takes most of start-up. What needs no graphics context is made on
@@ -78,7 +81,7 @@ internal sealed class WindowHost
         Prepared ready;
         try
         {
-            rawShots = OpenWindowAway(width, height);
+            rawShots = OpenWindowAway(keeper.placement.width, keeper.placement.height);
             DisplayCheck.Release();
             if (!IsWindowReady())
             {
@@ -89,7 +92,8 @@ internal sealed class WindowHost
                 return 1;
             }
 
-            SetWindowMinSize(225, 400);
+            SetWindowMinSize(WindowKeeper.MinWidth, WindowKeeper.MinHeight);
+            keeper.Place();
             SetExitKey(KeyboardKey.Null);
             SetTargetFPS(fps);
             WarmUpDrawing();
@@ -117,8 +121,10 @@ internal sealed class WindowHost
             {
                 if (IsKeyPressed(KeyboardKey.F11))
                 {
-                    ToggleFullscreen();
+                    keeper.ToggleFullscreen();
                 }
+
+                keeper.Update();
 
                 if (runtime.targetFrameRate != lastTargetFps)
                 {
@@ -187,6 +193,7 @@ internal sealed class WindowHost
         }
         finally
         {
+            keeper.Save();
             runtime.Dispose();
             renderer.Dispose();
             CloseWindow();
