@@ -136,6 +136,17 @@ internal sealed class RaylibRenderer : IDisposable
         EndTextureMode();
     }
 
+    /// <summary>
+    /// The window's size in the units raylib draws and reports the mouse in: its pixels over the
+    /// DPI scale. GetScreenWidth/Height say the same until SetWindowSize is called on a HiDPI
+    /// screen; from then on they count pixels while drawing stays scaled.
+    /// </summary>
+    public static (int width, int height) WindowUnits()
+    {
+        float dpi = DisplayScale();
+        return ((int)MathF.Round(GetRenderWidth() / dpi), (int)MathF.Round(GetRenderHeight() / dpi));
+    }
+
     // Display pixels per raylib screen unit (2 on a HiDPI screen at 200 %).
     private static float DisplayScale()
     {
@@ -148,7 +159,8 @@ internal sealed class RaylibRenderer : IDisposable
     // should not rasterize everything twice).
     private void FitToWindow(GameRuntime runtime)
     {
-        var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), runtime.screenWidth, runtime.screenHeight);
+        var (units, unitsHigh) = WindowUnits();
+        var box = Letterbox.Fit(units, unitsHigh, runtime.screenWidth, runtime.screenHeight);
         float scale = box.scale * DisplayScale();
         int w = Math.Max(1, (int)MathF.Round(runtime.screenWidth * scale));
         int h = Math.Max(1, (int)MathF.Round(runtime.screenHeight * scale));

@@ -146,7 +146,8 @@ internal sealed class WindowHost
                     runtime.NotifyPause(!focused);
                 }
 
-                var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), runtime.screenWidth, runtime.screenHeight);
+                var (windowWidth, windowHeight) = RaylibRenderer.WindowUnits();
+                var box = Letterbox.Fit(windowWidth, windowHeight, runtime.screenWidth, runtime.screenHeight);
                 // The first frames pay for making every texture; the game should not see that as lost time.
                 float dt = frames < 2 ? 1f / 60f : GetFrameTime();
                 if (settings.autoplay != null)

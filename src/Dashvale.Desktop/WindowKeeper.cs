@@ -14,9 +14,10 @@ namespace Dashvale.Desktop;
 /// stops moving or resizing it, and when it closes.
 /// </summary>
 /// <remarks>
-/// raylib takes window sizes in its screen units, which with a HiDPI scale are smaller than the
-/// desktop's pixels that positions and monitors are given in; sizes are converted by the scale
-/// for the fit on the monitors.
+/// Positions and monitors are in the desktop's pixels. Sizes are kept in the units InitWindow
+/// takes, which on a HiDPI screen are the pixels over the DPI scale, and are worked out from the
+/// window's pixels: raylib's own screen size stops being in those units once SetWindowSize has
+/// been called (which takes pixels).
 /// </remarks>
 internal sealed class WindowKeeper
 {
@@ -137,7 +138,9 @@ internal sealed class WindowKeeper
     private static WindowPlacement Current(bool fullscreen)
     {
         var at = GetWindowPosition();
-        return new WindowPlacement(GetScreenWidth(), GetScreenHeight(), new Point((int)at.X, (int)at.Y), fullscreen);
+        float dpi = Scale();
+        int w = (int)MathF.Round(GetRenderWidth() / dpi), h = (int)MathF.Round(GetRenderHeight() / dpi);
+        return new WindowPlacement(Math.Max(1, w), Math.Max(1, h), new Point((int)at.X, (int)at.Y), fullscreen);
     }
 
     private static float Scale()
