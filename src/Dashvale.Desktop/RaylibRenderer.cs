@@ -1,3 +1,4 @@
+using Dashvale.Engine.Hosting;
 using Dashvale.Engine.Loop;
 using Dashvale.Engine.Rendering;
 using Dashvale.Engine.UI;
@@ -9,16 +10,27 @@ using RColor = Raylib_cs.Color;
 namespace Dashvale.Desktop;
 
 /// <summary>
-/// Paints the engine's draw list with raylib into a render texture of the viewport's size,
-/// which the window then shows letterboxed. Captures are read back from that texture, so they
-/// have the viewport's size whatever the window's. Every sprite becomes one texture, made the
-/// first time it is drawn: all the sprites a frame needs anew are rasterized together on
-/// every core, then uploaded.
+/// Paints the engine's draw list with raylib into a render texture as large as the viewport is
+/// on the screen, in the display's own pixels (a HiDPI screen has more of them than the window
+/// has units), which the window then shows one texel to one pixel; the game keeps its viewport
+/// coordinates, scaled here. Captures have the viewport's size whatever the window's: read back
+/// from that texture when it has that size, painted again at that size otherwise. Every sprite
+/// becomes one texture, made the first time it is drawn: all the sprites a frame needs anew are
+/// rasterized together on every core, then uploaded; a window that grows past what they were
+/// rasterized for has them rasterized again, larger, and the glyphs loaded larger.
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
 {
-    // Fonts are loaded large and drawn scaled down with filtering.
+    // Fonts are loaded large and drawn scaled down with filtering: the game's largest text
+    // (44 viewport pixels) stays sharp up to a scale of about 1.5 with the small atlas.
     private const int FontBaseSize = 64;
+    private const int LargeFontBaseSize = 128;
+    private const float LargeFontFrom = 1.5f;
+
+    // The art is drawn at about 0.8 of the size it is rasterized at, so it stays sharp at
+    // frame scales up to this before it is rasterized larger (in quarter steps, up to the cap).
+    private const float ArtHeadroom = 1.25f;
+    private const float MaxRasterScale = 3f;
 
     // Loaded up front: ASCII, Latin-1 and the symbols the game's texts use; any other
     // character a text brings is added the first time it is drawn.
@@ -39,6 +51,11 @@ internal sealed class RaylibRenderer : IDisposable
     private Dictionary<int, byte[]>? painted;
     private byte[] readBack = [];
     private RenderTexture2D target;
+    private RenderTexture2D viewportShot;
+    private float frameScale = 1f;
+    private float rasterScale;
+    private float paintedScale;
+    private int fontBaseSize = FontBaseSize;
     private Font font;
     private bool ownFont;
 
@@ -46,21 +63,29 @@ internal sealed class RaylibRenderer : IDisposable
     private const int GlyphPadding = 4;
 
     /// <param name="atlas">The start-up glyph atlas from <see cref="PaintFont"/>, or null to make it here.</param>
-    public RaylibRenderer(int width, int height, FontAtlas? atlas)
+    /// <param name="scale">The frame scale the window opens at, as <see cref="ScalesFor"/> gave the atlas and the sprites painted beside it.</param>
+    public RaylibRenderer(int width, int height, FontAtlas? atlas, float scale)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
         target = LoadRenderTexture(width, height);
         SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        (rasterScale, fontBaseSize) = ScalesFor(scale);
+        paintedScale = rasterScale;
+        if (atlas != null)
+        {
+            fontBaseSize = atlas.font.BaseSize;
+        }
+
         LoadFont(atlas);
     }
 
     public Texture2D frame => target.Texture;
 
     /// <summary>
-    /// Takes sprites being painted on other cores, used instead of painting them again when the
-    /// first frame draws them: that frame waits for them, or with <paramref name="wait"/> false
-    /// takes them only if they are done by then.
+    /// Takes sprites being painted on other cores (at the raster scale the constructor was given),
+    /// used instead of painting them again when the first frame draws them: that frame waits for
+    /// them, or with <paramref name="wait"/> false takes them only if they are done by then.
     /// </summary>
     public void Adopt(IReadOnlyList<Sprite> sprites, Task<byte[][]> pixels, bool wait)
     {
@@ -72,9 +97,31 @@ internal sealed class RaylibRenderer : IDisposable
 
     public int height => target.Texture.Height;
 
+    /// <summary>
+    /// The sprites' raster scale and the glyph atlas's size for a frame drawn at
+    /// <paramref name="frameScale"/> display pixels per viewport pixel.
+    /// </summary>
+    public static (float rasterScale, int fontBaseSize) ScalesFor(float frameScale)
+    {
+        float raster = Math.Clamp(MathF.Ceiling(frameScale / ArtHeadroom * 4f) / 4f, 1f, MaxRasterScale);
+        return (raster, frameScale > LargeFontFrom ? LargeFontBaseSize : FontBaseSize);
+    }
+
+    /// <summary>
+    /// Where the frame goes in the window, in raylib's screen units: the letterbox, its corner on
+    /// a whole display pixel and its size the frame texture's, so each texel lands on one pixel.
+    /// </summary>
+    public Rectangle Destination(Letterbox box)
+    {
+        var dpi = DisplayScale();
+        var d = box.Destination;
+        return new Rectangle(MathF.Round(d.X * dpi) / dpi, MathF.Round(d.Y * dpi) / dpi, width / dpi, height / dpi);
+    }
+
     /// <summary>Draws the scene as the main camera sees it, then the interface, into the frame texture.</summary>
     public void DrawFrame(GameRuntime runtime)
     {
+        FitToWindow(runtime);
         var camera = Camera.main;
         var background = camera?.backgroundColor ?? EColor.black;
         BeginTextureMode(target);
@@ -85,8 +132,64 @@ internal sealed class RaylibRenderer : IDisposable
         // What the first frame did not show is painted when it is first drawn, as any later sprite.
         painted = null;
         painting.Clear();
-        Paint(items);
+        Paint(items, runtime.screenHeight, frameScale);
         EndTextureMode();
+    }
+
+    /// <summary>
+    /// The window's size in the units raylib draws and reports the mouse in: its pixels over the
+    /// DPI scale. GetScreenWidth/Height say the same until SetWindowSize is called on a HiDPI
+    /// screen; from then on they count pixels while drawing stays scaled.
+    /// </summary>
+    public static (int width, int height) WindowUnits()
+    {
+        float dpi = DisplayScale();
+        return ((int)MathF.Round(GetRenderWidth() / dpi), (int)MathF.Round(GetRenderHeight() / dpi));
+    }
+
+    // Display pixels per raylib screen unit (2 on a HiDPI screen at 200 %).
+    private static float DisplayScale()
+    {
+        float dpi = GetWindowScaleDPI().X;
+        return dpi > 0f ? dpi : 1f;
+    }
+
+    // Sizes the frame texture to the letterbox in display pixels, and makes the sprites and the
+    // glyphs larger when the frame outgrows them (never smaller: a window shrunk and grown again
+    // should not rasterize everything twice).
+    private void FitToWindow(GameRuntime runtime)
+    {
+        var (units, unitsHigh) = WindowUnits();
+        var box = Letterbox.Fit(units, unitsHigh, runtime.screenWidth, runtime.screenHeight);
+        float scale = box.scale * DisplayScale();
+        int w = Math.Max(1, (int)MathF.Round(runtime.screenWidth * scale));
+        int h = Math.Max(1, (int)MathF.Round(runtime.screenHeight * scale));
+        frameScale = w / (float)runtime.screenWidth;
+        if (w != target.Texture.Width || h != target.Texture.Height)
+        {
+            UnloadRenderTexture(target);
+            target = LoadRenderTexture(w, h);
+            SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        }
+
+        var (raster, fontSize) = ScalesFor(frameScale);
+        if (raster > rasterScale)
+        {
+            rasterScale = raster;
+            foreach (var t in textures.Values)
+            {
+                UnloadTexture(t);
+            }
+
+            textures.Clear();
+            repeating.Clear();
+        }
+
+        if (fontSize > fontBaseSize)
+        {
+            fontBaseSize = fontSize;
+            ReloadFont();
+        }
     }
 
     /// <summary>Draws one camera's view into a fresh image of the camera's pixel size (RGB, no alpha).</summary>
@@ -100,7 +203,7 @@ internal sealed class RaylibRenderer : IDisposable
             ClearBackground(ToRaylib(camera.backgroundColor.WithAlpha(1f)));
             var items = builder.Build(runtime, camera);
             MakeTextures(items);
-            Paint(items);
+            Paint(items, shot.Texture.Height, 1f);
             EndTextureMode();
             return ReadRgb(shot.Texture);
         }
@@ -110,8 +213,35 @@ internal sealed class RaylibRenderer : IDisposable
         }
     }
 
-    /// <summary>The frame texture's pixels, top row first.</summary>
-    public (int width, int height, byte[] rgb) ReadFrame() => ReadRgb(target.Texture);
+    /// <summary>The frame at the viewport's size, top row first.</summary>
+    public (int width, int height, byte[] rgb) ReadFrame(GameRuntime runtime)
+    {
+        int w = Math.Max(1, runtime.screenWidth), h = Math.Max(1, runtime.screenHeight);
+        if (target.Texture.Width == w && target.Texture.Height == h)
+        {
+            return ReadRgb(target.Texture);
+        }
+
+        // The frame is larger or smaller on screen: the same draw list painted again at one texel a viewport pixel.
+        if (viewportShot.Texture.Width != w || viewportShot.Texture.Height != h)
+        {
+            if (viewportShot.Id != 0)
+            {
+                UnloadRenderTexture(viewportShot);
+            }
+
+            viewportShot = LoadRenderTexture(w, h);
+        }
+
+        var camera = Camera.main;
+        BeginTextureMode(viewportShot);
+        ClearBackground(ToRaylib((camera?.backgroundColor ?? EColor.black).WithAlpha(1f)));
+        var items = builder.Build(runtime, camera);
+        MakeTextures(items);
+        Paint(items, h, 1f);
+        EndTextureMode();
+        return ReadRgb(viewportShot.Texture);
+    }
 
     public void Dispose()
     {
@@ -122,6 +252,11 @@ internal sealed class RaylibRenderer : IDisposable
 
         textures.Clear();
         UnloadRenderTexture(target);
+        if (viewportShot.Id != 0)
+        {
+            UnloadRenderTexture(viewportShot);
+        }
+
         if (ownFont)
         {
             UnloadFont(font);
@@ -156,8 +291,9 @@ internal sealed class RaylibRenderer : IDisposable
     /// codepoints of the font file: the glyphs, the atlas and each glyph's picture from it.
     /// Null when the file is not one the loader reads; the window then loads it the usual way.
     /// </summary>
-    public static unsafe FontAtlas? PaintFont(string? path)
+    public static unsafe FontAtlas? PaintFont(string? path, float frameScale)
     {
+        int baseSize = ScalesFor(frameScale).fontBaseSize;
         string extension = Path.GetExtension(path ?? string.Empty).ToLowerInvariant();
         if (path == null || (extension != ".ttf" && extension != ".otf"))
         {
@@ -179,7 +315,7 @@ internal sealed class RaylibRenderer : IDisposable
         fixed (byte* file = data)
         fixed (int* points = wanted)
         {
-            glyphs = LoadFontData(file, data.Length, FontBaseSize, points, wanted.Length, FontType.Default);
+            glyphs = LoadFontData(file, data.Length, baseSize, points, wanted.Length, FontType.Default);
         }
 
         if (glyphs == null)
@@ -188,14 +324,14 @@ internal sealed class RaylibRenderer : IDisposable
         }
 
         Rectangle* recs;
-        var atlas = GenImageFontAtlas(glyphs, &recs, wanted.Length, FontBaseSize, GlyphPadding, 0);
+        var atlas = GenImageFontAtlas(glyphs, &recs, wanted.Length, baseSize, GlyphPadding, 0);
         for (int i = 0; i < wanted.Length; i++)
         {
             UnloadImage(glyphs[i].Image);
             glyphs[i].Image = ImageFromImage(atlas, recs[i]);
         }
 
-        var font = new Font { BaseSize = FontBaseSize, GlyphCount = wanted.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
+        var font = new Font { BaseSize = baseSize, GlyphCount = wanted.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
         return new FontAtlas(font, atlas);
     }
 
@@ -256,7 +392,7 @@ internal sealed class RaylibRenderer : IDisposable
         var path = metrics.filePath;
         if (path != null)
         {
-            var loaded = LoadFontEx(path, FontBaseSize, codepoints.ToArray(), codepoints.Count);
+            var loaded = LoadFontEx(path, fontBaseSize, codepoints.ToArray(), codepoints.Count);
             if (IsFontValid(loaded))
             {
                 SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
@@ -290,30 +426,30 @@ internal sealed class RaylibRenderer : IDisposable
         return added;
     }
 
-    private void Paint(IReadOnlyList<DrawItem> items)
+    // Viewport pixels (bottom-left origin, height h) to target pixels (top-left origin) at scale k.
+    private void Paint(IReadOnlyList<DrawItem> items, int h, float k)
     {
-        int h = height;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             switch (item.kind)
             {
                 case DrawItemKind.Sprite:
-                    DrawSprite(item, h);
+                    DrawSprite(item, h, k);
                     break;
                 case DrawItemKind.Rectangle:
                     {
-                        float w = MathF.Abs(item.size.X), hh = MathF.Abs(item.size.Y);
-                        var dest = new Rectangle(item.position.X, h - item.position.Y, w, hh);
+                        float w = MathF.Abs(item.size.X) * k, hh = MathF.Abs(item.size.Y) * k;
+                        var dest = new Rectangle(item.position.X * k, (h - item.position.Y) * k, w, hh);
                         DrawRectanglePro(dest, new Vector2(item.pivot.X * w, (1f - item.pivot.Y) * hh), -item.rotation, ToRaylib(item.color));
                         break;
                     }
 
                 case DrawItemKind.Circle:
-                    DrawCircleV(new Vector2(item.position.X, h - item.position.Y), item.size.X, ToRaylib(item.color));
+                    DrawCircleV(new Vector2(item.position.X * k, (h - item.position.Y) * k), item.size.X * k, ToRaylib(item.color));
                     break;
                 case DrawItemKind.Text:
-                    DrawLabel(item, h);
+                    DrawLabel(item, h, k);
                     break;
                 case DrawItemKind.BeginClip:
                     {
@@ -325,7 +461,7 @@ internal sealed class RaylibRenderer : IDisposable
                         }
 
                         clips.Push(clip);
-                        BeginScissorMode((int)clip.X, (int)(h - clip.Y - clip.W), (int)MathF.Ceiling(clip.Z), (int)MathF.Ceiling(clip.W));
+                        Scissor(clip, h, k);
                         break;
                     }
 
@@ -336,8 +472,7 @@ internal sealed class RaylibRenderer : IDisposable
                         EndScissorMode();
                         if (clips.Count > 0)
                         {
-                            var outer = clips.Peek();
-                            BeginScissorMode((int)outer.X, (int)(h - outer.Y - outer.W), (int)MathF.Ceiling(outer.Z), (int)MathF.Ceiling(outer.W));
+                            Scissor(clips.Peek(), h, k);
                         }
                     }
 
@@ -352,6 +487,20 @@ internal sealed class RaylibRenderer : IDisposable
         }
     }
 
+    // A clip (left, bottom, width, height in viewport pixels) in target pixels, covering every pixel it touches.
+    private static void Scissor(Vector4 clip, int h, float k)
+    {
+        if (k == 1f)
+        {
+            BeginScissorMode((int)clip.X, (int)(h - clip.Y - clip.W), (int)MathF.Ceiling(clip.Z), (int)MathF.Ceiling(clip.W));
+            return;
+        }
+
+        int left = (int)MathF.Floor(clip.X * k), top = (int)MathF.Floor((h - clip.Y - clip.W) * k);
+        int right = (int)MathF.Ceiling((clip.X + clip.Z) * k), bottom = (int)MathF.Ceiling((h - clip.Y) * k);
+        BeginScissorMode(left, top, right - left, bottom - top);
+    }
+
     private static Vector4 Intersect(Vector4 a, Vector4 b)
     {
         float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
@@ -359,7 +508,7 @@ internal sealed class RaylibRenderer : IDisposable
         return new Vector4(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
-    private void DrawSprite(in DrawItem item, int h)
+    private void DrawSprite(in DrawItem item, int h, float k)
     {
         var sprite = item.sprite!;
         var texture = TextureFor(sprite);
@@ -369,16 +518,16 @@ internal sealed class RaylibRenderer : IDisposable
         }
 
         float tw = texture.Width, th = texture.Height;
-        float w = MathF.Abs(item.size.X), hh = MathF.Abs(item.size.Y);
+        float w = MathF.Abs(item.size.X) * k, hh = MathF.Abs(item.size.Y) * k;
 
         // Negative source sizes mirror; the offset scrolls a wrapping texture.
         var source = new Rectangle(item.textureOffset.X * tw, -item.textureOffset.Y * th, item.size.X < 0f ? -tw : tw, item.size.Y < 0f ? -th : th);
-        var dest = new Rectangle(item.position.X, h - item.position.Y, w, hh);
+        var dest = new Rectangle(item.position.X * k, (h - item.position.Y) * k, w, hh);
         var origin = new Vector2(item.pivot.X * w, (1f - item.pivot.Y) * hh);
         DrawTexturePro(texture, source, dest, origin, -item.rotation, ToRaylib(item.color));
     }
 
-    private void DrawLabel(in DrawItem item, int h)
+    private void DrawLabel(in DrawItem item, int h, float k)
     {
         if (string.IsNullOrEmpty(item.text) || item.fontSize <= 0f)
         {
@@ -401,7 +550,7 @@ internal sealed class RaylibRenderer : IDisposable
         {
             if (rune.Value != ' ')
             {
-                DrawTextCodepoint(font, rune.Value, new Vector2(pen, row), size, tint);
+                DrawTextCodepoint(font, rune.Value, new Vector2(pen * k, row * k), size * k, tint);
             }
 
             pen += metrics.Advance(rune.Value, size) + spacing;
@@ -469,31 +618,33 @@ internal sealed class RaylibRenderer : IDisposable
 
             for (int i = unmade.Count - 1; i >= 0; i--)
             {
-                if (painted.TryGetValue(unmade[i].id, out var ready))
+                // Pictures painted for a smaller frame than this one are painted again.
+                if (paintedScale == rasterScale && painted.TryGetValue(unmade[i].id, out var ready))
                 {
-                    textures[unmade[i].id] = Upload(unmade[i], ready);
+                    textures[unmade[i].id] = Upload(unmade[i], ready, paintedScale);
                     unmade.RemoveAt(i);
                 }
             }
         }
 
         // The CPU work runs on every core; textures can only be made on this thread.
-        var rgba = SpriteRasterizer.RasterizeAll(unmade);
+        var rgba = SpriteRasterizer.RasterizeAll(unmade, rasterScale);
         for (int i = 0; i < unmade.Count; i++)
         {
-            textures[unmade[i].id] = Upload(unmade[i], rgba[i]);
+            textures[unmade[i].id] = Upload(unmade[i], rgba[i], rasterScale);
         }
 
         unmade.Clear();
     }
 
-    private static unsafe Texture2D Upload(Sprite sprite, byte[] rgba)
+    private static unsafe Texture2D Upload(Sprite sprite, byte[] rgba, float scale)
     {
+        var (w, h) = SpriteRasterizer.PixelSize(sprite, scale);
         Texture2D texture;
         fixed (byte* data = rgba)
         {
             // The texture copies the pixels; the image only lends them.
-            var image = new Raylib_cs.Image { Data = data, Width = sprite.width, Height = sprite.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = LoadTextureFromImage(image);
         }
 

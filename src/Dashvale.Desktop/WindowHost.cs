@@ -49,6 +49,9 @@ internal sealed class WindowHost
     private readonly LogHold hold;
     private RaylibRenderer? renderer;
 
+    // The scale the sprites painted beside the opening window are painted at.
+    private float rasterScale = 1f;
+
     public WindowHost(GameRuntime runtime, RunSettings settings, LogHold hold)
     {
         this.runtime = runtime;
@@ -59,8 +62,15 @@ internal sealed class WindowHost
     public int Run()
     {
         NativeLogs.RouteRaylib();
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
         int width = runtime.screenWidth, height = runtime.screenHeight;
+
+        // Read before the scene, which uses the same file, starts loading beside the window.
+        var keeper = WindowKeeper.Load(runtime.desktopStore, width, height);
+
+        // The glyphs and the sprites made beside the opening window are made for the size it opens at.
+        float openScale = Letterbox.Fit(keeper.placement.width, keeper.placement.height, width, height).scale;
+        rasterScale = RaylibRenderer.ScalesFor(openScale).rasterScale;
         int fps = runtime.targetFrameRate > 0 ? runtime.targetFrameRate : 60;
 
         // Opening the window takes most of start-up. What needs no graphics context is made on
@@ -69,7 +79,7 @@ internal sealed class WindowHost
         hold.Hold();
         var font = Task.Run(() =>
         {
-            var atlas = RaylibRenderer.PaintFont(Engine.UI.GameFont.shared.filePath);
+            var atlas = RaylibRenderer.PaintFont(Engine.UI.GameFont.shared.filePath, openScale);
             Engine.UI.GameFont.shared.WarmUp();
             return (kept: hold.count, atlas);
         });
@@ -83,7 +93,7 @@ internal sealed class WindowHost
         Prepared ready;
         try
         {
-            rawShots = OpenWindowAway(width, height);
+            rawShots = OpenWindowAway(keeper.placement.width, keeper.placement.height);
             DisplayCheck.Release();
             if (!IsWindowReady())
             {
@@ -94,14 +104,15 @@ internal sealed class WindowHost
                 return 1;
             }
 
-            SetWindowMinSize(225, 400);
+            SetWindowMinSize(WindowKeeper.MinWidth, WindowKeeper.MinHeight);
+            keeper.Place();
             SetExitKey(KeyboardKey.Null);
             SetTargetFPS(fps);
             WarmUpDrawing();
 
             var (kept, atlas) = font.GetAwaiter().GetResult();
             hold.Write(kept);
-            renderer = new RaylibRenderer(width, height, atlas);
+            renderer = new RaylibRenderer(width, height, atlas, openScale);
             ready = made.GetAwaiter().GetResult();
         }
         finally
@@ -125,8 +136,10 @@ internal sealed class WindowHost
             {
                 if (IsKeyPressed(KeyboardKey.F11))
                 {
-                    ToggleFullscreen();
+                    keeper.ToggleFullscreen();
                 }
+
+                keeper.Update();
 
                 if (runtime.targetFrameRate != lastTargetFps)
                 {
@@ -141,7 +154,8 @@ internal sealed class WindowHost
                     runtime.NotifyPause(!focused);
                 }
 
-                var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), runtime.screenWidth, runtime.screenHeight);
+                var (windowWidth, windowHeight) = RaylibRenderer.WindowUnits();
+                var box = Letterbox.Fit(windowWidth, windowHeight, runtime.screenWidth, runtime.screenHeight);
                 // The first frames pay for making every texture; the game should not see that as lost time.
                 float dt = frames < 2 ? 1f / 60f : GetFrameTime();
                 var pad = ReadGamepad();
@@ -177,8 +191,7 @@ internal sealed class WindowHost
 
                 BeginDrawing();
                 ClearBackground(RColor.Black);
-                var d = box.Destination;
-                DrawTexturePro(renderer.frame, new Rectangle(0, 0, renderer.width, -renderer.height), new Rectangle(d.X, d.Y, d.Z, d.W), Vector2.Zero, 0f, RColor.White);
+                DrawTexturePro(renderer.frame, new Rectangle(0, 0, renderer.width, -renderer.height), renderer.Destination(box), Vector2.Zero, 0f, RColor.White);
                 EndDrawing();
                 if (frames == 1 && markFirstFrame)
                 {
@@ -196,6 +209,7 @@ internal sealed class WindowHost
         }
         finally
         {
+            keeper.Save();
             runtime.Dispose();
             renderer.Dispose();
             CloseWindow();
@@ -218,7 +232,7 @@ internal sealed class WindowHost
         }
 
         var capture = FrameCapture.Of(runtime);
-        capture.grabFrame = () => renderer!.ReadFrame();
+        capture.grabFrame = () => renderer!.ReadFrame(runtime);
         capture.renderCamera = camera => renderer!.RenderCamera(runtime, camera);
         runtime.phases.Add(FramePhase.Draw, () => renderer!.DrawFrame(runtime));
         runtime.urlOpener = OpenInBrowser;
@@ -226,7 +240,7 @@ internal sealed class WindowHost
         // Every picture the scene makes starts painting on the spare cores as soon as its drawing
         // is recorded, while the rest of the scene is still being built.
         var early = new Dictionary<Sprite, Task<byte[]>>();
-        using (Sprite.WatchCreated(sprite => early[sprite] = Task.Run(() => SpriteRasterizer.Rasterize(sprite))))
+        using (Sprite.WatchCreated(sprite => early[sprite] = Task.Run(() => SpriteRasterizer.Rasterize(sprite, rasterScale))))
         {
             settings.sceneLoader(runtime);
         }
@@ -234,7 +248,7 @@ internal sealed class WindowHost
         // The window's thread runs the first frame up to its drawing, which waits for the shown
         // pictures and takes the hidden ones if they are done.
         var (shown, hidden) = SceneSprites();
-        return new Prepared(audio, shown, Painted(shown, early), hidden, Painted(hidden, early));
+        return new Prepared(audio, shown, Painted(shown, early, rasterScale), hidden, Painted(hidden, early, rasterScale));
     }
 
     // The drawn sprites of everything under the loaded scene's active roots: those shown now
@@ -387,13 +401,13 @@ internal sealed class WindowHost
     }
 
     // The pictures' pixels in list order: those started while the scene was built, the rest painted now.
-    private static Task<byte[][]> Painted(List<Sprite> sprites, Dictionary<Sprite, Task<byte[]>> early)
+    private static Task<byte[][]> Painted(List<Sprite> sprites, Dictionary<Sprite, Task<byte[]>> early, float scale)
     {
         var pixels = new Task<byte[]>[sprites.Count];
         for (int i = 0; i < sprites.Count; i++)
         {
             var sprite = sprites[i];
-            pixels[i] = early.TryGetValue(sprite, out var started) ? started : Task.Run(() => SpriteRasterizer.Rasterize(sprite));
+            pixels[i] = early.TryGetValue(sprite, out var started) ? started : Task.Run(() => SpriteRasterizer.Rasterize(sprite, scale));
         }
 
         return Task.WhenAll(pixels);

@@ -37,7 +37,7 @@ if (list != null)
 
 // The same window set-up as the game's.
 SetTraceLogLevel(TraceLogLevel.Warning);
-SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
 InitWindow(width, height, "bare");
 SetExitKey(KeyboardKey.Null);
 SetTargetFPS(60);

@@ -14,12 +14,29 @@ namespace Dashvale.Engine.Rendering;
 public static class SpriteRasterizer
 {
 
-    public static byte[] Rasterize(Sprite sprite)
+    /// <summary>
+    /// The sprite's pixels, <see cref="PixelSize"/> large: at its own size, or with
+    /// <paramref name="scale"/> above 1 larger, for a window that shows it larger.
+    /// </summary>
+    public static byte[] Rasterize(Sprite sprite, float scale = 1f)
     {
         ArgumentNullException.ThrowIfNull(sprite);
-        var rgba = new byte[sprite.width * sprite.height * 4];
-        Paint(sprite.width, sprite.height, sprite.commands, rgba);
+        var (w, h) = PixelSize(sprite, scale);
+        var rgba = new byte[w * h * 4];
+        Paint(w, h, w / (float)sprite.width, h / (float)sprite.height, sprite.commands, rgba);
         return rgba;
+    }
+
+    /// <summary>The size of the sprite's pixels at a raster scale: its own size at 1, rounded up otherwise.</summary>
+    public static (int width, int height) PixelSize(Sprite sprite, float scale)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        if (!(scale > 0f) || scale == 1f)
+        {
+            return (sprite.width, sprite.height);
+        }
+
+        return (Math.Max(1, (int)MathF.Ceiling(sprite.width * scale)), Math.Max(1, (int)MathF.Ceiling(sprite.height * scale)));
     }
 
     /// <summary>
@@ -37,17 +54,17 @@ public static class SpriteRasterizer
         canvas.RoundedRectangle(2, 2, 8, 6, 2, Color.white.WithAlpha(0.5f));
         canvas.Polygon(Color.black, new Vector2(0, 0), new Vector2(6, 0), new Vector2(0, 6));
         canvas.Line(new Vector2(0, 15), new Vector2(15, 0), 1.5f, Color.red);
-        Paint(16, 16, canvas.Commands, new byte[16 * 16 * 4]);
+        Paint(16, 16, 1f, 1f, canvas.Commands, new byte[16 * 16 * 4]);
     }
 
-    /// <summary>Every sprite's pixels, in the order given, painted on all cores.</summary>
-    public static byte[][] RasterizeAll(IReadOnlyList<Sprite> sprites)
+    /// <summary>Every sprite's pixels, in the order given, painted on all cores (at a raster scale, as <see cref="Rasterize"/>).</summary>
+    public static byte[][] RasterizeAll(IReadOnlyList<Sprite> sprites, float scale = 1f)
     {
         ArgumentNullException.ThrowIfNull(sprites);
         var result = new byte[sprites.Count][];
         if (sprites.Count == 1)
         {
-            result[0] = Rasterize(sprites[0]);
+            result[0] = Rasterize(sprites[0], scale);
             return result;
         }
 
@@ -59,11 +76,11 @@ public static class SpriteRasterizer
         }
 
         Array.Sort(order, (a, b) => ((long)sprites[b].width * sprites[b].height).CompareTo((long)sprites[a].width * sprites[a].height));
-        Parallel.For(0, order.Length, k => result[order[k]] = Rasterize(sprites[order[k]]));
+        Parallel.For(0, order.Length, k => result[order[k]] = Rasterize(sprites[order[k]], scale));
         return result;
     }
 
-    private static void Paint(int w, int h, IReadOnlyList<CanvasCommand> commands, byte[] rgba)
+    private static void Paint(int w, int h, float scaleX, float scaleY, IReadOnlyList<CanvasCommand> commands, byte[] rgba)
     {
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
         var pin = GCHandle.Alloc(rgba, GCHandleType.Pinned);
@@ -72,6 +89,11 @@ public static class SpriteRasterizer
             using var surface = SKSurface.Create(info, pin.AddrOfPinnedObject(), w * 4);
             using var paint = new SKPaint { IsAntialias = true };
             var canvas = surface.Canvas;
+            if (scaleX != 1f || scaleY != 1f)
+            {
+                canvas.Scale(scaleX, scaleY);
+            }
+
             foreach (var cmd in commands)
             {
                 Draw(canvas, paint, cmd);

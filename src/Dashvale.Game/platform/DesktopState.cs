@@ -1,3 +1,5 @@
+using Dashvale.Engine.Hosting;
+
 namespace Dashvale.Game.Platform;
 
 /// <summary>
@@ -11,10 +13,11 @@ public static class DesktopState
     public const string EquippedSkinKey = "equippedSkin";
 
     // Kept for the window host, so a window placement never lands under another name.
-    public const string WindowXKey = "window.x";
-    public const string WindowYKey = "window.y";
-    public const string WindowWidthKey = "window.width";
-    public const string WindowHeightKey = "window.height";
+    public const string WindowXKey = WindowPlacement.XKey;
+    public const string WindowYKey = WindowPlacement.YKey;
+    public const string WindowWidthKey = WindowPlacement.WidthKey;
+    public const string WindowHeightKey = WindowPlacement.HeightKey;
+    public const string WindowFullscreenKey = WindowPlacement.FullscreenKey;
 
     /// <summary>The <c>inAppName</c> of the skin the player chose, or null before any choice.</summary>
     public static string? equippedSkin
