@@ -364,6 +364,8 @@ public sealed class GameManager : Component
 
     private void OnRunStart()
     {
+        // Watch replay shows the session from here.
+        Application.MarkRunStart();
         runNumber++;
         score = 0;
         lastRunCurrency = 0;
