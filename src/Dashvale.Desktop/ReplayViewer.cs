@@ -23,6 +23,9 @@ internal static class ReplayViewer
     // Every so many undrawn frames the window shows that it is working, and hears Esc.
     private const int SkipFramesPerPresent = 240;
 
+    // The showing goes on this long past the run's game over, so the card is seen, then ends.
+    private const int FramesAfterGameOver = 150;
+
     private static readonly RColor BadgeColor = new(230, 57, 70, 235);
     private static readonly RColor ButtonColor = new(43, 45, 66, 220);
 
@@ -58,7 +61,8 @@ internal static class ReplayViewer
 
             SetTargetFPS(0);
             var pace = new ReplayPace();
-            while (!player.finished && !WindowShouldClose() && (settings.frames is not int cap || shown < cap))
+            int last = recording.lastRunOver > 0 ? Math.Min(recording.frameCount, recording.lastRunOver + FramesAfterGameOver) : recording.frameCount;
+            while (player.frame < last && !WindowShouldClose() && (settings.frames is not int cap || shown < cap))
             {
                 showing = player.frame + 1 >= recording.lastRunStart;
                 float step = player.BeginFrame(replayed);

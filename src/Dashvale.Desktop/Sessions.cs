@@ -110,7 +110,7 @@ internal sealed class Sessions
     private GameRuntime Make(ReplayHeader header, string folder, Func<ILogSink, ILogSink>? wrap)
     {
         // Hashed from before the scene is made, on both sides, so the comparison covers every line.
-        digest = new LogDigest(IsHostLine);
+        digest = new LogDigest(IsHostLine, folder);
         digestSink = wrap?.Invoke(digest) ?? digest;
         Debug.AddSink(digestSink);
         var runtime = new GameRuntime(new RuntimeOptions

@@ -34,6 +34,13 @@ public static class Application
         runtime.recorder?.MarkRunStart(runtime.frameCount);
     }
 
+    /// <summary>Notes that the run reached its game over in this frame.</summary>
+    public static void MarkRunOver()
+    {
+        var runtime = GameRuntime.Current;
+        runtime.recorder?.MarkRunOver(runtime.frameCount);
+    }
+
     /// <summary>Asks the host to close the game after this frame (the quit notification still runs).</summary>
     public static void Quit() => GameRuntime.Current.quitRequested = true;
 

@@ -15,16 +15,25 @@ public sealed class LogDigest : ILogSink
 
     private readonly object gate = new();
     private readonly Func<string, bool>? leaveOut;
+    private readonly string? dataFolder;
     private ulong hash = Offset;
     private int count;
     private string? firstSinceMark;
     private LogLevel firstLevel;
 
     /// <param name="leaveOut">Says which lines are the host's own and not hashed; null hashes all.</param>
-    public LogDigest(Func<string, bool>? leaveOut = null)
+    /// <param name="dataFolder">
+    /// The session's data folder: a line naming it is hashed with the name left out, since a
+    /// replay plays in a folder of its own.
+    /// </param>
+    public LogDigest(Func<string, bool>? leaveOut = null, string? dataFolder = null)
     {
         this.leaveOut = leaveOut;
+        this.dataFolder = string.IsNullOrEmpty(dataFolder) ? null : dataFolder;
     }
+
+    /// <summary>Stands for the data folder in hashed lines.</summary>
+    public const string DataFolderMark = "<data folder>";
 
     /// <summary>Lines hashed so far.</summary>
     public int lines
@@ -54,6 +63,11 @@ public sealed class LogDigest : ILogSink
         if (leaveOut != null && leaveOut(text))
         {
             return;
+        }
+
+        if (dataFolder != null && text.Contains(dataFolder, StringComparison.Ordinal))
+        {
+            text = text.Replace(dataFolder, DataFolderMark, StringComparison.Ordinal);
         }
 
         lock (gate)

@@ -22,6 +22,7 @@ namespace Dashvale.Engine.Replay;
 /// pause 90 / resume 95            the host's notification, before that frame
 /// now 639012345679901234          an answer from outside: now (ticks), net (reachability), url (1/0)
 /// mark 200                        a run began in that frame
+/// over 640                        that run reached its game over in that frame
 /// c 240 31 9f3ae1c07b2d4410       checkpoint: frame, log lines so far, their running hash
 /// quit                            the quit notification ran
 /// end 400                         the frame count (cut 400: the session outgrew the size limit)
@@ -138,7 +139,7 @@ public static class ReplayFormat
             }
 
             // Body
-            int lastFrame = 0, runStart = 0;
+            int lastFrame = 0, runStart = 0, runOver = 0;
             bool quit = false;
             for (; index < lines.Length; index++)
             {
@@ -183,6 +184,7 @@ public static class ReplayFormat
                         quit = quit,
                         cut = head == "cut",
                         lastRunStart = runStart,
+                        lastRunOver = runOver,
                     };
                     error = null;
                     return true;
@@ -202,7 +204,8 @@ public static class ReplayFormat
                             => Add(new ReplayEvent(f, head == "pause" ? ReplayEventKind.Pause : ReplayEventKind.Resume)),
                         "now" or "net" or "url" when words.Length == 2 && long.TryParse(words[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v)
                             => AddAnswer(head, v),
-                        "mark" when words.Length == 2 && TryFrame(words[1], out int m) && m >= lastFrame => Set(ref runStart, m),
+                        "mark" when words.Length == 2 && TryFrame(words[1], out int m) && m >= lastFrame => Set(ref runStart, m) && Set(ref runOver, 0),
+                        "over" when words.Length == 2 && TryFrame(words[1], out int o) && o >= lastFrame => Set(ref runOver, o),
                         "c" when words.Length == 4 && TryFrame(words[1], out int cf) && cf >= lastFrame
                             && int.TryParse(words[2], NumberStyles.None, CultureInfo.InvariantCulture, out int count)
                             && words[3].Length == 16 && ulong.TryParse(words[3], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong hash)
@@ -326,7 +329,10 @@ public static class ReplayFormat
             return true;
         }
 
-        private string Damaged(string line) => "it is damaged at line " + (index + 1) + ": '" + LogText.Safe(line, 60) + "'";
+        // The text's last piece has no line break after it: a file whose writing stopped there.
+        private string Damaged(string line) => index == lines.Length - 1
+            ? "it is cut short: it stops in the middle of line " + (index + 1) + " ('" + LogText.Safe(line, 60) + "')"
+            : "it is damaged at line " + (index + 1) + ": '" + LogText.Safe(line, 60) + "'";
 
         private static bool Set<T>(ref T? slot, T value)
             where T : struct

@@ -153,11 +153,14 @@ public sealed class ReplayPlayer
             return;
         }
 
-        string since = lastGoodFrame == 0 ? "since the start" : "after frame " + lastGoodFrame;
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        string since = lastGoodFrame == 0 ? "since the start" : "after frame " + lastGoodFrame.ToString(invariant) + " (the last checkpoint that matched)";
         string? first = digest.FirstLineSinceMark();
-        divergence = "diverged from the recording " + where + ": the log has " + lines + " lines there, the recording's "
-            + (lines == expected.lines ? "as many but other ones" : expected.lines.ToString(System.Globalization.CultureInfo.InvariantCulture))
-            + (first == null ? "; no line was logged " + since : "; the first line " + since + " is '" + Diagnostics.LogText.Safe(first, 160) + "'");
+        divergence = "diverged from the recording " + where + ": "
+            + (lines == expected.lines
+                ? "the log there has the recording's " + lines.ToString(invariant) + " lines, but not the same ones"
+                : "the log there has " + lines.ToString(invariant) + " lines, the recording's had " + expected.lines.ToString(invariant))
+            + (first == null ? "; nothing was logged " + since : "; the first line logged " + since + " is '" + Diagnostics.LogText.Safe(first, 160) + "'");
     }
 
     private static string Describe(ReplayAnswerKind kind) => kind switch

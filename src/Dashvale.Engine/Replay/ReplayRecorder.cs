@@ -175,6 +175,17 @@ public sealed class ReplayRecorder
         }
     }
 
+    /// <summary>Notes that the latest run reached its game over in the frame now running (Watch replay ends its showing soon after).</summary>
+    public void MarkRunOver(int runningFrame)
+    {
+        if (Room())
+        {
+            text.Append("over ");
+            text.Append(runningFrame);
+            text.Append('\n');
+        }
+    }
+
     // ---- Ending ----
 
     /// <summary>

@@ -26,6 +26,9 @@ public sealed class ReplayRecording
     /// <summary>The frame where the session's last run began (0: none).</summary>
     public required int lastRunStart { get; init; }
 
+    /// <summary>The frame where that run reached its game over (0: it did not).</summary>
+    public required int lastRunOver { get; init; }
+
     /// <summary>Null when this build can replay it; otherwise why not.</summary>
     public string? BuildMismatch(string gameBuild, string engineBuild)
     {

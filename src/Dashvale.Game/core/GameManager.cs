@@ -319,6 +319,7 @@ public sealed class GameManager : Component
 
     private void OnGameOver()
     {
+        Application.MarkRunOver();
         if (activeStrips.IsAlive())
         {
             activeStrips!.GetComponent<StripsScript>()?.Reset();
