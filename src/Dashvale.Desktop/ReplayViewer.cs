@@ -97,11 +97,7 @@ internal static class ReplayViewer
                 }
 
                 shown++;
-                BeginDrawing();
-                ClearBackground(RColor.Black);
-                var d = box.Destination;
-                DrawTexturePro(renderer.frame, new Rectangle(0, 0, renderer.width, -renderer.height), new Rectangle(d.X, d.Y, d.Z, d.W), Vector2.Zero, 0f, RColor.White);
-                EndDrawing();
+                Present(renderer, box);
                 pace.Wait(step);
                 if (IsKeyPressed(KeyboardKey.Escape) || ExitPressed(box, replayed.screenWidth, replayed.screenHeight))
                 {
@@ -130,6 +126,28 @@ internal static class ReplayViewer
         {
             Debug.LogWarning("The replay stopped: it " + divergence);
         }
+
+        WaitForRelease(renderer, recording.header.screenWidth, recording.header.screenHeight);
+    }
+
+    // The Esc or the click that closed the replay must not reach the session that starts next,
+    // where a held pointer would start a run and a fresh Esc would close the window.
+    private static void WaitForRelease(RaylibRenderer renderer, int width, int height)
+    {
+        while ((IsKeyDown(KeyboardKey.Escape) || IsMouseButtonDown(MouseButton.Left) || IsKeyDown(KeyboardKey.Space)) && !WindowShouldClose())
+        {
+            Present(renderer, Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), width, height));
+            Thread.Sleep(10);
+        }
+    }
+
+    private static void Present(RaylibRenderer renderer, Letterbox box)
+    {
+        BeginDrawing();
+        ClearBackground(RColor.Black);
+        var d = box.Destination;
+        DrawTexturePro(renderer.frame, new Rectangle(0, 0, renderer.width, -renderer.height), new Rectangle(d.X, d.Y, d.Z, d.W), Vector2.Zero, 0f, RColor.White);
+        EndDrawing();
     }
 
     // The button's place in viewport pixels from the top-left.
