@@ -66,6 +66,7 @@ internal sealed class Sessions
         recording.header.WriteFiles(folder);
         var runtime = Make(recording.header, Path.GetFullPath(folder), wrap);
         runtime.playback = new ReplayPlayer(recording, digest!);
+        Engine.Rendering.FrameCapture.Of(runtime).cameraFolder = Path.GetFullPath(folder);
         current = runtime;
         return runtime;
     }
