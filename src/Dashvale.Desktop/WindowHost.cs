@@ -241,7 +241,7 @@ internal sealed class WindowHost
             frames++;
             shown++;
             bool leave = replay != null
-                ? IsKeyPressed(KeyboardKey.Escape) || replay.EndFrame() == false
+                ? !replay.EndFrame() || IsKeyPressed(KeyboardKey.Escape)
                 : runtime.keyboard.PressedThisFrame(KeyCode.Escape) && !runtime.keyboard.WasUsed(KeyCode.Escape);
 
             Present(box);

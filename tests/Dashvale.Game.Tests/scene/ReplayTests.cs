@@ -1,5 +1,6 @@
 using Dashvale.Engine.Diagnostics;
 using Dashvale.Engine.Hosting;
+using Dashvale.Engine.Input;
 using Dashvale.Engine.Replay;
 using Dashvale.Game.Scene;
 
@@ -33,6 +34,8 @@ public class ReplayTests
         var (text, log, folder) = Recorded.Value;
         Assert.True(ReplayFormat.TryRead(Ascii(text), out var recording, out string? error), error);
         Assert.Contains(recording!.header.files, f => f.name == "PlayerPrefs.txt" && f.content != null);
+        Assert.Contains(new ReplayEvent(400, ReplayEventKind.Pause), recording.events);
+        Assert.Contains(new ReplayEvent(100, ReplayEventKind.KeyDown, key: KeyCode.LeftArrow), recording.events);
 
         string replayFolder = TestGame.NewFolder();
         var (replayed, divergence) = Replay(recording, replayFolder);
@@ -115,8 +118,24 @@ public class ReplayTests
             game.runtime.recorder = recorder;
             GameScenes.Load(game.runtime);
             var script = new InputScriptPlayer(InputScript.Parse(Script));
-            for (int frame = 0; frame < Frames; frame++)
+            for (int frame = 1; frame <= Frames; frame++)
             {
+                // Besides the pointer: a key, the wheel and a focus loss, as the window reports them.
+                if (frame is 100 or 105)
+                {
+                    game.runtime.keyboard.Report(KeyCode.LeftArrow, frame == 100);
+                }
+
+                if (frame == 110)
+                {
+                    game.runtime.pointer.ReportScroll(new Vector2(0f, -1.5f));
+                }
+
+                if (frame is 400 or 460)
+                {
+                    game.host.Pause(frame == 400);
+                }
+
                 script.Apply(game.runtime, HeadlessHost.FrameSeconds);
                 game.host.Step();
             }
