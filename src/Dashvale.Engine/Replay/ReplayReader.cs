@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dashvale.Engine.Diagnostics;
+using Dashvale.Engine.Hosting;
 using Dashvale.Engine.Input;
 
 namespace Dashvale.Engine.Replay;
@@ -129,6 +130,7 @@ internal sealed class ReplayReader(string[] lines)
                     "pause" or "resume" when words.Length == 2 && TryFrame(words[1], out int f) && f > lastFrame && !quit
                         => Add(new ReplayEvent(f, head == "pause" ? ReplayEventKind.Pause : ReplayEventKind.Resume)),
                     "now" or "net" or "url" when words.Length == 2 && long.TryParse(words[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v)
+                        && (head != "now" || (v >= 0 && v <= DateTime.MaxValue.Ticks))
                         => AddAnswer(head, v),
                     "mark" when words.Length == 2 && TryFrame(words[1], out int m) && m >= lastFrame => Set(ref runStart, m) && Set(ref runOver, 0),
                     "over" when words.Length == 2 && TryFrame(words[1], out int o) && o >= lastFrame => Set(ref runOver, o),
@@ -299,7 +301,8 @@ internal sealed class ReplayReader(string[] lines)
         return x > 0
             && int.TryParse(text[..x], NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(text[(x + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width >= 1 && height >= 1 && width <= 8192 && height <= 8192;
+            && width >= CommandLine.MinScreenSide && height >= CommandLine.MinScreenSide
+            && width <= CommandLine.MaxScreenSide && height <= CommandLine.MaxScreenSide;
     }
 
     private static bool TryPair(string text, out float x, out float y)
