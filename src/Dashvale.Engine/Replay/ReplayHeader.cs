@@ -9,6 +9,9 @@ namespace Dashvale.Engine.Replay;
 /// </summary>
 public sealed record ReplayHeader
 {
+    // The save's temporary file: a start file too when it is there.
+    private const string TemporarySuffix = ".tmp";
+
     /// <summary>The game assembly's module version id (builds are deterministic: the same source gives the same id).</summary>
     public required string gameBuild { get; init; }
 
@@ -35,36 +38,36 @@ public sealed record ReplayHeader
     /// <summary>This engine's build.</summary>
     public static string EngineBuild => BuildOf(typeof(ReplayHeader).Assembly);
 
-    /// <summary>The named files of a folder as they are now (a file that cannot be read counts as missing).</summary>
+    /// <summary>
+    /// The named files of a folder as they are now (a file that cannot be read counts as missing),
+    /// each followed by its temporary sibling if one is there: an interrupted first save is
+    /// recovered from it.
+    /// </summary>
     public static IReadOnlyList<ReplayStartFile> ReadFiles(string folder, IEnumerable<string> names)
     {
         var files = new List<ReplayStartFile>();
         foreach (string name in names)
         {
-            byte[]? content = null;
-            try
+            files.Add(new ReplayStartFile(name, Read(Path.Combine(folder, name))));
+            if (Read(Path.Combine(folder, name + TemporarySuffix)) is byte[] temporary)
             {
-                string path = Path.Combine(folder, name);
-                if (File.Exists(path))
-                {
-                    content = File.ReadAllBytes(path);
-                }
+                files.Add(new ReplayStartFile(name + TemporarySuffix, temporary));
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // The game will not read it either.
-            }
-
-            files.Add(new ReplayStartFile(name, content));
         }
 
         return files;
     }
 
-    /// <summary>Puts the start files into a folder before the replayed game reads it.</summary>
+    /// <summary>Puts the start files into a folder before the replayed game reads it, and clears what they did not have.</summary>
     public void WriteFiles(string folder)
     {
         Directory.CreateDirectory(folder);
+        var named = new HashSet<string>();
+        foreach (var file in files)
+        {
+            named.Add(file.name);
+        }
+
         foreach (var file in files)
         {
             string path = Path.Combine(folder, file.name);
@@ -76,6 +79,24 @@ public sealed record ReplayHeader
             {
                 File.WriteAllBytes(path, file.content);
             }
+
+            if (!named.Contains(file.name + TemporarySuffix))
+            {
+                File.Delete(path + TemporarySuffix);
+            }
+        }
+    }
+
+    private static byte[]? Read(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game will not read it either.
+            return null;
         }
     }
 }
