@@ -153,7 +153,8 @@ internal static class ReplayViewer
     // The button's place in viewport pixels from the top-left.
     private static Rectangle ExitButton(int width) => new(width - 142, 12, 130, 40);
 
-    private static void DrawBadge(RaylibRenderer r)
+    /// <summary>The REPLAY badge and the "Exit replay" button, drawn over a replayed frame.</summary>
+    public static void DrawBadge(RaylibRenderer r)
     {
         DrawRectangleRounded(new Rectangle(12, 12, 112, 40), 0.5f, 8, BadgeColor);
         float size = 24f;
@@ -164,8 +165,8 @@ internal static class ReplayViewer
         r.DrawOverlayText("Exit replay", new Vector2(exit.X + ((exit.Width - r.MeasureOverlayText("Exit replay", size)) / 2f), exit.Y + 10), size, RColor.White);
     }
 
-    // A click on the overlay's button, read from the real mouse, which the replayed game never sees.
-    private static bool ExitPressed(Letterbox box, int width, int height)
+    /// <summary>A click on the overlay's button, read from the real mouse, which the replayed game never sees.</summary>
+    public static bool ExitPressed(Letterbox box, int width, int height)
     {
         if (!IsMouseButtonPressed(MouseButton.Left))
         {

@@ -241,7 +241,7 @@ internal sealed class WindowHost
             frames++;
             shown++;
             bool leave = replay != null
-                ? !replay.EndFrame() || IsKeyPressed(KeyboardKey.Escape)
+                ? !replay.EndFrame() || IsKeyPressed(KeyboardKey.Escape) || ReplayViewer.ExitPressed(box, runtime.screenWidth, runtime.screenHeight)
                 : runtime.keyboard.PressedThisFrame(KeyCode.Escape) && !runtime.keyboard.WasUsed(KeyCode.Escape);
 
             Present(box);
@@ -301,6 +301,11 @@ internal sealed class WindowHost
         capture.grabFrame = () => renderer!.ReadFrame();
         capture.renderCamera = camera => renderer!.RenderCamera(target, camera);
         target.phases.Add(FramePhase.Draw, () => renderer!.DrawFrame(target));
+        if (target.playback != null)
+        {
+            target.phases.Add(FramePhase.Draw, () => renderer!.DrawOver(ReplayViewer.DrawBadge));
+        }
+
         target.urlOpener = OpenInBrowser;
     }
 
