@@ -54,6 +54,7 @@ internal sealed class Sessions
             started = DateTime.Now,
             files = ReplayHeader.ReadFiles(dataDir, DataFolder.SaveFiles),
         };
+        // The window opens from another folder while the scene loads beside it.
         var runtime = Make(header, options.headless ? dataDir : Path.GetFullPath(dataDir), wrap);
         runtime.recorder = new ReplayRecorder(header, digest!);
         current = runtime;
