@@ -9,7 +9,7 @@ internal static class DataFolder
 {
     // Files the game keeps in the folder and rewrites atomically; a folder in their place
     // would make every save fail.
-    private static readonly string[] SaveFiles = ["PlayerPrefs.txt", "Desktop.txt", "GameServices.txt", "Attribution.txt"];
+    internal static readonly string[] SaveFiles = ["PlayerPrefs.txt", "Desktop.txt", "GameServices.txt", "Attribution.txt"];
 
     /// <summary>
     /// The folder from --data-dir, else the default one. Null with a message when the default

@@ -18,16 +18,31 @@ internal static class HeadlessRunner
             capture.renderCamera = camera => software.Render(runtime, camera);
             settings.sceneLoader(runtime);
             int frame = 0;
-            while (!runtime.quitRequested && (settings.frames is not int limit || frame < limit))
+            var replay = settings.replay;
+            while (!runtime.quitRequested && (settings.frames is not int limit || frame < limit) && replay?.finished != true)
             {
                 frame++;
-                settings.inputScript?.Apply(runtime, HeadlessHost.FrameSeconds);
-                settings.autoplay?.Apply(runtime, HeadlessHost.FrameSeconds);
+                // A replay's frames keep the time steps they were recorded with.
+                float step = replay?.BeginFrame(runtime) ?? HeadlessHost.FrameSeconds;
+                settings.inputScript?.Apply(runtime, step);
+                settings.autoplay?.Apply(runtime, step);
                 settings.BeforeFrame(runtime, frame);
-                runtime.RunFrame(HeadlessHost.FrameSeconds);
+                runtime.RunFrame(step);
+                if (replay?.EndFrame() == false)
+                {
+                    break;
+                }
             }
 
-            runtime.NotifyQuit();
+            if (replay?.finished == true)
+            {
+                replay.End(runtime);
+            }
+            else
+            {
+                runtime.NotifyQuit();
+            }
+
             settings.AfterRun(runtime);
         }
         finally

@@ -25,6 +25,9 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     // make every texture, cannot starve the music. Volume and pitch apply as it is mixed, so a long buffer delays neither.
     private const int StreamBufferFrames = 16384;
 
+    /// <summary>Said once when there is no sound device; a window-only line, which replays leave out of their comparison.</summary>
+    public const string NoDeviceMessage = "No sound device was found: the game runs silent.";
+
     private readonly Dictionary<int, Sound> clips = [];
     private readonly Dictionary<int, List<Slot>> slotsByClip = [];
     private readonly Dictionary<int, Slot> voices = [];
@@ -55,7 +58,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         }
         else
         {
-            Debug.LogWarning("No sound device was found: the game runs silent.");
+            Debug.LogWarning(NoDeviceMessage);
         }
 
         return audio;

@@ -192,6 +192,27 @@ internal sealed class RaylibRenderer : IDisposable
         }
     }
 
+    /// Draws a host overlay (the replay's badge) over the frame already drawn, in viewport pixels
+    /// from the top-left, before the frame is captured or shown; its text is in the game's font.
+    /// </summary>
+    public void DrawOver(Action<RaylibRenderer> draw)
+    {
+        // The frame may be larger than the viewport (a big or HiDPI window): the overlay is
+        // scaled with it, so it keeps its place and size on the picture.
+        BeginTextureMode(target);
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(frameScale, frameScale, 1f);
+        draw(this);
+        Rlgl.PopMatrix();
+        EndTextureMode();
+    }
+
+    /// <summary>One line of text in the game's font, for an overlay drawn in <see cref="DrawOver"/>.</summary>
+    public void DrawOverlayText(string text, Vector2 at, float size, RColor color) => DrawTextEx(font, text, at, size, 0f, color);
+
+    /// <summary>The width of one line in the game's font at a size.</summary>
+    public float MeasureOverlayText(string text, float size) => MeasureTextEx(font, text, size, 0f).X;
+
     /// <summary>Draws one camera's view into a fresh image of the camera's pixel size (RGB, no alpha).</summary>
     public (int width, int height, byte[] rgb) RenderCamera(GameRuntime runtime, Camera camera)
     {

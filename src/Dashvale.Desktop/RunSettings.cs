@@ -16,6 +16,9 @@ internal sealed class RunSettings
     /// <summary>Plays by itself in place of the player (--autoplay).</summary>
     public Game.Scene.AttractMode? autoplay { get; init; }
 
+    /// <summary>The recording being played back (--replay), which then drives the frames and the input.</summary>
+    public Engine.Replay.ReplayPlayer? replay { get; init; }
+
     public string? screenshotPath { get; init; }
 
     public int? screenshotFrame { get; init; }

@@ -44,19 +44,30 @@ internal sealed class WindowHost
 
     private static readonly bool markFirstFrame = Environment.GetEnvironmentVariable("DASHVALE_MARK_FIRST_FRAME") == "1";
 
-    private readonly GameRuntime runtime;
+    /// <summary>The start of the warning a failed browser start logs; a window-only line.</summary>
+    public const string CannotOpenPrefix = "Cannot open ";
+
     private readonly RunSettings settings;
     private readonly LogHold hold;
+    private readonly Sessions sessions;
     private RaylibRenderer? renderer;
 
     // The scale the sprites painted beside the opening window are painted at.
     private float rasterScale = 1f;
 
-    public WindowHost(GameRuntime runtime, RunSettings settings, LogHold hold)
+
+    // The session now running: a Watch replay ends it and starts the next one from the save.
+    private GameRuntime runtime;
+
+    // Frames the window has shown, over every session and replay of the launch (--frames and --screenshot count these).
+    private int shown;
+
+    public WindowHost(GameRuntime runtime, RunSettings settings, LogHold hold, Sessions sessions)
     {
         this.runtime = runtime;
         this.settings = settings;
         this.hold = hold;
+        this.sessions = sessions;
     }
 
     public int Run()
@@ -120,103 +131,203 @@ internal sealed class WindowHost
             hold.Release();
         }
 
-        using var audio = ready.audio;
+        var audio = ready.audio;
         renderer.Adopt(ready.shown, ready.shownPixels, wait: true);
         renderer.Adopt(ready.hidden, ready.hiddenPixels, wait: false);
-
-        // Scripted and self-playing runs have no one to press Resume after a focus loss.
-        runtime.playerAtControls = settings.autoplay == null && settings.inputScript == null;
-
-        bool focused = true;
-        int frames = 0;
-        int lastTargetFps = -2;
         try
         {
-            while (!WindowShouldClose() && !runtime.quitRequested)
+            // A session plays until it ends; a Watch replay ends it as a close would (it saves),
+            // shows its recording, and starts the next session from the save.
+            while (Play(audio, keeper) == LoopEnd.WatchReplay)
             {
-                if (IsKeyPressed(KeyboardKey.F11))
-                {
-                    keeper.ToggleFullscreen();
-                }
-
-                keeper.Update();
-
-                if (runtime.targetFrameRate != lastTargetFps)
-                {
-                    lastTargetFps = runtime.targetFrameRate;
-                    SetTargetFPS(lastTargetFps > 0 ? lastTargetFps : 60);
-                }
-
-                bool nowFocused = IsWindowFocused() && !IsWindowMinimized();
-                if (nowFocused != focused)
-                {
-                    focused = nowFocused;
-                    runtime.NotifyPause(!focused);
-                }
-
-                var (windowWidth, windowHeight) = RaylibRenderer.WindowUnits();
-                var box = Letterbox.Fit(windowWidth, windowHeight, runtime.screenWidth, runtime.screenHeight);
-                // The first frames pay for making every texture; the game should not see that as lost time.
-                float dt = frames < 2 ? 1f / 60f : GetFrameTime();
-                var pad = ReadGamepad();
-                if (settings.autoplay != null)
-                {
-                    settings.autoplay.Apply(runtime, dt);
-                }
-                else if (settings.inputScript == null)
-                {
-                    bool down = IsMouseButtonDown(MouseButton.Left) || IsKeyDown(KeyboardKey.Space) || pad.a;
-                    runtime.pointer.Report(down, box.WindowToViewport(GetMousePosition()));
-                }
-                else
-                {
-                    settings.inputScript.Apply(runtime, dt);
-                }
-
-                ReportKeys(pad);
-
-                // A minimised game stands still, as a phone game does in the background.
-                if (IsWindowMinimized())
-                {
-                    BeginDrawing();
-                    EndDrawing();
-                    continue;
-                }
-
-                settings.BeforeFrame(runtime, frames + 1);
-                runtime.RunFrame(dt);
-                audio.Update();
-                frames++;
-                bool leave = runtime.keyboard.PressedThisFrame(KeyCode.Escape) && !runtime.keyboard.WasUsed(KeyCode.Escape);
-
-                BeginDrawing();
-                ClearBackground(RColor.Black);
-                DrawTexturePro(renderer.frame, new Rectangle(0, 0, renderer.width, -renderer.height), renderer.Destination(box), Vector2.Zero, 0f, RColor.White);
-                EndDrawing();
-                if (frames == 1 && markFirstFrame)
-                {
-                    Console.Error.WriteLine(FirstFrameMark);
-                }
-
-                if (leave || (settings.frames is int limit && frames >= limit))
-                {
-                    break;
-                }
+                runtime.NotifyQuit();
+                settings.AfterRun(runtime);
+                runtime.Dispose();
+                audio.Dispose();
+                var recording = sessions.EndRecorded(runtime);
+                ReplayViewer.Watch(recording, sessions, settings, renderer, ref shown);
+                runtime = sessions.StartRecorded();
+                audio = Attach(runtime);
             }
 
-            runtime.NotifyQuit();
+            if (settings.replay is { finished: true } replay)
+            {
+                replay.End(runtime);
+            }
+            else
+            {
+                runtime.NotifyQuit();
+            }
+
             settings.AfterRun(runtime);
         }
         finally
         {
             keeper.Save();
             runtime.Dispose();
+            audio.Dispose();
             renderer.Dispose();
             CloseWindow();
             DeleteQuietly(rawShots);
         }
 
         return 0;
+    }
+
+    private enum LoopEnd
+    {
+        Quit,
+        WatchReplay,
+    }
+
+    // The frame loop of one runtime: real input (or the script, the attract mode, the replay), then the frame, then the picture.
+    private LoopEnd Play(RaylibAudio audio, WindowKeeper keeper)
+    {
+        var replay = settings.replay;
+        bool focused = true;
+        int frames = 0;
+        int lastTargetFps = -2;
+        var pace = new ReplayPace();
+        while (!WindowShouldClose() && !runtime.quitRequested && (settings.frames is not int cap || shown < cap))
+        {
+            if (IsKeyPressed(KeyboardKey.F11))
+            {
+                keeper.ToggleFullscreen();
+            }
+
+            keeper.Update();
+
+            if (replay != null)
+            {
+                // A replay keeps its recorded pace itself; real focus changes are not its own.
+                SetTargetFPS(0);
+            }
+            else if (runtime.targetFrameRate != lastTargetFps)
+            {
+                lastTargetFps = runtime.targetFrameRate;
+                SetTargetFPS(lastTargetFps > 0 ? lastTargetFps : 60);
+            }
+
+            bool nowFocused = IsWindowFocused() && !IsWindowMinimized();
+            if (nowFocused != focused && replay == null)
+            {
+                focused = nowFocused;
+                runtime.NotifyPause(!focused);
+            }
+
+            var (windowWidth, windowHeight) = RaylibRenderer.WindowUnits();
+            var box = Letterbox.Fit(windowWidth, windowHeight, runtime.screenWidth, runtime.screenHeight);
+            // The first frames pay for making every texture; the game should not see that as lost time.
+            float dt = frames < 2 ? 1f / 60f : GetFrameTime();
+            var pad = ReadGamepad();
+            if (replay != null)
+            {
+                if (replay.finished)
+                {
+                    break;
+                }
+
+                // Real input is ignored: the recording's is reported instead.
+                dt = replay.BeginFrame(runtime);
+            }
+            else if (settings.autoplay != null)
+            {
+                settings.autoplay.Apply(runtime, dt);
+            }
+            else if (settings.inputScript == null)
+            {
+                bool down = IsMouseButtonDown(MouseButton.Left) || IsKeyDown(KeyboardKey.Space) || pad.a;
+                runtime.pointer.Report(down, box.WindowToViewport(GetMousePosition()));
+            }
+            else
+            {
+                settings.inputScript.Apply(runtime, dt);
+            }
+
+            if (replay == null)
+            {
+                ReportKeys(pad);
+            }
+
+            // A minimised game stands still, as a phone game does in the background.
+            if (IsWindowMinimized() && replay == null)
+            {
+                BeginDrawing();
+                EndDrawing();
+                continue;
+            }
+
+            settings.BeforeFrame(runtime, shown + 1);
+            runtime.RunFrame(dt);
+            audio.Update();
+            frames++;
+            shown++;
+            bool leave = replay != null
+                ? !replay.EndFrame() || IsKeyPressed(KeyboardKey.Escape) || ReplayViewer.ExitPressed(box, runtime.screenWidth, runtime.screenHeight)
+                : runtime.keyboard.PressedThisFrame(KeyCode.Escape) && !runtime.keyboard.WasUsed(KeyCode.Escape);
+
+            Present(box);
+            if (frames == 1 && markFirstFrame)
+            {
+                Console.Error.WriteLine(FirstFrameMark);
+            }
+
+            if (replay != null)
+            {
+                pace.Wait(dt);
+            }
+
+            if (leave)
+            {
+                break;
+            }
+
+            if (runtime.replayRequested && replay == null)
+            {
+                runtime.replayRequested = false;
+                return LoopEnd.WatchReplay;
+            }
+        }
+
+        return LoopEnd.Quit;
+    }
+
+    /// <summary>Shows the frame texture letterboxed in the window.</summary>
+    private void Present(Letterbox box)
+    {
+        BeginDrawing();
+        ClearBackground(RColor.Black);
+        DrawTexturePro(renderer!.frame, new Rectangle(0, 0, renderer.width, -renderer.height), renderer.Destination(box), Vector2.Zero, 0f, RColor.White);
+        EndDrawing();
+    }
+
+    /// <summary>A later session's sound, hooks and scene, made here on the window's thread (the window's textures stay).</summary>
+    private RaylibAudio Attach(GameRuntime next)
+    {
+        var audio = RaylibAudio.Open(next);
+        if (audio.isReady)
+        {
+            SoundBank.Prepare();
+        }
+
+        Hook(next);
+        settings.sceneLoader(next);
+        return audio;
+    }
+
+    // What the window gives a runtime: the frame's drawing, captures from it, and the browser.
+    private void Hook(GameRuntime target)
+    {
+        var capture = FrameCapture.Of(target);
+        capture.grabFrame = () => renderer!.ReadFrame(target);
+        capture.renderCamera = camera => renderer!.RenderCamera(target, camera);
+        target.phases.Add(FramePhase.Draw, () => renderer!.DrawFrame(target));
+        if (target.playback != null)
+        {
+            target.phases.Add(FramePhase.Draw, () => renderer!.DrawOver(ReplayViewer.DrawBadge));
+        }
+
+        target.urlOpener = OpenInBrowser;
     }
 
     /// <summary>The sound device, the scene and the painting of its sprites, made beside the opening window.</summary>
@@ -231,11 +342,7 @@ internal sealed class WindowHost
             SoundBank.Prepare();
         }
 
-        var capture = FrameCapture.Of(runtime);
-        capture.grabFrame = () => renderer!.ReadFrame(runtime);
-        capture.renderCamera = camera => renderer!.RenderCamera(runtime, camera);
-        runtime.phases.Add(FramePhase.Draw, () => renderer!.DrawFrame(runtime));
-        runtime.urlOpener = OpenInBrowser;
+        Hook(runtime);
 
         // Every picture the scene makes starts painting on the spare cores as soon as its drawing
         // is recorded, while the rest of the scene is still being built.
@@ -428,7 +535,7 @@ internal sealed class WindowHost
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Engine.Diagnostics.Debug.LogWarning("Cannot open " + url + ": " + e.Message);
+            Engine.Diagnostics.Debug.LogWarning(CannotOpenPrefix + url + ": " + e.Message);
             return false;
         }
     }

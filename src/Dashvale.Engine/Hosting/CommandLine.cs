@@ -19,6 +19,12 @@ public static class CommandLine
 
     public const int DefaultScreenHeight = 800;
 
+    /// <summary>The data folder's copy of the last session's recording.</summary>
+    public const string LastSessionFile = "LastSession.replay";
+
+    /// <summary>The exit code of a recording that is refused or a replay that diverges.</summary>
+    public const int ReplayRefusedExitCode = 4;
+
     // Every option once, in the order the usage lists them: its name, the value it takes (null
     // for a switch) and its help, so that the parser and the usage cannot disagree. A help line
     // break continues under the text column.
@@ -32,6 +38,8 @@ public static class CommandLine
         ("--screen", "WxH", "the viewport's size in pixels, each side " + MinScreenSide + " to " + MaxScreenSide + " (default: " + DefaultScreenWidth + "x" + DefaultScreenHeight + ")"),
         ("--screenshot", "FILE@FRAME", "save what frame FRAME (the first is 1) drew, as PNG; FILE@FIRST-LAST saves each of\nthose frames, numbered: shot.png@300-359 writes shot-00300.png to shot-00359.png"),
         ("--autoplay", null, "let the game play itself"),
+        ("--record", "FILE", "also write this session's recording to FILE when the game ends (the data folder always keeps the last one, " + LastSessionFile + ")"),
+        ("--replay", "FILE", "play a recording back (its frames, input and start files), in the window or with --headless;\nits saves go to the folder of a given --data-dir, else to a fresh temporary one; exits with " + ReplayRefusedExitCode + " when the\nrecording is refused or the replay parts from it"),
         ("--verbose", null, "in the window, print every log line as headless runs do (by default only warnings and errors; Player.log in the data folder always gets every line)"),
         ("--help", null, "show these options (also -h)"),
     ];
@@ -116,6 +124,17 @@ public static class CommandLine
         if (options.frames is int end && options.screenshotLastFrame is int lastShot && lastShot > end)
         {
             return CommandLineResult.Failure("--screenshot frame " + lastShot + " comes after the last frame (--frames " + end + ")");
+        }
+
+        // A replay brings its own seed, viewport and input.
+        if (options.replayPath != null)
+        {
+            string? clash = options.seed != null ? "--seed" : options.screenWidth != null ? "--screen" : options.input != null ? "--input"
+                : options.autoplay ? "--autoplay" : options.recordPath != null ? "--record" : null;
+            if (clash != null)
+            {
+                return CommandLineResult.Failure(clash + " cannot go with --replay: the recording brings its own seed, screen and input");
+            }
         }
 
         // Checked once everything is read: --screen may come after --input.
@@ -204,6 +223,15 @@ public static class CommandLine
 
             case "--screen":
                 return ApplyScreen(value, ref options);
+
+            case "--record" or "--replay":
+                if (string.IsNullOrWhiteSpace(value))
+                {
+                    return name + " needs a file, not an empty name";
+                }
+
+                options = name == "--record" ? options with { recordPath = value } : options with { replayPath = value };
+                return null;
 
             default:
                 return ApplyScreenshot(value, ref options);

@@ -31,6 +31,12 @@ public sealed record GameOptions
     /// <summary>With a range, the last frame to save; each frame's file gets its number.</summary>
     public int? screenshotLastFrame { get; init; }
 
+    /// <summary>Where to write this session's recording as well (--record).</summary>
+    public string? recordPath { get; init; }
+
+    /// <summary>A recording to play back instead of a new session (--replay).</summary>
+    public string? replayPath { get; init; }
+
     /// <summary>Let the game play itself.</summary>
     public bool autoplay { get; init; }
 

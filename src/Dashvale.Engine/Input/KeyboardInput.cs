@@ -16,6 +16,9 @@ public sealed class KeyboardInput
     private readonly bool[] released = new bool[Count];
     private readonly bool[] used = new bool[Count];
 
+    /// <summary>How many key slots there are (slot 0 is <see cref="KeyCode.None"/>).</summary>
+    internal static int KeyCount => Count;
+
     /// <summary>What the backend or a script reports; takes effect at the next sample.</summary>
     public void Report(KeyCode key, bool isDown) => reported[Index(key)] = isDown;
 
@@ -24,6 +27,9 @@ public sealed class KeyboardInput
     public bool PressedThisFrame(KeyCode key) => pressed[Index(key)];
 
     public bool ReleasedThisFrame(KeyCode key) => released[Index(key)];
+
+    /// <summary>The sampled state of a key slot, for the recorder's walk over all keys.</summary>
+    internal bool IsDownAt(int slot) => down[slot];
 
     /// <summary>Marks this frame's press of the key as handled by the game.</summary>
     public void Use(KeyCode key) => used[Index(key)] = true;

@@ -11,11 +11,10 @@ public static class Application
     public static RuntimePlatform platform => GameRuntime.Current.platform;
 
     /// <summary>Read from the machine's interfaces each time (a test can fix it on the runtime).</summary>
-    public static NetworkReachability internetReachability =>
-        GameRuntime.Current.reachabilityOverride ?? ReadReachability();
+    public static NetworkReachability internetReachability => GameRuntime.Current.Reachability();
 
     /// <summary>The local date and time (a test can fix it on the runtime).</summary>
-    public static DateTime now => GameRuntime.Current.clockOverride?.Invoke() ?? DateTime.Now;
+    public static DateTime now => GameRuntime.Current.Now();
 
     public static bool isFocused => !GameRuntime.Current.paused;
 
@@ -23,6 +22,23 @@ public static class Application
     {
         get => Time.targetFrameRate;
         set => Time.targetFrameRate = value;
+    }
+
+    /// <summary>Asks the host to show the session's last run again (a host without replays ignores it).</summary>
+    public static void RequestReplay() => GameRuntime.Current.replayRequested = true;
+
+    /// <summary>Notes that a run begins in this frame, so a replay of the session can start its showing there.</summary>
+    public static void MarkRunStart()
+    {
+        var runtime = GameRuntime.Current;
+        runtime.recorder?.MarkRunStart(runtime.frameCount);
+    }
+
+    /// <summary>Notes that the run reached its game over in this frame.</summary>
+    public static void MarkRunOver()
+    {
+        var runtime = GameRuntime.Current;
+        runtime.recorder?.MarkRunOver(runtime.frameCount);
     }
 
     /// <summary>Asks the host to close the game after this frame (the quit notification still runs).</summary>
@@ -41,14 +57,7 @@ public static class Application
             return false;
         }
 
-        var opener = GameRuntime.Current.urlOpener;
-        if (opener == null)
-        {
-            Diagnostics.Debug.Log("Would open " + uri.AbsoluteUri);
-            return false;
-        }
-
-        return opener(uri.AbsoluteUri);
+        return GameRuntime.Current.OpenUrl(uri.AbsoluteUri);
     }
 
     /// <summary>The XDG data home's "dashvale" folder: $XDG_DATA_HOME/dashvale, else ~/.local/share/dashvale.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using Dashvale.Engine.Diagnostics;
 using Dashvale.Engine.Input;
+using Dashvale.Engine.Replay;
 using Dashvale.Engine.Scene;
 using Dashvale.Engine.Storage;
 
@@ -114,6 +115,15 @@ public sealed class GameRuntime : IDisposable
     /// </summary>
     public bool playerAtControls { get; set; } = true;
 
+    /// <summary>Records this session's input, notifications and outside answers, when the host asks for a recording.</summary>
+    public ReplayRecorder? recorder { get; set; }
+
+    /// <summary>The recording this runtime replays: the outside answers come from it instead of the machine.</summary>
+    public ReplayPlayer? playback { get; set; }
+
+    /// <summary>The game asked to watch its last run again; a host that can show replays takes it up after the frame.</summary>
+    public bool replayRequested { get; set; }
+
     public bool quitRequested { get; set; }
 
     /// <summary>Tests want a failing callback to fail the test; the game logs it and goes on.</summary>
@@ -161,6 +171,7 @@ public sealed class GameRuntime : IDisposable
         // Input: sampled first, so every callback of the frame sees the same pointer; the interface takes its presses.
         pointer.Sample();
         keyboard.Sample();
+        recorder?.RecordFrame(this);
         phases.Run(FramePhase.PointerRouting);
 
         // Start: components enabled since the last frame start before anything else runs on them.
@@ -193,6 +204,7 @@ public sealed class GameRuntime : IDisposable
         // End of frame: destructions asked for take effect (the objects were readable until now), then a requested scene load.
         destruction.Process();
         scenes.LoadPending();
+        recorder?.EndFrame();
     }
 
     private void RunFixedStep()
@@ -327,6 +339,7 @@ public sealed class GameRuntime : IDisposable
     {
         current = this;
         paused = isPaused;
+        recorder?.RecordPause(isPaused);
         lifecycle.NotifyPause(isPaused);
     }
 
@@ -334,7 +347,53 @@ public sealed class GameRuntime : IDisposable
     public void NotifyQuit()
     {
         current = this;
+        recorder?.RecordQuit();
         lifecycle.NotifyQuit();
+    }
+
+    // ---- The world outside (recorded, and answered from the recording in a replay) ----
+
+    /// <summary>The local date and time.</summary>
+    internal DateTime Now()
+    {
+        if (playback != null)
+        {
+            return new DateTime(playback.Answer(ReplayAnswerKind.Now, playback.source.header.started.Ticks), DateTimeKind.Local);
+        }
+
+        var now = clockOverride?.Invoke() ?? DateTime.Now;
+        recorder?.RecordAnswer(ReplayAnswerKind.Now, now.Ticks);
+        return now;
+    }
+
+    internal NetworkReachability Reachability()
+    {
+        if (playback != null)
+        {
+            return (NetworkReachability)playback.Answer(ReplayAnswerKind.Network, (long)NetworkReachability.NotReachable);
+        }
+
+        var reach = reachabilityOverride ?? Application.ReadReachability();
+        recorder?.RecordAnswer(ReplayAnswerKind.Network, (long)reach);
+        return reach;
+    }
+
+    /// <summary>
+    /// Hands a checked address to the host's opener, or says there is none. A replay opens nothing:
+    /// it answers as the session's opener did (1 opened, 0 failed, -1 no opener).
+    /// </summary>
+    internal bool OpenUrl(string url)
+    {
+        long answer = playback != null
+            ? playback.Answer(ReplayAnswerKind.OpenUrl, -1)
+            : urlOpener == null ? -1 : urlOpener(url) ? 1 : 0;
+        recorder?.RecordAnswer(ReplayAnswerKind.OpenUrl, answer);
+        if (answer < 0)
+        {
+            Diagnostics.Debug.Log("Would open " + url);
+        }
+
+        return answer > 0;
     }
 
     // ---- Errors ----

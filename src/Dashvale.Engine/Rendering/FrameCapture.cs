@@ -40,6 +40,12 @@ public sealed class FrameCapture
     public void Request(string path) => pending.Add(path);
 
     /// <summary>
+    /// Where the game's camera images given by a relative path go; null for the working
+    /// directory. A replay sets its own folder, so its F12 shots never replace the player's.
+    /// </summary>
+    public string? cameraFolder { get; set; }
+
+    /// <summary>
     /// Like <see cref="Request"/>, but the pixels wait in memory until <see cref="WriteHeld"/>:
     /// a run of consecutive frames is saved without the encoding slowing the frames themselves.
     /// </summary>
@@ -101,7 +107,8 @@ public sealed class FrameCapture
             {
                 while (camera.TryTakeRenderRequest(out var path, out var written))
                 {
-                    bool ok = Write(path, camera.IsAlive() ? renderCamera?.Invoke(camera) : null, "camera image");
+                    string target = cameraFolder == null || Path.IsPathRooted(path) ? path : Path.Combine(cameraFolder, path);
+                    bool ok = Write(target, camera.IsAlive() ? renderCamera?.Invoke(camera) : null, "camera image");
                     written?.Invoke(ok);
                 }
             }

@@ -319,6 +319,7 @@ public sealed class GameManager : Component
 
     private void OnGameOver()
     {
+        Application.MarkRunOver();
         if (activeStrips.IsAlive())
         {
             activeStrips!.GetComponent<StripsScript>()?.Reset();
@@ -364,6 +365,8 @@ public sealed class GameManager : Component
 
     private void OnRunStart()
     {
+        // Watch replay shows the session from here.
+        Application.MarkRunStart();
         runNumber++;
         score = 0;
         lastRunCurrency = 0;

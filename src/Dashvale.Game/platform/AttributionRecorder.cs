@@ -76,7 +76,8 @@ public sealed class AttributionRecorder : IAttributionKit
     private void Record(string path)
     {
         var lines = ReadWholeLines(path, out bool torn);
-        string line = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture)
+        // The engine's clock, which a replay answers from its recording.
+        string line = (GameRuntime.HasCurrent ? Application.now.ToUniversalTime() : DateTime.UtcNow).ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture)
             + (lines.Count == 0 ? " install " : " open ")
             + StoreName(storeType)
             + " opted-out=" + optedOut;

@@ -16,6 +16,9 @@ public static class ScreensBuilder
     /// <summary>The game-over screen's button that starts the next run; the attract mode taps it by name.</summary>
     public const string PlayAgainButton = "play again button";
 
+    /// <summary>The game-over screen's button that shows the run just ended again.</summary>
+    public const string WatchReplayButton = "watch replay button";
+
     public static BuiltScreens Build()
     {
         var root = new GameObject("CanvasManager");
@@ -198,6 +201,10 @@ public static class ScreensBuilder
         UiKit.Button(screen.transform, "shop button", UiArt.buttonRound, Centre, new Vector2(-50, y), new Vector2(80, 80), () => GameManager.instance!.Unlocables(), icon: UiArt.iconShop, label: "Skins");
         UiKit.Button(screen.transform, "currency button", UiArt.buttonRound, Centre, new Vector2(50, y), new Vector2(80, 80), () => GameManager.instance!.SetShopScreen(), icon: UiArt.iconCurrency, label: "Gems");
         UiKit.Button(screen.transform, "settings button", UiArt.buttonRound, Centre, new Vector2(150, y), new Vector2(80, 80), () => CanvasManager.instance!.ShowSettings(), icon: UiArt.iconSettings, label: "Settings");
+
+        // Below the icon row, away from "Play again", which the attract mode and quick players tap.
+        // The host ends the session (it saves), shows the run again and comes back to the save.
+        UiKit.Button(screen.transform, WatchReplayButton, UiArt.buttonSecondary, Centre, new Vector2(0, -350), new Vector2(190, 48), () => Application.RequestReplay(), caption: "Watch replay", fontSize: 22);
 
         // Sharing sends the picture of the death just seen, so it sits on the card beside the score.
         UiKit.Button(card.transform, "share button", UiArt.buttonRound, TopRight, new Vector2(-56, -156), new Vector2(64, 64), () => Singleton<Services.FacebookManager>.Instance.sharePost(), icon: UiArt.iconShare, label: "Share", dark: true);

@@ -49,6 +49,16 @@ public class CommandLineTests
             parts.Add("autoplay");
         }
 
+        if (o.recordPath != null)
+        {
+            parts.Add("record=" + o.recordPath);
+        }
+
+        if (o.replayPath != null)
+        {
+            parts.Add("replay=" + o.replayPath);
+        }
+
         if (o.verbose)
         {
             parts.Add("verbose");
@@ -81,6 +91,8 @@ public class CommandLineTests
     [InlineData(new[] { "--screenshot", "shot.png@7-7", "--frames", "7" }, "frames=7 screenshot=shot.png at 7 to 7")]
     [InlineData(new[] { "--autoplay" }, "autoplay")]
     [InlineData(new[] { "--verbose" }, "verbose")]
+    [InlineData(new[] { "--record", "runs/a.replay", "--autoplay" }, "autoplay record=runs/a.replay")]
+    [InlineData(new[] { "--replay=a.replay", "--headless", "--data-dir", "/tmp/d", "--frames", "60" }, "headless frames=60 dataDir=/tmp/d replay=a.replay")]
     [InlineData(new[] { "--help" }, "help")]
 
     // Positions may reach the viewport's edges; --screen given later still counts.
@@ -133,6 +145,11 @@ public class CommandLineTests
     [InlineData(new[] { "--input", "move@1:225,400 move@1" }, "--input: bad event 'move@1': a move needs a position")]
     [InlineData(new[] { "--input", "down@1:300,100", "--screen", "200x200" }, "'down@1:300,100' is outside the 200x200 viewport (X from 0 to 200, Y from 0 to 200)")]
     [InlineData(new[] { "--verbose=1" }, "--verbose takes no value")]
+    [InlineData(new[] { "--replay=" }, "--replay needs a file")]
+    [InlineData(new[] { "--replay", "a.replay", "--seed", "3" }, "--seed cannot go with --replay: the recording brings its own seed, screen and input")]
+    [InlineData(new[] { "--replay", "a.replay", "--input", "down@1" }, "--input cannot go with --replay")]
+    [InlineData(new[] { "--autoplay", "--replay", "a.replay" }, "--autoplay cannot go with --replay")]
+    [InlineData(new[] { "--replay", "a.replay", "--record", "b.replay" }, "--record cannot go with --replay")]
     [InlineData(new[] { "--seed", "1", "--seed=2" }, "--seed is given twice")]
     [InlineData(new[] { "--headless", "--headless" }, "--headless is given twice")]
     public void MistakesAreReportedByName(string[] args, string expected)
@@ -165,6 +182,8 @@ public class CommandLineTests
     [InlineData("--screen", "450x800")]
     [InlineData("--screenshot", "a.png@1")]
     [InlineData("--autoplay", null)]
+    [InlineData("--record", "a.replay")]
+    [InlineData("--replay", "a.replay")]
     [InlineData("--verbose", null)]
     [InlineData("--help", null)]
     public void UsageListsEveryOptionOnItsOwnLine(string option, string? sample)
