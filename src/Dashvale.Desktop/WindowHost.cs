@@ -190,7 +190,8 @@ internal sealed class WindowHost
         var pace = new ReplayPace();
         while (!WindowShouldClose() && !runtime.quitRequested && (settings.frames is not int cap || shown < cap))
         {
-            if (IsKeyPressed(KeyboardKey.F11))
+            GatherTaps();
+            if (Tapped(KeyboardKey.F11))
             {
                 keeper.ToggleFullscreen();
             }
@@ -461,7 +462,7 @@ internal sealed class WindowHost
         foreach (var (code, key) in Keys)
         {
             // A tap that began and ended between two frames still counts as down for one frame.
-            runtime.keyboard.Report(code, IsKeyDown(key) || IsKeyPressed(key) || pad.Holds(code));
+            runtime.keyboard.Report(code, IsKeyDown(key) || Tapped(key) || pad.Holds(code));
         }
 
         var wheel = GetMouseWheelMoveV();
@@ -470,6 +471,27 @@ internal sealed class WindowHost
             runtime.pointer.ReportScroll(new Vector2(wheel.X, wheel.Y));
         }
     }
+
+    // raylib's key state misses a key pressed and let go between two frames (a quick tap, or a
+    // tool typing); only its queue of presses keeps it. The queue is read once a frame here.
+    private readonly bool[] tapped = new bool[TappedKeySlots];
+
+    private const int TappedKeySlots = 512;
+
+    private void GatherTaps()
+    {
+        Array.Clear(tapped);
+        for (int key = GetKeyPressed(); key != 0; key = GetKeyPressed())
+        {
+            if (key > 0 && key < TappedKeySlots)
+            {
+                tapped[key] = true;
+            }
+        }
+    }
+
+    // Pressed since the last frame, even if already let go.
+    private bool Tapped(KeyboardKey key) => IsKeyPressed(key) || tapped[(int)key];
 
     /// <summary>The first gamepad plugged in, or none (all up).</summary>
     private static GamepadState ReadGamepad()

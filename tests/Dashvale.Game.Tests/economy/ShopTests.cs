@@ -358,6 +358,11 @@ public class ShopTests
         Tap(KeyCode.Escape);
         Assert.Equal(GameState.StartScreen, game.state);
         Assert.False(QuitPrompt.instance!.isOpen);
+
+        // The next Esc there is the start screen's own.
+        game.host.Advance(1f);
+        Tap(KeyCode.Escape);
+        Assert.True(QuitPrompt.instance.isOpen);
     }
 
     [Fact]
