@@ -85,7 +85,7 @@ internal static class ReplayViewer
                     {
                         BeginDrawing();
                         ClearBackground(RColor.Black);
-                        DrawText("Rewinding to the last run...", 20, 20, 20, RColor.RayWhite);
+                        DrawRewinding(renderer);
                         EndDrawing();
                         if (IsKeyPressed(KeyboardKey.Escape))
                         {
@@ -154,6 +154,16 @@ internal static class ReplayViewer
     {
         var (w, h) = RaylibRenderer.WindowUnits();
         return Letterbox.Fit(w, h, width, height);
+    }
+
+    // While the run is being found: the words in the game's font, in the middle of the window.
+    private static void DrawRewinding(RaylibRenderer renderer)
+    {
+        const string Words = "Rewinding to the last run...";
+        var (w, h) = RaylibRenderer.WindowUnits();
+        float size = MathF.Max(18f, MathF.Min(w, h) / 18f);
+        float width = renderer.MeasureOverlayText(Words, size);
+        renderer.DrawOverlayText(Words, new Vector2((w - width) / 2f, (h - size) / 2f), size, RColor.RayWhite);
     }
 
     // The button's place in viewport pixels from the top-left.
