@@ -25,12 +25,10 @@ public sealed class HudFade : Component
     public float fadeTime = 0.1f;
 
     private readonly List<HudOccluder> occluders = [];
-    private Graphic[] graphics = [];
-    private float[] restAlpha = [];
-    private float alpha = 1f;
+    private GraphicsFade? fade;
 
     /// <summary>How visible the counters are now, 1 fully.</summary>
-    public float visibility => alpha;
+    public float visibility => fade?.visibility ?? 1f;
 
     protected override void Awake() => InstanceRegistration.Plain(ref instance, this);
 
@@ -41,12 +39,7 @@ public sealed class HudFade : Component
             return;
         }
 
-        graphics = score.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true);
-        restAlpha = new float[graphics.Length];
-        for (int i = 0; i < graphics.Length; i++)
-        {
-            restAlpha[i] = graphics[i].color.a;
-        }
+        fade = new GraphicsFade(score.gameObject);
     }
 
     protected override void OnDestroy()
@@ -59,16 +52,14 @@ public sealed class HudFade : Component
 
     protected override void LateUpdate()
     {
-        if (score == null || !score.gameObject.activeInHierarchy)
+        if (score == null || fade == null || !score.gameObject.activeInHierarchy)
         {
             // Hidden between runs: shown again in full.
-            SetAlpha(1f);
+            fade?.Set(1f);
             return;
         }
 
-        float target = AnythingBehind() ? fadedAlpha : 1f;
-        float step = Time.unscaledDeltaTime * (1f - fadedAlpha) / MathF.Max(0.001f, target < alpha ? fadeTime : fadeTime * 2f);
-        SetAlpha(target < alpha ? MathF.Max(target, alpha - step) : MathF.Min(target, alpha + step));
+        fade.StepToward(AnythingBehind() ? fadedAlpha : 1f, fadedAlpha, fadeTime, fadeTime * 2f);
     }
 
     public void Join(HudOccluder occluder)
@@ -135,19 +126,5 @@ public sealed class HudFade : Component
         float dx = centre.X - Math.Clamp(centre.X, area.xMin, area.xMax);
         float dy = centre.Y - Math.Clamp(centre.Y, area.yMin, area.yMax);
         return (dx * dx) + (dy * dy) <= radius * radius;
-    }
-
-    private void SetAlpha(float value)
-    {
-        if (value == alpha)
-        {
-            return;
-        }
-
-        alpha = value;
-        for (int i = 0; i < graphics.Length; i++)
-        {
-            graphics[i].color = graphics[i].color.WithAlpha(restAlpha[i] * alpha);
-        }
     }
 }

@@ -27,11 +27,7 @@ public sealed class SniperBanner : Component
 
     private const float FadeTime = 0.1f;
 
-    private Graphic[] graphics = [];
-
-    private float[] restAlpha = [];
-
-    private float alpha = 1f;
+    private GraphicsFade? fade;
 
     private bool wasDuring;
 
@@ -44,8 +40,7 @@ public sealed class SniperBanner : Component
             return;
         }
 
-        graphics = band.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true);
-        restAlpha = Array.ConvertAll(graphics, g => g.color.a);
+        fade = new GraphicsFade(band.gameObject);
         band.gameObject.SetActive(false);
     }
 
@@ -100,23 +95,7 @@ public sealed class SniperBanner : Component
 
         band.anchoredPosition = new Vector2(x, 0f);
         band.localScale = new Vector2(s, s);
-        Fade(HudFade.instance?.AnyBallBehind(band.GetViewportRect()) == true ? fadedAlpha : 1f);
-    }
-
-    private void Fade(float target)
-    {
-        float step = Time.unscaledDeltaTime * (1f - fadedAlpha) / FadeTime;
-        float next = target < alpha ? MathF.Max(target, alpha - step) : MathF.Min(target, alpha + step);
-        if (next == alpha)
-        {
-            return;
-        }
-
-        alpha = next;
-        for (int i = 0; i < graphics.Length; i++)
-        {
-            graphics[i].color = graphics[i].color.WithAlpha(restAlpha[i] * alpha);
-        }
+        fade?.StepToward(HudFade.instance?.AnyBallBehind(band.GetViewportRect()) == true ? fadedAlpha : 1f, fadedAlpha, FadeTime, FadeTime);
     }
 
     // Ease-out with a touch of overshoot, so the band lands with a small bump.
