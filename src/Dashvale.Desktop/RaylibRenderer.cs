@@ -192,6 +192,16 @@ internal sealed class RaylibRenderer : IDisposable
         }
     }
 
+    /// <summary>Shows the frame letterboxed in the window, on black bars.</summary>
+    public void Present(Letterbox box)
+    {
+        BeginDrawing();
+        ClearBackground(RColor.Black);
+        DrawTexturePro(frame, new Rectangle(0, 0, width, -height), Destination(box), Vector2.Zero, 0f, RColor.White);
+        EndDrawing();
+    }
+
+    /// <summary>
     /// Draws a host overlay (the replay's badge) over the frame already drawn, in viewport pixels
     /// from the top-left, before the frame is captured or shown; its text is in the game's font.
     /// </summary>

@@ -97,7 +97,7 @@ internal static class ReplayViewer
                 }
 
                 shown++;
-                Present(renderer, box);
+                renderer.Present(box);
                 pace.Wait(step);
                 if (IsKeyPressed(KeyboardKey.Escape) || ExitPressed(box, replayed.screenWidth, replayed.screenHeight))
                 {
@@ -136,17 +136,9 @@ internal static class ReplayViewer
     {
         while ((IsKeyDown(KeyboardKey.Escape) || IsMouseButtonDown(MouseButton.Left) || IsKeyDown(KeyboardKey.Space)) && !WindowShouldClose())
         {
-            Present(renderer, WindowBox(width, height));
+            renderer.Present(WindowBox(width, height));
             Thread.Sleep(10);
         }
-    }
-
-    private static void Present(RaylibRenderer renderer, Letterbox box)
-    {
-        BeginDrawing();
-        ClearBackground(RColor.Black);
-        DrawTexturePro(renderer.frame, new Rectangle(0, 0, renderer.width, -renderer.height), renderer.Destination(box), Vector2.Zero, 0f, RColor.White);
-        EndDrawing();
     }
 
     // The viewport's place in the window, in the units raylib reports the mouse in.

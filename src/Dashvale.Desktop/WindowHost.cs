@@ -55,7 +55,6 @@ internal sealed class WindowHost
     // The scale the sprites painted beside the opening window are painted at.
     private float rasterScale = 1f;
 
-
     // The session now running: a Watch replay ends it and starts the next one from the save.
     private GameRuntime runtime;
 
@@ -267,7 +266,7 @@ internal sealed class WindowHost
                 ? !replay.EndFrame() || IsKeyPressed(KeyboardKey.Escape) || ReplayViewer.ExitPressed(box, runtime.screenWidth, runtime.screenHeight)
                 : runtime.keyboard.PressedThisFrame(KeyCode.Escape) && !runtime.keyboard.WasUsed(KeyCode.Escape);
 
-            Present(box);
+            renderer!.Present(box);
             if (frames == 1 && markFirstFrame)
             {
                 Console.Error.WriteLine(FirstFrameMark);
@@ -291,15 +290,6 @@ internal sealed class WindowHost
         }
 
         return LoopEnd.Quit;
-    }
-
-    /// <summary>Shows the frame texture letterboxed in the window.</summary>
-    private void Present(Letterbox box)
-    {
-        BeginDrawing();
-        ClearBackground(RColor.Black);
-        DrawTexturePro(renderer!.frame, new Rectangle(0, 0, renderer.width, -renderer.height), renderer.Destination(box), Vector2.Zero, 0f, RColor.White);
-        EndDrawing();
     }
 
     /// <summary>A later session's sound, hooks and scene, made here on the window's thread (the window's textures stay).</summary>
