@@ -1,8 +1,5 @@
 using Dashvale.Engine.Diagnostics;
 using Dashvale.Engine.Hosting;
-using System.Runtime.InteropServices;
-using Dashvale.Engine.Loop;
-using Dashvale.Engine.Rendering;
 using Dashvale.Engine.Replay;
 using Dashvale.Game.Scene;
 
@@ -127,53 +124,61 @@ public static class Program
         Debug.AddSink(console);
         Debug.AddSink(file);
         DataFolder.CheckContents(dataDir);
-        var sessions = new Sessions(options, dataDir, console, file);
+        var sessions = new Sessions(options, dataDir, GameBuild, IsHostLine, DataFolder.SaveFiles, console, file);
+        using var devices = new WindowDevices();
         try
         {
-            var runtime = recording == null ? sessions.StartRecorded(hold.Wrap) : sessions.StartReplay(recording, dataDir, hold.Wrap);
-            var settings = new RunSettings
+            var first = recording == null ? sessions.StartRecorded(hold.Wrap) : sessions.StartReplay(recording, dataDir, hold.Wrap);
+            HostLoop? loop = null;
+            IHostPresenter presenter = options.headless ? new HeadlessPresenter() : new WindowPresenter(hold, devices, () => loop?.EndAbruptly());
+            loop = new HostLoop(new HostSetup
             {
+                sessions = sessions,
+                first = first,
+                presenter = presenter,
+                input = LiveInput(options, devices),
+                pacing = options.headless ? Pacing.AsFastAsPossible : Pacing.RealTime,
                 sceneLoader = GameScenes.Load,
                 frames = options.frames,
-                inputScript = options.input == null ? null : new InputScriptPlayer(options.input),
-                autoplay = options.autoplay ? new Game.Scene.AttractMode() : null,
-                replay = runtime.playback,
-                screenshotPath = options.screenshotPath,
-                screenshotFrame = options.screenshotFrame,
-                screenshotLastFrame = options.screenshotLastFrame,
-            };
+                screenshot = ScreenshotPlan.From(options),
+                replayPath = options.replayPath,
+                report = Console.Error,
+            });
 
-            // Ctrl+C and a polite kill end the game as closing the window does, so progress is saved.
-            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context => RequestQuit(sessions, context));
-            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => RequestQuit(sessions, context));
-            int code = options.headless ? HeadlessRunner.Run(runtime, settings) : new WindowHost(runtime, settings, hold, sessions).Run();
-            runtime = sessions.current ?? runtime;
-            if (code == 0 && FrameCapture.Of(runtime).failures > 0)
-            {
-                Console.Error.WriteLine("error: the screenshot " + options.screenshotPath + " could not be written (see the warning above)");
-                code = 1;
-            }
-
-            if (runtime.playback is ReplayPlayer replay)
-            {
-                sessions.EndReplay();
-                return Verdict(options.replayPath!, replay, code);
-            }
-
-            sessions.EndRecorded(runtime);
-            if (code == 0 && sessions.writeFailure != null)
-            {
-                Console.Error.WriteLine("error: " + sessions.writeFailure);
-                return 1;
-            }
-
-            return code;
+            // Ctrl+C, a polite kill and a closed terminal end the game as closing the window does, so progress is saved.
+            using var signals = new QuitSignals(loop.RequestQuit, Console.Error).Listen();
+            return loop.Run();
         }
         finally
         {
             Debug.RemoveSink(file);
             Debug.RemoveSink(console);
         }
+    }
+
+    /// <summary>The game's builds, which a recording must match to be replayed.</summary>
+    internal static string GameBuild => ReplayHeader.BuildOf(typeof(GameScenes).Assembly);
+
+    /// <summary>Lines the window writes on its own account, left out of a replay's comparison.</summary>
+    internal static bool IsHostLine(string text) =>
+        text.StartsWith("raylib ", StringComparison.Ordinal)
+        || text == RaylibAudio.NoDeviceMessage
+        || text.StartsWith(WindowPresenter.CannotOpenPrefix, StringComparison.Ordinal);
+
+    // Where a live session's input comes from: a script, the attract mode, or the window's devices.
+    private static IFrameInput LiveInput(GameOptions options, WindowDevices devices)
+    {
+        if (options.input != null)
+        {
+            return FrameInput.From(new InputScriptPlayer(options.input).Apply);
+        }
+
+        if (options.autoplay)
+        {
+            return FrameInput.From(new AttractMode().Apply);
+        }
+
+        return options.headless ? FrameInput.None : devices;
     }
 
     // Reads and checks a recording; null once it has said on the terminal why it is refused.
@@ -196,7 +201,7 @@ public static class Program
             return null;
         }
 
-        string? mismatch = recording!.BuildMismatch(Sessions.GameBuild, ReplayHeader.EngineBuild);
+        string? mismatch = recording!.BuildMismatch(GameBuild, ReplayHeader.EngineBuild);
         if (mismatch != null)
         {
             Console.Error.WriteLine("error: the recording " + path + " is refused: " + mismatch);
@@ -206,45 +211,10 @@ public static class Program
         return recording;
     }
 
-    // How the replay went, on the terminal (standard output carries only the log, as in any headless run).
-    private static int Verdict(string path, ReplayPlayer replay, int code)
-    {
-        if (!replay.Conclude())
-        {
-            Console.Error.WriteLine("error: the replay of " + path + " " + replay.divergence);
-            return CommandLine.ReplayRefusedExitCode;
-        }
-
-        if (!replay.finished)
-        {
-            Console.Error.WriteLine("replay: " + path + " stopped at frame " + replay.frame + " of " + replay.source.frameCount + "; it matched the recording so far");
-            return code;
-        }
-
-        Console.Error.WriteLine("replay: " + path + " matched its recording: " + replay.frame + " frames"
-            + (replay.source.cut ? " (the recording was cut at the size limit)" : string.Empty));
-        return code;
-    }
-
     /// <summary>Says that the game window cannot open and what to do instead (the run then ends with 1).</summary>
     internal static void ReportNoDisplay()
     {
         Console.Error.WriteLine("error: no display to open the game window on. Run with --headless to play without one,");
         Console.Error.WriteLine("or give the window a virtual display: xvfb-run -a dotnet run --project src/Dashvale.Desktop");
-    }
-
-    // Runs on a signal thread; the frame loop sees the request before its next frame. A second
-    // signal while that quit is still under way is left to end the process the usual way.
-    private static void RequestQuit(Sessions sessions, PosixSignalContext context)
-    {
-        var runtime = sessions.current;
-        if (runtime == null || runtime.quitRequested)
-        {
-            return;
-        }
-
-        Console.Error.WriteLine("Stopping on " + context.Signal + "; saving progress.");
-        context.Cancel = true;
-        runtime.quitRequested = true;
     }
 }

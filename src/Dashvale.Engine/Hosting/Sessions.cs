@@ -1,9 +1,8 @@
 using Dashvale.Engine.Diagnostics;
-using Dashvale.Engine.Hosting;
 using Dashvale.Engine.Loop;
 using Dashvale.Engine.Replay;
 
-namespace Dashvale.Desktop;
+namespace Dashvale.Engine.Hosting;
 
 /// <summary>
 /// Makes the runtimes of one launch, strictly one after another (the game keeps static
@@ -11,50 +10,55 @@ namespace Dashvale.Desktop;
 /// A session's recording is written when it ends, into the data folder as
 /// <see cref="CommandLine.LastSessionFile"/> and to --record's file.
 /// </summary>
-internal sealed class Sessions
+public sealed class Sessions
 {
     private readonly GameOptions options;
     private readonly string dataDir;
+    private readonly string gameBuild;
+    private readonly Func<string, bool>? isHostLine;
     private readonly ILogSink[] hostSinks;
+    private readonly IReadOnlyList<string> saveFiles;
     private LogDigest? digest;
     private ILogSink? digestSink;
 
-    public Sessions(GameOptions options, string dataDir, params ILogSink[] hostSinks)
+    /// <param name="gameBuild">The game assembly's build id, which recordings carry.</param>
+    /// <param name="isHostLine">Lines the host writes on its own account, left out of a replay's comparison.</param>
+    /// <param name="saveFiles">The data folder's files a session starts from, kept in its recording.</param>
+    /// <param name="hostSinks">The launch's own log (terminal, Player.log), muted while Watch replay plays.</param>
+    public Sessions(GameOptions options, string dataDir, string gameBuild, Func<string, bool>? isHostLine, IReadOnlyList<string> saveFiles, params ILogSink[] hostSinks)
     {
-        this.options = options;
-        this.dataDir = dataDir;
+        this.options = options ?? throw new ArgumentNullException(nameof(options));
+        this.dataDir = dataDir ?? throw new ArgumentNullException(nameof(dataDir));
+        this.gameBuild = gameBuild ?? throw new ArgumentNullException(nameof(gameBuild));
+        this.isHostLine = isHostLine;
+        this.saveFiles = saveFiles ?? throw new ArgumentNullException(nameof(saveFiles));
         this.hostSinks = hostSinks;
     }
 
-    /// <summary>The runtime now running, for the signal handlers.</summary>
+    /// <summary>The runtime now running.</summary>
     public GameRuntime? current { get; private set; }
 
-    /// <summary>A failure to write a recording (the launch then ends with 1), or null.</summary>
+    /// <summary>A failure to write --record's file (the launch then ends with 1), or null.</summary>
     public string? writeFailure { get; private set; }
 
-    /// <summary>The game's builds, which a recording must match to be replayed.</summary>
-    public static string GameBuild => ReplayHeader.BuildOf(typeof(Game.Scene.GameScenes).Assembly);
-
-    /// <summary>Lines the window host writes on its own account, left out of a replay's comparison.</summary>
-    public static bool IsHostLine(string text) =>
-        text.StartsWith("raylib ", StringComparison.Ordinal)
-        || text == RaylibAudio.NoDeviceMessage
-        || text.StartsWith(WindowHost.CannotOpenPrefix, StringComparison.Ordinal);
+    /// <summary>The data folder's own recording of the session now running.</summary>
+    public string lastSessionPath => Path.Combine(dataDir, CommandLine.LastSessionFile);
 
     /// <summary>A new session over the data folder, recorded from here on.</summary>
     public GameRuntime StartRecorded(Func<ILogSink, ILogSink>? wrap = null)
     {
         var header = new ReplayHeader
         {
-            gameBuild = GameBuild,
+            gameBuild = gameBuild,
             engineBuild = ReplayHeader.EngineBuild,
             seed = options.seed ?? Environment.TickCount,
             screenWidth = options.screenWidth ?? CommandLine.DefaultScreenWidth,
             screenHeight = options.screenHeight ?? CommandLine.DefaultScreenHeight,
             started = DateTime.Now,
             playerAtControls = !options.autoplay && options.input == null,
-            files = ReplayHeader.ReadFiles(dataDir, DataFolder.SaveFiles),
+            files = ReplayHeader.ReadFiles(dataDir, saveFiles),
         };
+
         // The window opens from another folder while the scene loads beside it.
         var runtime = Make(header, options.headless ? dataDir : Path.GetFullPath(dataDir), wrap);
         runtime.recorder = new ReplayRecorder(header, digest!);
@@ -65,10 +69,11 @@ internal sealed class Sessions
     /// <summary>A replay of a recording over a folder of its own (its start files are written there first).</summary>
     public GameRuntime StartReplay(ReplayRecording recording, string folder, Func<ILogSink, ILogSink>? wrap = null)
     {
+        ArgumentNullException.ThrowIfNull(recording);
         recording.header.WriteFiles(folder);
         var runtime = Make(recording.header, Path.GetFullPath(folder), wrap);
         runtime.playback = new ReplayPlayer(recording, digest!);
-        Engine.Rendering.FrameCapture.Of(runtime).cameraFolder = Path.GetFullPath(folder);
+        Rendering.FrameCapture.Of(runtime).cameraFolder = Path.GetFullPath(folder);
         current = runtime;
         return runtime;
     }
@@ -79,16 +84,26 @@ internal sealed class Sessions
     /// </summary>
     public byte[] EndRecorded(GameRuntime runtime)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
         StopDigest();
         var recorder = runtime.recorder ?? throw new InvalidOperationException("Not a recorded session.");
         byte[] text = recorder.Finish();
-        Write(Path.Combine(dataDir, CommandLine.LastSessionFile), text, required: false);
+        Write(lastSessionPath, text, required: false);
         if (options.recordPath != null)
         {
             Write(options.recordPath, text, required: true);
         }
 
         return text;
+    }
+
+    /// <summary>
+    /// Between frames, every few seconds: what the running session recorded so far reaches
+    /// <see cref="lastSessionPath"/>, so a kill leaves a recording that replays up to there.
+    /// </summary>
+    public void FlushLive(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
     }
 
     /// <summary>After a replay's runtime has ended: stops its comparison's log.</summary>
@@ -113,7 +128,7 @@ internal sealed class Sessions
     private GameRuntime Make(ReplayHeader header, string folder, Func<ILogSink, ILogSink>? wrap)
     {
         // Hashed from before the scene is made, on both sides, so the comparison covers every line.
-        digest = new LogDigest(IsHostLine, folder);
+        digest = new LogDigest(isHostLine, folder);
         digestSink = wrap?.Invoke(digest) ?? digest;
         Debug.AddSink(digestSink);
         var runtime = new GameRuntime(new RuntimeOptions

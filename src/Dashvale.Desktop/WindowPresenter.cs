@@ -11,77 +11,68 @@ using RColor = Raylib_cs.Color;
 namespace Dashvale.Desktop;
 
 /// <summary>
-/// Runs the game in a native window: the portrait viewport letterboxed in a resizable window,
-/// 60 frames a second, pointer from the left mouse button, the first touch, Space or a gamepad's
-/// A (the pad's other buttons are keys: B is Esc, Start is P, the d-pad and stick the arrows). Focus
-/// loss and minimising pause the game; closing the window quits it, and so does Esc unless
-/// the game used that press (a screen that Esc closes, such as the shop).
+/// Shows the host loop's frames in a native window: the portrait viewport letterboxed in a
+/// resizable window, 60 frames a second. It opens the window while the first scene is made on
+/// other cores, hears the window's own events (its close, focus and minimising, F11 for
+/// fullscreen) and, for replays, the real input that leaves them (Esc, the pad's B, the "Exit
+/// replay" button), which the replayed game never sees. The live input is <see cref="WindowDevices"/>.
 /// </summary>
-internal sealed class WindowHost
+internal sealed class WindowPresenter : IHostPresenter
 {
-    // The keys the game can ask about, and the raylib key behind each.
-    private static readonly (KeyCode code, KeyboardKey key)[] Keys =
-    [
-        (KeyCode.Return, KeyboardKey.Enter),
-        (KeyCode.Escape, KeyboardKey.Escape),
-        (KeyCode.LeftArrow, KeyboardKey.Left),
-        (KeyCode.RightArrow, KeyboardKey.Right),
-        (KeyCode.UpArrow, KeyboardKey.Up),
-        (KeyCode.DownArrow, KeyboardKey.Down),
-        (KeyCode.F12, KeyboardKey.F12),
-        (KeyCode.P, KeyboardKey.P),
-        (KeyCode.Space, KeyboardKey.Space),
-    ];
-
-    // Pads are looked for each frame among the first few, so one plugged in mid-game is used at once.
-    private const int GamepadSlots = 4;
-
     /// <summary>
     /// With DASHVALE_MARK_FIRST_FRAME=1 in the environment, this line goes to standard error once the
     /// first frame is on screen, so the start-up benchmark can time it.
     /// </summary>
     public const string FirstFrameMark = "first frame presented";
 
-    private static readonly bool markFirstFrame = Environment.GetEnvironmentVariable("DASHVALE_MARK_FIRST_FRAME") == "1";
-
     /// <summary>The start of the warning a failed browser start logs; a window-only line.</summary>
     public const string CannotOpenPrefix = "Cannot open ";
 
-    private readonly RunSettings settings;
+    private static readonly bool markFirstFrame = Environment.GetEnvironmentVariable("DASHVALE_MARK_FIRST_FRAME") == "1";
+
+    private static readonly RColor BadgeColor = new(230, 57, 70, 235);
+    private static readonly RColor ButtonColor = new(43, 45, 66, 220);
+
     private readonly LogHold hold;
-    private readonly Sessions sessions;
+    private readonly WindowDevices devices;
+    private readonly Action onDisplayLost;
     private RaylibRenderer? renderer;
+    private WindowKeeper? keeper;
+    private string? rawShots;
 
     // The scale the sprites painted beside the opening window are painted at.
     private float rasterScale = 1f;
 
-    // The session now running: a Watch replay ends it and starts the next one from the save.
-    private GameRuntime runtime;
+    // The runtime now shown, its sound, and whether its frames are drawn (Watch replay skips some).
+    private GameRuntime? shown;
+    private RaylibAudio? audio;
+    private bool drawing = true;
+    private int presented;
+    private ReplayPace? pace;
+    private Letterbox box;
 
-    // Frames the window has shown, over every session and replay of the launch (--frames and --screenshot count these).
-    private int shown;
-
-    public WindowHost(GameRuntime runtime, RunSettings settings, LogHold hold, Sessions sessions)
+    public WindowPresenter(LogHold hold, WindowDevices devices, Action onDisplayLost)
     {
-        this.runtime = runtime;
-        this.settings = settings;
         this.hold = hold;
-        this.sessions = sessions;
+        this.devices = devices;
+        this.onDisplayLost = onDisplayLost;
     }
 
-    public int Run()
+    public bool showsReplays => true;
+
+    public bool Open(GameRuntime first, RuntimeRole role, Action<GameRuntime> load)
     {
+        shown = first;
         NativeLogs.RouteRaylib();
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
-        int width = runtime.screenWidth, height = runtime.screenHeight;
+        int width = first.screenWidth, height = first.screenHeight;
 
         // Read before the scene, which uses the same file, starts loading beside the window.
-        var keeper = WindowKeeper.Load(runtime.desktopStore, width, height);
+        keeper = WindowKeeper.Load(first.desktopStore, width, height);
 
         // The glyphs and the sprites made beside the opening window are made for the size it opens at.
         float openScale = Letterbox.Fit(keeper.placement.width, keeper.placement.height, width, height).scale;
         rasterScale = RaylibRenderer.ScalesFor(openScale).rasterScale;
-        int fps = runtime.targetFrameRate > 0 ? runtime.targetFrameRate : 60;
 
         // Opening the window takes most of start-up. What needs no graphics context is made on
         // other cores meanwhile, in the order it was made in here; this thread leaves the runtime
@@ -98,8 +89,7 @@ internal sealed class WindowHost
         // The terminal's writers are set up on first use, which costs a few milliseconds on the
         // thread that writes first; done here, the held log lines reach a ready terminal.
         Task.Run(() => (Console.Out, Console.Error));
-        var made = Task.Run(() => Prepare(font));
-        string rawShots;
+        var made = Task.Run(() => Prepare(first, role, font, load));
         Prepared ready;
         try
         {
@@ -110,14 +100,14 @@ internal sealed class WindowHost
                 // Nothing of the game has run: what was made beside the window goes unsaved.
                 ThrowAway(made);
                 DeleteQuietly(rawShots);
+                rawShots = null;
                 Program.ReportNoDisplay();
-                return 1;
+                return false;
             }
 
             SetWindowMinSize(WindowKeeper.MinWidth, WindowKeeper.MinHeight);
             keeper.Place();
             SetExitKey(KeyboardKey.Null);
-            SetTargetFPS(fps);
             WarmUpDrawing();
 
             var (kept, atlas) = font.GetAwaiter().GetResult();
@@ -130,199 +120,146 @@ internal sealed class WindowHost
             hold.Release();
         }
 
-        var audio = ready.audio;
+        audio = ready.audio;
         renderer.Adopt(ready.shown, ready.shownPixels, wait: true);
         renderer.Adopt(ready.hidden, ready.hiddenPixels, wait: false);
-        try
-        {
-            // A session plays until it ends; a Watch replay ends it as a close would (it saves),
-            // shows its recording, and starts the next session from the save.
-            while (Play(audio, keeper) == LoopEnd.WatchReplay)
-            {
-                runtime.NotifyQuit();
-                settings.AfterRun(runtime);
-                runtime.Dispose();
-                audio.Dispose();
-                var recording = sessions.EndRecorded(runtime);
-                ReplayViewer.Watch(recording, sessions, settings, renderer, ref shown);
-                runtime = sessions.StartRecorded();
-                audio = Attach(runtime);
-            }
-
-            if (settings.replay is { finished: true } replay)
-            {
-                replay.End(runtime);
-            }
-            else
-            {
-                runtime.NotifyQuit();
-            }
-
-            settings.AfterRun(runtime);
-        }
-        finally
-        {
-            keeper.Save();
-            runtime.Dispose();
-            audio.Dispose();
-            renderer.Dispose();
-            CloseWindow();
-            DeleteQuietly(rawShots);
-        }
-
-        return 0;
+        devices.Listen(onDisplayLost);
+        return true;
     }
 
-    private enum LoopEnd
+    public void Attach(GameRuntime runtime, RuntimeRole role)
     {
-        Quit,
-        WatchReplay,
-    }
+        shown = runtime;
+        drawing = role != RuntimeRole.Watch;
 
-    // The frame loop of one runtime: real input (or the script, the attract mode, the replay), then the frame, then the picture.
-    private LoopEnd Play(RaylibAudio audio, WindowKeeper keeper)
-    {
-        var replay = settings.replay;
-        bool focused = true;
-        int frames = 0;
-        int lastTargetFps = -2;
-        var pace = new ReplayPace();
-        while (!WindowShouldClose() && !runtime.quitRequested && (settings.frames is not int cap || shown < cap))
-        {
-            GatherTaps();
-            if (Tapped(KeyboardKey.F11))
-            {
-                keeper.ToggleFullscreen();
-            }
-
-            keeper.Update();
-
-            if (replay != null)
-            {
-                // A replay keeps its recorded pace itself; real focus changes are not its own.
-                SetTargetFPS(0);
-            }
-            else if (runtime.targetFrameRate != lastTargetFps)
-            {
-                lastTargetFps = runtime.targetFrameRate;
-                SetTargetFPS(lastTargetFps > 0 ? lastTargetFps : 60);
-            }
-
-            bool nowFocused = IsWindowFocused() && !IsWindowMinimized();
-            if (nowFocused != focused && replay == null)
-            {
-                focused = nowFocused;
-                runtime.NotifyPause(!focused);
-            }
-
-            var (windowWidth, windowHeight) = RaylibRenderer.WindowUnits();
-            var box = Letterbox.Fit(windowWidth, windowHeight, runtime.screenWidth, runtime.screenHeight);
-            // The first frames pay for making every texture; the game should not see that as lost time.
-            float dt = frames < 2 ? 1f / 60f : GetFrameTime();
-            var pad = ReadGamepad();
-            if (replay != null)
-            {
-                if (replay.finished)
-                {
-                    break;
-                }
-
-                // Real input is ignored: the recording's is reported instead.
-                dt = replay.BeginFrame(runtime);
-            }
-            else if (settings.autoplay != null)
-            {
-                settings.autoplay.Apply(runtime, dt);
-            }
-            else if (settings.inputScript == null)
-            {
-                bool down = IsMouseButtonDown(MouseButton.Left) || IsKeyDown(KeyboardKey.Space) || pad.a;
-                runtime.pointer.Report(down, box.WindowToViewport(GetMousePosition()));
-            }
-            else
-            {
-                settings.inputScript.Apply(runtime, dt);
-            }
-
-            if (replay == null)
-            {
-                ReportKeys(pad);
-            }
-
-            // A minimised game stands still, as a phone game does in the background.
-            if (IsWindowMinimized() && replay == null)
-            {
-                BeginDrawing();
-                EndDrawing();
-                continue;
-            }
-
-            settings.BeforeFrame(runtime, shown + 1);
-            runtime.RunFrame(dt);
-            audio.Update();
-            frames++;
-            shown++;
-            bool leave = replay != null
-                ? !replay.EndFrame() || IsKeyPressed(KeyboardKey.Escape) || ReplayViewer.ExitPressed(box, runtime.screenWidth, runtime.screenHeight)
-                : runtime.keyboard.PressedThisFrame(KeyCode.Escape) && !runtime.keyboard.WasUsed(KeyCode.Escape);
-
-            renderer!.Present(box);
-            if (frames == 1 && markFirstFrame)
-            {
-                Console.Error.WriteLine(FirstFrameMark);
-            }
-
-            if (replay != null)
-            {
-                pace.Wait(dt);
-            }
-
-            if (leave)
-            {
-                break;
-            }
-
-            if (runtime.replayRequested && replay == null)
-            {
-                runtime.replayRequested = false;
-                return LoopEnd.WatchReplay;
-            }
-        }
-
-        return LoopEnd.Quit;
-    }
-
-    /// <summary>A later session's sound, hooks and scene, made here on the window's thread (the window's textures stay).</summary>
-    private RaylibAudio Attach(GameRuntime next)
-    {
-        var audio = RaylibAudio.Open(next);
-        if (audio.isReady)
+        // Watch replay is silent: its sounds go nowhere.
+        audio = role == RuntimeRole.Watch ? null : RaylibAudio.Open(runtime);
+        if (audio?.isReady == true)
         {
             SoundBank.Prepare();
         }
 
-        Hook(next);
-        settings.sceneLoader(next);
-        return audio;
+        Hook(runtime, role);
+    }
+
+    public void Detach(GameRuntime runtime)
+    {
+        if (runtime == shown)
+        {
+            audio?.Dispose();
+            audio = null;
+        }
+    }
+
+    public void Pace(Pacing pacing, int targetFrameRate)
+    {
+        // A replay keeps its recorded pace itself; a skipped stretch runs flat out.
+        SetTargetFPS(pacing == Pacing.RealTime ? targetFrameRate : 0);
+        pace = pacing == Pacing.Recorded ? new ReplayPace() : null;
+    }
+
+    public HostPoll Poll(GameRuntime runtime, bool drawn)
+    {
+        drawing = drawn;
+        devices.Gather();
+        if (devices.Tapped(KeyboardKey.F11))
+        {
+            keeper!.ToggleFullscreen();
+        }
+
+        keeper!.Update();
+        var (width, height) = RaylibRenderer.WindowUnits();
+        box = Letterbox.Fit(width, height, runtime.screenWidth, runtime.screenHeight);
+        bool minimized = IsWindowMinimized();
+        bool leave = runtime.playback != null
+            && (devices.Tapped(KeyboardKey.Escape) || devices.padBPressed || ExitPressed(runtime.screenWidth));
+        return new HostPoll(close: WindowShouldClose(), away: minimized || !IsWindowFocused(), minimized: minimized, leaveReplay: leave);
+    }
+
+    public float FrameTime() => GetFrameTime();
+
+    public void Present(GameRuntime runtime, bool drawn)
+    {
+        if (!drawn)
+        {
+            BeginDrawing();
+            ClearBackground(RColor.Black);
+            DrawRewinding(renderer!);
+            EndDrawing();
+            return;
+        }
+
+        audio?.Update();
+        renderer!.Present(box);
+        if (++presented == 1 && markFirstFrame)
+        {
+            Console.Error.WriteLine(FirstFrameMark);
+        }
+    }
+
+    public void Idle()
+    {
+        BeginDrawing();
+        EndDrawing();
+    }
+
+    public void Wait(float step) => pace?.Wait(step);
+
+    // The Esc or the click that closed a replay must not reach the session that starts next,
+    // where a held pointer would start a run.
+    public void WaitForRelease()
+    {
+        while ((IsKeyDown(KeyboardKey.Escape) || IsMouseButtonDown(MouseButton.Left) || IsKeyDown(KeyboardKey.Space) || devices.pad.b) && !WindowShouldClose())
+        {
+            renderer!.Present(box);
+            Thread.Sleep(10);
+            devices.Gather();
+        }
+    }
+
+    public void Close()
+    {
+        if (renderer == null)
+        {
+            return;
+        }
+
+        keeper?.Save();
+        audio?.Dispose();
+        audio = null;
+        devices.Dispose();
+        renderer.Dispose();
+        renderer = null;
+        CloseWindow();
+        if (rawShots != null)
+        {
+            DeleteQuietly(rawShots);
+        }
     }
 
     // What the window gives a runtime: the frame's drawing, captures from it, and the browser.
-    private void Hook(GameRuntime target)
+    private void Hook(GameRuntime target, RuntimeRole role)
     {
         var capture = FrameCapture.Of(target);
         capture.grabFrame = () => renderer!.ReadFrame(target);
         capture.renderCamera = camera => renderer!.RenderCamera(target, camera);
-        target.phases.Add(FramePhase.Draw, () => renderer!.DrawFrame(target));
-        if (target.playback != null)
+        bool badge = role != RuntimeRole.Session;
+        target.phases.Add(FramePhase.Draw, () =>
         {
-            target.phases.Add(FramePhase.Draw, () => renderer!.DrawOver(ReplayViewer.DrawBadge));
-        }
-
+            if (drawing)
+            {
+                renderer!.DrawFrame(target);
+                if (badge)
+                {
+                    renderer.DrawOver(DrawBadge);
+                }
+            }
+        });
         target.urlOpener = OpenInBrowser;
     }
 
     /// <summary>The sound device, the scene and the painting of its sprites, made beside the opening window.</summary>
-    private Prepared Prepare(Task font)
+    private Prepared Prepare(GameRuntime runtime, RuntimeRole role, Task font, Action<GameRuntime> load)
     {
         // The renderer read the font before the sound device was opened.
         font.GetAwaiter().GetResult();
@@ -333,14 +270,14 @@ internal sealed class WindowHost
             SoundBank.Prepare();
         }
 
-        Hook(runtime);
+        Hook(runtime, role);
 
         // Every picture the scene makes starts painting on the spare cores as soon as its drawing
         // is recorded, while the rest of the scene is still being built.
         var early = new Dictionary<Sprite, Task<byte[]>>();
         using (Sprite.WatchCreated(sprite => early[sprite] = Task.Run(() => SpriteRasterizer.Rasterize(sprite, rasterScale))))
         {
-            settings.sceneLoader(runtime);
+            load(runtime);
         }
 
         // The window's thread runs the first frame up to its drawing, which waits for the shown
@@ -446,67 +383,6 @@ internal sealed class WindowHost
         }
     }
 
-    // The gamepad's buttons are reported as the keys they stand for, so the game (and a recording) sees keys only.
-    private void ReportKeys(GamepadState pad)
-    {
-        foreach (var (code, key) in Keys)
-        {
-            // A tap that began and ended between two frames still counts as down for one frame.
-            runtime.keyboard.Report(code, IsKeyDown(key) || Tapped(key) || pad.Holds(code));
-        }
-
-        var wheel = GetMouseWheelMoveV();
-        if (wheel.X != 0f || wheel.Y != 0f)
-        {
-            runtime.pointer.ReportScroll(new Vector2(wheel.X, wheel.Y));
-        }
-    }
-
-    // raylib's key state misses a key pressed and let go between two frames (a quick tap, or a
-    // tool typing); only its queue of presses keeps it. The queue is read once a frame here.
-    private readonly bool[] tapped = new bool[TappedKeySlots];
-
-    private const int TappedKeySlots = 512;
-
-    private void GatherTaps()
-    {
-        Array.Clear(tapped);
-        for (int key = GetKeyPressed(); key != 0; key = GetKeyPressed())
-        {
-            if (key > 0 && key < TappedKeySlots)
-            {
-                tapped[key] = true;
-            }
-        }
-    }
-
-    // Pressed since the last frame, even if already let go.
-    private bool Tapped(KeyboardKey key) => IsKeyPressed(key) || tapped[(int)key];
-
-    /// <summary>The first gamepad plugged in, or none (all up).</summary>
-    private static GamepadState ReadGamepad()
-    {
-        for (int i = 0; i < GamepadSlots; i++)
-        {
-            if (IsGamepadAvailable(i))
-            {
-                return new GamepadState(
-                    a: IsGamepadButtonDown(i, GamepadButton.RightFaceDown),
-                    b: IsGamepadButtonDown(i, GamepadButton.RightFaceRight),
-                    start: IsGamepadButtonDown(i, GamepadButton.MiddleRight),
-                    up: IsGamepadButtonDown(i, GamepadButton.LeftFaceUp),
-                    down: IsGamepadButtonDown(i, GamepadButton.LeftFaceDown),
-                    left: IsGamepadButtonDown(i, GamepadButton.LeftFaceLeft),
-                    right: IsGamepadButtonDown(i, GamepadButton.LeftFaceRight),
-
-                    // raylib's stick y grows downwards.
-                    stick: new Vector2(GetGamepadAxisMovement(i, GamepadAxis.LeftX), -GetGamepadAxisMovement(i, GamepadAxis.LeftY)));
-            }
-        }
-
-        return default;
-    }
-
     // A driver compiles its shaders for the first batch it draws, which costs the first frame
     // several milliseconds; one shape drawn off screen now does that while the scene is still
     // being made on the other cores.
@@ -530,6 +406,43 @@ internal sealed class WindowHost
         }
 
         return Task.WhenAll(pixels);
+    }
+
+    // While the run is being found: the words in the game's font, in the middle of the window.
+    private static void DrawRewinding(RaylibRenderer renderer)
+    {
+        const string Words = "Rewinding to the last run...";
+        var (w, h) = RaylibRenderer.WindowUnits();
+        float size = MathF.Max(18f, MathF.Min(w, h) / 18f);
+        float width = renderer.MeasureOverlayText(Words, size);
+        renderer.DrawOverlayText(Words, new Vector2((w - width) / 2f, (h - size) / 2f), size, RColor.RayWhite);
+    }
+
+    // The button's place in viewport pixels from the top-left.
+    private static Rectangle ExitButton(int width) => new(width - 142, 12, 130, 40);
+
+    // The REPLAY badge and the "Exit replay" button, drawn over a replayed frame.
+    private static void DrawBadge(RaylibRenderer r)
+    {
+        DrawRectangleRounded(new Rectangle(12, 12, 112, 40), 0.5f, 8, BadgeColor);
+        float size = 24f;
+        r.DrawOverlayText("REPLAY", new Vector2(12 + ((112 - r.MeasureOverlayText("REPLAY", size)) / 2f), 20), size, RColor.White);
+        var exit = ExitButton(r.width);
+        DrawRectangleRounded(exit, 0.5f, 8, ButtonColor);
+        size = 20f;
+        r.DrawOverlayText("Exit replay", new Vector2(exit.X + ((exit.Width - r.MeasureOverlayText("Exit replay", size)) / 2f), exit.Y + 10), size, RColor.White);
+    }
+
+    // A click on the overlay's button, read from the real mouse, which the replayed game never sees.
+    private bool ExitPressed(int width)
+    {
+        if (!devices.mousePressed)
+        {
+            return false;
+        }
+
+        var at = box.WindowToViewport(GetMousePosition());
+        return CheckCollisionPointRec(new Vector2(at.X, box.viewportHeight - at.Y), ExitButton(width));
     }
 
     private readonly record struct Prepared(RaylibAudio audio, List<Sprite> shown, Task<byte[][]> shownPixels, List<Sprite> hidden, Task<byte[][]> hiddenPixels);
