@@ -70,7 +70,8 @@ internal sealed unsafe class XInputTaps : IDisposable
                 return null;
             }
 
-            int major = 2, minor = 0;
+            // From 2.1 on, raw events keep coming while a press holds its implicit grab: the release is heard too.
+            int major = 2, minor = 2;
             if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _) == 0 || XIQueryVersion(display, ref major, ref minor) != 0)
             {
                 XCloseDisplay(display);
