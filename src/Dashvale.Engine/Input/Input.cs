@@ -34,7 +34,7 @@ public static class Input
 
     public static bool GetKeyUp(KeyCode key) => GameRuntime.Current.keyboard.ReleasedThisFrame(key);
 
-    /// <summary>Tells the host the game acted on this frame's press of the key, so it does not act on it too.</summary>
+    /// <summary>Marks this frame's press of the key as acted on, so a later handler does not act on it too.</summary>
     public static void UseKey(KeyCode key) => GameRuntime.Current.keyboard.Use(key);
 
     /// <summary>

@@ -3,8 +3,7 @@ namespace Dashvale.Engine.Input;
 /// <summary>
 /// The keyboard as sampled at the start of a frame: the host (or a test) reports which keys are
 /// down, and each sample turns changes into this frame's presses and releases. Game code marks
-/// a press it acted on with <see cref="Use"/>, so the host leaves it alone (the window's Esc
-/// closes the window only when no screen took it).
+/// a press it acted on with <see cref="Use"/>, so a later handler of the same key leaves it alone.
 /// </summary>
 public sealed class KeyboardInput
 {

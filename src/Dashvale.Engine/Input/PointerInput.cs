@@ -3,7 +3,8 @@ namespace Dashvale.Engine.Input;
 /// <summary>
 /// The primary pointer (left mouse button, first touch or Space) as sampled at the start of a
 /// frame. A press that begins on a user-interface control belongs to that control until it is
-/// released, and does not count as the game's pointer being held.
+/// released, and does not count as the game's pointer being held; the interface may hand a
+/// press of the hold key to the game or keep it, right after the sample (see the UI's focus).
 /// </summary>
 public sealed class PointerInput
 {
@@ -65,6 +66,24 @@ public sealed class PointerInput
         claimedByControl = true;
         heldStartedThisFrame = false;
         wasHeld = false;
+    }
+
+    /// <summary>
+    /// Gives the press that began this frame to the game after all: the hold key holds the
+    /// pointer for the game wherever the mouse rests, so a control under the resting cursor does
+    /// not take it. Only between the sample and the first callback, which then see it held from its start.
+    /// </summary>
+    internal void GivePressToGame()
+    {
+        if (!pressedThisFrame)
+        {
+            return;
+        }
+
+        claimedByControl = false;
+        heldStartedThisFrame = true;
+        heldEndedThisFrame = false;
+        wasHeld = true;
     }
 
     /// <summary>Takes the reported state as this frame's.</summary>

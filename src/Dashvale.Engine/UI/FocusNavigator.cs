@@ -23,7 +23,13 @@ namespace Dashvale.Engine.UI;
 /// new screen starts as the game always did: with no focus, the hold key holding the pointer;
 /// only a control taking the place of the focused one on the same screen keeps it.
 /// While it is shown, the hold key presses the focused control and its press is not the
-/// pointer's (neither the game's hold nor a press at the mouse). Keys it acts on are marked used.
+/// pointer's (neither the game's hold nor a press at the mouse). While it is hidden, the hold
+/// key's press is the game's hold wherever the mouse rests, a button under the resting cursor
+/// included (that button is neither pressed nor clicked); only what would keep a click from the
+/// game beneath its controls (a shade over the screen, a card) keeps it too, and then it does
+/// nothing. The hold key's press is the pointer press that begins in the same frame as a press
+/// of Space (which the host also reports for a gamepad's A); a mouse click in that very frame
+/// counts as the key's. Keys it acts on are marked used.
 /// </para>
 /// <para>Runs in the pointer-routing phase, before any Update: game code that also reads Enter,
 /// Esc or the hold key checks <see cref="Input.Input.IsKeyUsed"/>.</para>
@@ -83,8 +89,10 @@ public sealed class FocusNavigator
 
     /// <summary>
     /// Right after the pointer is sampled, before it is routed: the mouse moving or clicking
-    /// hides the focus, and a press of the hold key with the focus shown is taken from the
-    /// pointer. Returns whether the pointer's new press was taken, so nothing routes it.
+    /// hides the focus, and a press of the hold key is sorted out here, never as a press at the
+    /// mouse: with the focus shown it is kept for the focused control, without it the game holds
+    /// the pointer unless something beneath the controls there catches presses. Returns whether
+    /// the pointer's new press was the hold key's, so nothing routes it.
     /// </summary>
     internal bool ObservePointer(PointerInput pointer)
     {
@@ -111,22 +119,27 @@ public sealed class FocusNavigator
             }
         }
 
-        if (current == null)
+        if (!pointer.pressedThisFrame)
         {
             return false;
         }
 
-        if (pointer.pressedThisFrame)
+        if (runtime.keyboard.PressedThisFrame(KeyCode.Space))
         {
-            if (runtime.keyboard.PressedThisFrame(KeyCode.Space))
+            if (current != null)
             {
                 pointer.GivePressToInterface();
-                return true;
+            }
+            else if (pointer.claimedByControl && !ui.CatchesBeneathControls(pointer.position))
+            {
+                pointer.GivePressToGame();
             }
 
-            Hide();
+            return true;
         }
 
+        // A click hides the focus.
+        Hide();
         return false;
     }
 

@@ -6,12 +6,14 @@ namespace Dashvale.Engine.UI;
 /// Finds what catches a press at one viewport pixel. Things are met in drawing order and the
 /// last one under the point is kept, so the topmost wins. A raycast-target graphic, an
 /// interactable control and a scroll view's viewport catch presses; collapsed rectangles and
-/// whatever a scroll view clips away do not.
+/// whatever a scroll view clips away do not. Looking through controls, a control and everything
+/// on it are passed over, so only what lies beneath them can answer.
 /// </summary>
 internal sealed class HitTestVisitor : IUIVisitor
 {
     private readonly ClipStack clips = new();
     private Vector2 point;
+    private bool throughControls;
     private Canvas? visiting;
 
     /// <summary>The object found by the last walk, or null.</summary>
@@ -20,10 +22,11 @@ internal sealed class HitTestVisitor : IUIVisitor
     /// <summary>The canvas the found object is on.</summary>
     public Canvas? hitCanvas { get; private set; }
 
-    /// <summary>Forgets the last answer; the next walk looks at this pixel.</summary>
-    public void Begin(Vector2 viewportPoint)
+    /// <summary>Forgets the last answer; the next walk looks at this pixel, through controls or not.</summary>
+    public void Begin(Vector2 viewportPoint, bool passControls = false)
     {
         point = viewportPoint;
+        throughControls = passControls;
         hit = null;
         hitCanvas = null;
     }
@@ -32,6 +35,7 @@ internal sealed class HitTestVisitor : IUIVisitor
     public void End()
     {
         visiting = null;
+        throughControls = false;
         clips.Clear();
     }
 
@@ -45,6 +49,11 @@ internal sealed class HitTestVisitor : IUIVisitor
     {
         ScrollRect? view = null;
         var list = go.Components;
+        if (throughControls && HasControl(list))
+        {
+            return UIVisit.SkipChildren;
+        }
+
         for (int i = 0; i < list.Count; i++)
         {
             switch (list[i])
@@ -83,6 +92,20 @@ internal sealed class HitTestVisitor : IUIVisitor
     }
 
     public void Leave(GameObject go) => clips.Pop();
+
+    // A greyed-out (not interactable) control is passed over too: what lies beneath it answers.
+    private static bool HasControl(IReadOnlyList<Component> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Selectable s && s.isActiveAndEnabled)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private void Test(GameObject go, Rect area)
     {

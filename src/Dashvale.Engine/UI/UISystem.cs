@@ -85,6 +85,25 @@ public sealed class UISystem
         return hit != null;
     }
 
+    /// <summary>
+    /// Whether something of the interface other than a control would catch a press at this
+    /// viewport pixel: a shade, a card, a scroll view, passing over the controls on them. The hold
+    /// key's press meets this, as it presses no control at the mouse.
+    /// </summary>
+    internal bool CatchesBeneathControls(Vector2 viewportPoint)
+    {
+        hitTesting.Begin(OnScreen(viewportPoint), passControls: true);
+        try
+        {
+            walker.Walk(hitTesting);
+            return hitTesting.hit != null;
+        }
+        finally
+        {
+            hitTesting.End();
+        }
+    }
+
     /// <summary>The topmost object of the interface that catches a press at this viewport pixel, or null.</summary>
     public GameObject? Raycast(Vector2 viewportPoint) => FindAt(viewportPoint, out _);
 
@@ -132,7 +151,7 @@ public sealed class UISystem
     {
         try
         {
-            // The hold key may press the focused control instead; then its press is routed nowhere.
+            // The hold key's press is never a press at the mouse: the focus sees to it, and it is routed nowhere.
             if (!focus.ObservePointer(runtime.pointer))
             {
                 router.Route(runtime.pointer);

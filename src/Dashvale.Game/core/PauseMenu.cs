@@ -8,7 +8,9 @@ namespace Dashvale.Game.Core;
 /// Holds a run still. P or Esc during a run opens the pause card (Resume, the sound switch, the
 /// start screen, quitting) and stops the game's clock; P, Esc or Resume lets the run go on. The
 /// window losing focus or being minimised opens it too, while a person is at the controls, and
-/// it stays up when they come back, so no run is lost behind their back.
+/// it stays up when they come back, so no run is lost behind their back. Between a hit or a
+/// fall and the game-over card the run is already ending and cannot be held: there P and Esc
+/// are taken and do nothing, so the card comes up and the run is banked as always.
 /// <para>
 /// Time is held by the clock's scale at 0, which stops physics, delayed calls, routines, tweens
 /// and every count on game time. The scale found on pausing is given back on resume; one that
@@ -80,7 +82,7 @@ public sealed class PauseMenu : OverlayPanel
 
         bool p = Input.GetKeyDown(KeyCode.P);
         bool escape = Input.GetKeyDown(KeyCode.Escape) && !GameRuntime.Current.keyboard.WasUsed(KeyCode.Escape);
-        if ((!p && !escape) || (!paused && !InRun(gm)))
+        if ((!p && !escape) || (!paused && !InRun(gm) && !Ending(gm)))
         {
             return;
         }
@@ -99,7 +101,7 @@ public sealed class PauseMenu : OverlayPanel
         {
             Resume();
         }
-        else
+        else if (InRun(gm))
         {
             Hold(cue: true);
         }
@@ -166,6 +168,9 @@ public sealed class PauseMenu : OverlayPanel
     }
 
     private static bool InRun(GameManager gm) => gm.gameState is GameState.Gameplay or GameState.SpecialBallEvent;
+
+    // The hit or the fall has happened and the game-over card is on its way.
+    private static bool Ending(GameManager gm) => gm.gameState is GameState.Dying or GameState.Falling;
 
     private void Hold(bool cue)
     {

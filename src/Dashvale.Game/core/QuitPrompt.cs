@@ -3,11 +3,19 @@ using Dashvale.Game.Platform;
 namespace Dashvale.Game.Core;
 
 /// <summary>
-/// Asks before Esc closes the game from the start screen: "Quit Dashvale?" with Quit and Stay.
-/// Esc again or Stay shuts the card; Quit asks the host to close, which saves as the window's
-/// close button does. An open settings panel or rating prompt is shut by Esc first, and an Esc
-/// that a card or panel already took this frame is left alone. On other screens an Esc nothing
-/// takes still closes the window.
+/// Asks before Esc closes the game: "Quit Dashvale?" with Quit and Stay. It is asked by an Esc
+/// that nothing else took, on any screen outside a run: the start screen, and any other where
+/// no close or back button, panel, shop or kit's card has used the press. Esc again or Stay
+/// shuts the card; Quit asks the host to close, which saves as the window's close button does.
+/// Nothing else that Esc does ever closes the game.
+/// <para>
+/// What Esc already means comes first: the screens' close and back buttons (taken by the keyboard
+/// focus before any Update), the shop's panels and the kits' cards (taken in their Update, so
+/// this looks in LateUpdate), then here a settings or reward panel still opening is shut and a
+/// rating prompt not yet drawn is put off, as their own buttons would do once they are up. In a
+/// run, from its start until the game-over card (the hit and the fall included), Esc is the
+/// pause card's, and the question is never asked; one left open is shut when a run begins.
+/// </para>
 /// </summary>
 public sealed class QuitPrompt : OverlayPanel
 {
@@ -19,7 +27,7 @@ public sealed class QuitPrompt : OverlayPanel
         InstanceRegistration.Plain(ref instance, this);
     }
 
-    // After every Update, so an Esc that a kit's card took this frame is seen as taken.
+    // After every Update, so an Esc that a kit's card or the shop took this frame is seen as taken.
     protected override void LateUpdate()
     {
         var gm = GameManager.instance;
@@ -28,13 +36,13 @@ public sealed class QuitPrompt : OverlayPanel
             return;
         }
 
-        if (gm.gameState != GameState.StartScreen)
+        if (InRun(gm.gameState))
         {
             Hide(cue: false);
             return;
         }
 
-        if (!Input.GetKeyDown(KeyCode.Escape) || GameRuntime.Current.keyboard.WasUsed(KeyCode.Escape))
+        if (!Input.GetKeyDown(KeyCode.Escape) || Input.IsKeyUsed(KeyCode.Escape))
         {
             return;
         }
@@ -50,6 +58,12 @@ public sealed class QuitPrompt : OverlayPanel
         if (canvas != null && canvas.GetShowSettings())
         {
             canvas.ShowSettings();
+            return;
+        }
+
+        if (canvas != null && canvas.GetShowReward())
+        {
+            canvas.ShowReward();
             return;
         }
 
@@ -72,4 +86,8 @@ public sealed class QuitPrompt : OverlayPanel
             Application.Quit();
         }
     }
+
+    // Esc during a run, or between its end and the game-over card, is the pause card's.
+    private static bool InRun(GameState state) =>
+        state is GameState.Gameplay or GameState.SpecialBallEvent or GameState.Dying or GameState.Falling;
 }

@@ -6,7 +6,7 @@ namespace Dashvale.Game.Economy;
 /// <summary>
 /// The shop's desktop habits, on its screen: ←/→ and the wheel page the carousel, Enter presses
 /// the action button (or accepts the open confirmation), Esc closes the open panel or else the
-/// shop. An Esc the shop acts on is marked used, so the window does not close as well. ←/→
+/// shop. An Esc the shop acts on is marked used, so no quit question is asked as well. ←/→
 /// stay the carousel's while a keyboard focus is shown (see the screen's arrow-key owner); Enter
 /// with a focus shown presses the focused button instead.
 /// </summary>

@@ -244,7 +244,7 @@ public sealed class DesktopAdvertisingKit : Component, IAdvertisingKit
             collectButton.rectTransform.localScale = new Vector2(pop, pop);
         }
 
-        // Desktop habits: Esc closes the card (and is not taken as closing the window): a skip
+        // Desktop habits: Esc closes the card (and asks no quit question): a skip
         // while the clip plays, a collect after; Enter collects.
         // Keys the keyboard focus already took (Enter on a focused button) are not the card's too.
         bool escape = Input.GetKeyDown(KeyCode.Escape) && !Input.IsKeyUsed(KeyCode.Escape);

@@ -167,7 +167,7 @@ public sealed class DesktopGameServicesKit : Component, IGameServicesKit
 
         if (showing != null && Input.GetKeyDown(KeyCode.Escape))
         {
-            // Esc closes the card and is not taken as closing the window.
+            // Esc closes the card and asks no quit question.
             Input.UseKey(KeyCode.Escape);
             Close();
         }

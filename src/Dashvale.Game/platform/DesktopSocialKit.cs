@@ -142,7 +142,7 @@ public sealed class DesktopSocialKit : Component, ISocialKit
     {
         if (isCoveringGame)
         {
-            // Esc cancels (and is not taken as closing the window); Enter shares, unless the
+            // Esc cancels (and asks no quit question); Enter shares, unless the
             // keyboard focus pressed a button with it.
             if (Input.GetKeyDown(KeyCode.Escape) && !Input.IsKeyUsed(KeyCode.Escape))
             {

@@ -5,7 +5,7 @@ using static Dashvale.Game.Scene.Anchors;
 namespace Dashvale.Game.Scene;
 
 /// <summary>
-/// Builds the pause card of a run and the start screen's quit question, each a panel of the
+/// Builds the pause card of a run and the quit question, each a panel of the
 /// usual look (shade, card, title, buttons with their words) in a canvas of its own above the
 /// screens' panels and below the rating prompt. Reference pixels of a 450 x 800 screen.
 /// </summary>

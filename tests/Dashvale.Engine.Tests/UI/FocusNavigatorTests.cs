@@ -132,6 +132,63 @@ public class FocusNavigatorTests
     }
 
     /// <summary>
+    /// The hold key (Space, reported as the pointer down at the mouse in the same frame) is no
+    /// press at the mouse. With no focus shown the game holds the pointer wherever the cursor
+    /// rests, and the button there is neither pressed nor clicked; only a card beneath keeps
+    /// it from the game, as it keeps a click, and then nothing happens. With the focus shown it
+    /// presses the focused button only. A mouse click is a press at the mouse as ever.
+    /// </summary>
+    [Theory]
+    [InlineData("Space", "a button", false, true, "")]
+    [InlineData("Space", "a greyed-out button", false, true, "")]
+    [InlineData("Space", "nothing", false, true, "")]
+    [InlineData("Space", "a button on a card", false, false, "")]
+    [InlineData("Space", "a card", false, false, "")]
+    [InlineData("Space", "a button", true, false, "focused")]
+    [InlineData("Space", "nothing", true, false, "focused")]
+    [InlineData("click", "a button", false, false, "under the cursor")]
+    [InlineData("click", "nothing", false, true, "")]
+    public void TheHoldKeyIsTheGamesWhateverTheCursorRestsOn(string press, string under, bool focusShown, bool held, string clicked)
+    {
+        using var scene = new UIScene();
+        var clicks = new List<string>();
+        UIScene.Button(scene.root, "focused", new Vector2(0, -300), new Vector2(120, 60), clicks).preferredFocus = true;
+        Transform parent = scene.root;
+        if (under.Contains("card"))
+        {
+            parent = UIScene.Panel(scene.root, "card", new Vector2(0, 150), new Vector2(260, 180)).transform;
+        }
+
+        if (under.Contains("button"))
+        {
+            var button = UIScene.Button(parent, "under the cursor", under.Contains("card") ? Vector2.Zero : new Vector2(0, 150), new Vector2(100, 60), clicks);
+            button.interactable = !under.Contains("greyed");
+        }
+
+        var cursor = UIScene.At(0, 150);
+        var keys = scene.host.runtime.keyboard;
+        var pointer = scene.host.runtime.pointer;
+        pointer.Report(false, cursor);
+        scene.host.Step();
+        if (focusShown)
+        {
+            Tap(scene, KeyCode.UpArrow);
+            Assert.Equal("focused", Focused(scene));
+        }
+
+        keys.Report(KeyCode.Space, press == "Space");
+        scene.Press(cursor);
+        Assert.Equal((held, held), (pointer.held, pointer.heldStartedThisFrame));
+        scene.host.Step(3);
+        Assert.Equal(held, pointer.held);
+
+        keys.Report(KeyCode.Space, false);
+        scene.Release();
+        Assert.Equal(held, pointer.heldEndedThisFrame);
+        Assert.Equal(clicked, string.Join(",", clicks));
+    }
+
+    /// <summary>
     /// The ring is the game's picture at its own size, its pivot on the focused control's centre,
     /// drawn over the control's face and under what lies on it; nothing while the focus is hidden.
     /// </summary>

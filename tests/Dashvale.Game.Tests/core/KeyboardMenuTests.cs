@@ -116,6 +116,47 @@ public class KeyboardMenuTests
         Assert.True(game.runtime.pointer.held);
     }
 
+    /// <summary>
+    /// With no focus shown the hold key is the game's wherever the mouse rests: over one of the
+    /// start screen's buttons it starts a run and the button is neither pressed nor clicked, not
+    /// even when the key is let go over it; over the quit question it does nothing at all.
+    /// </summary>
+    [Theory]
+    [InlineData("settings button", true)]
+    [InlineData("shop button", true)]
+    [InlineData("currency button", true)]
+    [InlineData("quit question", false)]
+    public void WithoutAFocusTheHoldKeyIgnoresTheButtonUnderTheMouse(string under, bool starts)
+    {
+        using var game = TestGame.Real();
+        int clicks = 0;
+        UISystem.Of(game.runtime).controlClicked.AddListener(() => clicks++);
+        var rest = new Vector2(225, 700);
+        if (under == "quit question")
+        {
+            Tap(game, KeyCode.Escape);
+            game.host.Advance(0.5f);
+        }
+        else
+        {
+            rest = CentreOf(game, under);
+        }
+
+        game.runtime.pointer.Report(false, rest);
+        game.host.Step();
+        game.runtime.keyboard.Report(KeyCode.Space, true);
+        game.runtime.pointer.Report(true, rest);
+        game.host.Step();
+        Assert.Equal(starts ? GameState.Gameplay : GameState.StartScreen, game.state);
+        Assert.Equal(starts, game.runtime.pointer.held);
+
+        game.runtime.keyboard.Report(KeyCode.Space, false);
+        game.runtime.pointer.Report(false, rest);
+        game.host.Step(3);
+        Assert.Equal(0, clicks);
+        Assert.Equal((false, !starts), (CanvasManager.instance!.GetShowSettings(), QuitPrompt.instance!.isOpen));
+    }
+
     [Theory]
     [InlineData("mouse moved")]
     [InlineData("mouse clicked")]
@@ -173,7 +214,7 @@ public class KeyboardMenuTests
 
     public static TheoryData<string> BackOuts => ["settings panel", "reward panel", "gem screen", "game over screen"];
 
-    /// <summary>Esc backs out of a screen or panel the way its close or back button does, and the press is the game's, not the window's.</summary>
+    /// <summary>Esc backs out of a screen or panel the way its close or back button does, and the press is marked taken, so no quit question follows.</summary>
     [Theory]
     [MemberData(nameof(BackOuts))]
     public void EscBacksOutAsTheBackButtonDoes(string place)
