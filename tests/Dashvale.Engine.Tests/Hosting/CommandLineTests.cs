@@ -196,7 +196,7 @@ public class CommandLineTests
     [Fact]
     public void ReadmeOptionsTableMatchesUsage()
     {
-        string readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        string readme = File.ReadAllText(Path.Combine(RepositoryFolder.Root(), "README.md"));
         int start = readme.IndexOf("\n## Options\n", StringComparison.Ordinal);
         Assert.True(start >= 0, "the README has no Options section");
         int end = readme.IndexOf("\n## ", start + 1, StringComparison.Ordinal);
@@ -219,18 +219,5 @@ public class CommandLineTests
         }
 
         Assert.Equal(listed, documented);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Dashvale.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("no Dashvale.sln above " + AppContext.BaseDirectory);
     }
 }
