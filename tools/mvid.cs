@@ -1,7 +1,7 @@
 // Prints the module version id of each assembly given, the id a recording's header carries
-// (the `game` and `engine` lines), without loading the assembly:
+// (the `game` and `engine` lines), without loading the assembly, then `r2r` for an image
+// precompiled with ReadyToRun (which keeps the id of the assembly it was compiled from) or `il`:
 //   dotnet run tools/mvid.cs -- src/Dashvale.Game/bin/Release/net10.0/Dashvale.Game.dll ...
-// A ReadyToRun image keeps the id of the assembly it was compiled from.
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
 
@@ -20,7 +20,8 @@ foreach (string path in args)
         using var pe = new PEReader(stream);
         var metadata = pe.GetMetadataReader();
         Guid mvid = metadata.GetGuid(metadata.GetModuleDefinition().Mvid);
-        Console.WriteLine($"{mvid:N} {path}");
+        bool precompiled = pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
+        Console.WriteLine($"{mvid:N} {(precompiled ? "r2r" : "il ")} {path}");
     }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or InvalidOperationException)
     {
