@@ -150,6 +150,8 @@ public class CommandLineTests
     [InlineData(new[] { "--replay", "a.replay", "--input", "down@1" }, "--input cannot go with --replay")]
     [InlineData(new[] { "--autoplay", "--replay", "a.replay" }, "--autoplay cannot go with --replay")]
     [InlineData(new[] { "--replay", "a.replay", "--record", "b.replay" }, "--record cannot go with --replay")]
+    [InlineData(new[] { "--autoplay", "--input", "down@1 up@2" }, "--autoplay cannot go with --input")]
+    [InlineData(new[] { "--headless", "--input=", "--autoplay" }, "--autoplay cannot go with --input")]
     [InlineData(new[] { "--seed", "1", "--seed=2" }, "--seed is given twice")]
     [InlineData(new[] { "--headless", "--headless" }, "--headless is given twice")]
     public void MistakesAreReportedByName(string[] args, string expected)
