@@ -7,13 +7,14 @@ namespace Dashvale.Engine.Tests.Replay;
 /// <summary>
 /// A recording names the builds that made it and only they replay it, so a build's id must
 /// follow from its source alone: a player's recording then replays in any build of that commit,
-/// wherever it was checked out. Builds this tree's engine (with the root's build settings) in two
-/// folders of different names and depths and compares the ids the header would write.
+/// wherever it was checked out, a clone or an unpacked archive. Builds this tree's engine (with the
+/// root's build settings) in two folders of different names and depths, one of them a git
+/// clone with a remote, and compares the ids the header would write.
 /// </summary>
 public sealed class BuildIdTests : IDisposable
 {
-    // A build of the engine takes a few seconds; this is only for a build that hangs.
-    private static readonly TimeSpan BuildTimeout = TimeSpan.FromMinutes(3);
+    // A build of the engine takes a few seconds; this is only for one that hangs.
+    private static readonly TimeSpan CommandTimeout = TimeSpan.FromMinutes(3);
 
     private readonly string work = Directory.CreateTempSubdirectory("dashvale-build-ids-").FullName;
 
@@ -27,31 +28,41 @@ public sealed class BuildIdTests : IDisposable
         foreach (string copy in copies)
         {
             // The root's files hold the build settings (Directory.Build.props and whatever joins it).
+            // A worktree's .git is a file that names its repository: the copies must not share it.
             Directory.CreateDirectory(copy);
             foreach (string file in Directory.GetFiles(root))
             {
-                File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+                if (Path.GetFileName(file) != ".git")
+                {
+                    File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+                }
             }
 
             CopySource(Path.Combine(root, "src", "Dashvale.Engine"), Path.Combine(copy, "src", "Dashvale.Engine"));
         }
+
+        // What a build could ask git (the commit, the untracked files, the remote) differs between
+        // the two: the first is a plain folder, as an unpacked archive is, the second a repository with a remote, as a clone is.
+        string clone = copies[1];
+        Assert.False(Path.Exists(Path.Combine(clone, ".git")));
+        await Run("git", clone, "init", "-q");
+        await Run("git", clone, "add", "-A");
+        await Run("git", clone, "-c", "user.name=Dashvale", "-c", "user.email=tests@dashvale.invalid", "-c", "commit.gpgsign=false", "commit", "-q", "--no-verify", "-m", "copy");
+        await Run("git", clone, "remote", "add", "origin", "https://github.com/dashvale/dashvale.git");
 
         // Both at once: together they take hardly longer than one.
         var builds = new Task<string>[copies.Length];
         for (int i = 0; i < copies.Length; i++)
         {
             string project = Path.Combine(copies[i], "src", "Dashvale.Engine", "Dashvale.Engine.csproj");
-            builds[i] = Build(project);
+            builds[i] = Run(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", copies[i], "build", project, "-c", "Debug", "--disable-build-servers", "-nologo", "-v", "q");
         }
 
-        string[] logs = await Task.WhenAll(builds);
+        await Task.WhenAll(builds);
         var ids = new string[copies.Length];
         for (int i = 0; i < copies.Length; i++)
         {
-            string log = logs[i];
-            string dll = Path.Combine(copies[i], "src", "Dashvale.Engine", "bin", "Debug", "net10.0", "Dashvale.Engine.dll");
-            Assert.True(File.Exists(dll), "the build in " + copies[i] + " made no " + dll + ":\n" + log);
-            ids[i] = IdOf(dll);
+            ids[i] = IdOf(Path.Combine(copies[i], "src", "Dashvale.Engine", "bin", "Debug", "net10.0", "Dashvale.Engine.dll"));
         }
 
         Assert.Equal(ids[0], ids[1]);
@@ -76,16 +87,17 @@ public sealed class BuildIdTests : IDisposable
         }
     }
 
-    // Returns the build's output; no build server is left running afterwards.
-    private static async Task<string> Build(string project)
+    // Returns what the command printed (a build leaves no build server running, with --disable-build-servers).
+    private static async Task<string> Run(string program, string folder, params string[] args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var start = new ProcessStartInfo(program)
         {
+            WorkingDirectory = folder,
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (string arg in (string[])["build", project, "-c", "Debug", "--disable-build-servers", "-nologo", "-v", "q"])
+        foreach (string arg in args)
         {
             start.ArgumentList.Add(arg);
         }
@@ -99,10 +111,14 @@ public sealed class BuildIdTests : IDisposable
             }
         }
 
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("cannot start dotnet");
+        // git works on the folder's own repository and nothing else, whatever is above it or in the environment.
+        start.Environment["GIT_DIR"] = Path.Combine(folder, ".git");
+        start.Environment["GIT_WORK_TREE"] = folder;
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("cannot start " + program);
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        using (var timeout = new CancellationTokenSource(BuildTimeout))
+        using (var timeout = new CancellationTokenSource(CommandTimeout))
         {
             try
             {
@@ -111,11 +127,13 @@ public sealed class BuildIdTests : IDisposable
             catch (OperationCanceledException)
             {
                 process.Kill(entireProcessTree: true);
-                throw new TimeoutException("the build of " + project + " took over " + BuildTimeout);
+                throw new TimeoutException(program + " " + string.Join(" ", args) + " took over " + CommandTimeout);
             }
         }
 
-        return await output + await errors;
+        string printed = await output + await errors;
+        Assert.True(process.ExitCode == 0, program + " " + string.Join(" ", args) + " failed in " + folder + ":\n" + printed);
+        return printed;
     }
 
     // The id as the recording's header writes it, from an assembly loaded apart from the running engine.
