@@ -37,7 +37,7 @@ public static class CommandLine
         ("--input", "SCRIPT", "scripted pointer, e.g. \"down@0.5 up@1.25 down@3:225,400 move@3.1:300,400\": seconds of game time, X,Y in viewport pixels from the bottom-left, inside the viewport; a press without X,Y is at the centre, a release stays put, a move needs X,Y and carries the pointer pressed or not (a drag is down, moves, up)"),
         ("--screen", "WxH", "the viewport's size in pixels, each side " + MinScreenSide + " to " + MaxScreenSide + " (default: " + DefaultScreenWidth + "x" + DefaultScreenHeight + ")"),
         ("--screenshot", "FILE@FRAME", "save what frame FRAME (the first is 1) drew, as PNG; FILE@FIRST-LAST saves each of\nthose frames, numbered: shot.png@300-359 writes shot-00300.png to shot-00359.png"),
-        ("--autoplay", null, "let the game play itself"),
+        ("--autoplay", null, "let the game play itself (not with --input)"),
         ("--record", "FILE", "also write this session's recording to FILE when the game ends (the data folder always keeps the last one, " + LastSessionFile + ")"),
         ("--replay", "FILE", "play a recording back (its frames, input and start files), in the window or with --headless;\nits saves go to the folder of a given --data-dir, else to a fresh temporary one; exits with " + ReplayRefusedExitCode + " when the\nrecording is refused or the replay parts from it"),
         ("--verbose", null, "in the window, print every log line as headless runs do (by default only warnings and errors; Player.log in the data folder always gets every line)"),
@@ -135,6 +135,12 @@ public static class CommandLine
             {
                 return CommandLineResult.Failure(clash + " cannot go with --replay: the recording brings its own seed, screen and input");
             }
+        }
+
+        // The pointer has one driver: the attract mode and a script would press and release it against each other.
+        if (options.autoplay && options.input != null)
+        {
+            return CommandLineResult.Failure("--autoplay cannot go with --input: the game either plays itself or follows the script");
         }
 
         // Checked once everything is read: --screen may come after --input.

@@ -150,6 +150,8 @@ public class CommandLineTests
     [InlineData(new[] { "--replay", "a.replay", "--input", "down@1" }, "--input cannot go with --replay")]
     [InlineData(new[] { "--autoplay", "--replay", "a.replay" }, "--autoplay cannot go with --replay")]
     [InlineData(new[] { "--replay", "a.replay", "--record", "b.replay" }, "--record cannot go with --replay")]
+    [InlineData(new[] { "--autoplay", "--input", "down@1 up@2" }, "--autoplay cannot go with --input")]
+    [InlineData(new[] { "--headless", "--input=", "--autoplay" }, "--autoplay cannot go with --input")]
     [InlineData(new[] { "--seed", "1", "--seed=2" }, "--seed is given twice")]
     [InlineData(new[] { "--headless", "--headless" }, "--headless is given twice")]
     public void MistakesAreReportedByName(string[] args, string expected)
@@ -196,7 +198,7 @@ public class CommandLineTests
     [Fact]
     public void ReadmeOptionsTableMatchesUsage()
     {
-        string readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        string readme = File.ReadAllText(Path.Combine(RepositoryFolder.Root(), "README.md"));
         int start = readme.IndexOf("\n## Options\n", StringComparison.Ordinal);
         Assert.True(start >= 0, "the README has no Options section");
         int end = readme.IndexOf("\n## ", start + 1, StringComparison.Ordinal);
@@ -219,18 +221,5 @@ public class CommandLineTests
         }
 
         Assert.Equal(listed, documented);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Dashvale.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("no Dashvale.sln above " + AppContext.BaseDirectory);
     }
 }

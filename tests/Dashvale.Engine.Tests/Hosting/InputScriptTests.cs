@@ -34,8 +34,10 @@ public class InputScriptTests
     [InlineData("down@0.5:225,400 up@1:10.5,-3", "down 0.5 225,400 | up 1 10.5,-3")]
     [InlineData("up@2 down@1 down@0", "down 0 | down 1 | up 2")]
 
-    // Events at the same time keep the order they were written in.
+    // Events at the same time keep the order they were written in, whichever comes first.
     [InlineData("up@1 down@1 down@0.5", "down 0.5 | up 1 | down 1")]
+    [InlineData("down@1 up@1", "down 1 | up 1")]
+    [InlineData("down@2:10,10 move@2:20,20 up@2 move@2:30,30", "down 2 10,10 | move 2 20,20 | up 2 | move 2 30,30")]
     [InlineData("  DOWN@1\tUp@2  ", "down 1 | up 2")]
     [InlineData("down@3:225,400 up@3.2 move@3.1:300,400 Move@0:-1,0.5", "move 0 -1,0.5 | down 3 225,400 | move 3.1 300,400 | up 3.2")]
     [InlineData("", "")]
@@ -149,17 +151,20 @@ public class InputScriptTests
         Assert.False(view.isDragging);
     }
 
-    [Fact]
-    public void TapShorterThanAFrameIsStillSeen()
+    /// <summary>
+    /// Frames 59 to 63 (frame 60 reaches 1 s): each change takes a frame of its own, in the order
+    /// written, so a tap shorter than a frame, or of no length at all, is still a one-frame press.
+    /// </summary>
+    [Theory]
+    [InlineData("down@1 up@1.001 down@1.002", "up | pressed | released | pressed | held")]
+    [InlineData("down@1 up@1", "up | pressed | released | up | up")]
+    [InlineData("down@0.5 up@1 down@1", "held | released | pressed | held | held")]
+    public void TapShorterThanAFrameIsStillSeen(string script, string expected)
     {
         using var host = NewHost();
-        var seen = Play(host, "down@1 up@1.001 down@1.002", 64);
+        var seen = Play(host, script, 64);
 
-        // Each change takes a frame of its own: press on 60, release on 61, press again on 62.
-        Assert.Equal(
-            [(true, true, false), (false, false, true), (true, true, false), (true, false, false)],
-            seen[59..63].ConvertAll(s => (s.held, s.pressed, s.released)));
-        Assert.False(seen[58].held);
+        Assert.Equal(expected, string.Join(" | ", seen[58..63].Select(s => s.pressed ? "pressed" : s.released ? "released" : s.held ? "held" : "up")));
     }
 
     [Fact]
