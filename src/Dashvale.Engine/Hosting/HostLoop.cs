@@ -152,11 +152,6 @@ public sealed class HostLoop
         nextFlush = Environment.TickCount64 + FlushEveryMilliseconds;
         while (true)
         {
-            if (QuitAsked(runtime))
-            {
-                return End.Quit;
-            }
-
             if (replay is { finished: true })
             {
                 return End.ReplayOver;
@@ -169,7 +164,7 @@ public sealed class HostLoop
             }
 
             var poll = presenter.Poll(runtime, drawn: true);
-            if (poll.close || (replay != null && poll.leaveReplay))
+            if (poll.close || (replay != null && poll.leaveReplay) || QuitAsked(runtime))
             {
                 return End.Quit;
             }
@@ -249,12 +244,6 @@ public sealed class HostLoop
             int last = recording.lastRunOver > 0 ? Math.Min(recording.frameCount, recording.lastRunOver + FramesAfterGameOver) : recording.frameCount;
             while (player.frame < last)
             {
-                if (QuitAsked(null))
-                {
-                    goOn = false;
-                    break;
-                }
-
                 bool showing = player.frame + 1 >= recording.lastRunStart;
                 if (showing && pacing != Pacing.Recorded)
                 {
@@ -263,7 +252,7 @@ public sealed class HostLoop
                 }
 
                 var poll = presenter.Poll(replayed, showing);
-                if (poll.close)
+                if (poll.close || QuitAsked(null))
                 {
                     goOn = false;
                     break;

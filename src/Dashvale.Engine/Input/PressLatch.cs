@@ -11,37 +11,46 @@ public struct PressLatch
     // What the last frame was told.
     private bool shown;
 
-    // The last frame was told "down" for a tap already let go: this one must see it up.
+    // The last frame was told "down" for a press already let go: this one must see it up.
     private bool owedRelease;
 
-    // A whole tap came while another was being shown: it is shown next.
-    private bool owedTap;
+    // Presses that came while another was being shown, each to be shown in its turn.
+    private int owedPresses;
 
     /// <summary>The state to report for the coming frame.</summary>
     /// <param name="down">Whether the button is down now.</param>
-    /// <param name="tappedSince">Whether it went down and came back up since the last frame.</param>
+    /// <param name="tappedSince">Whether it went down and came back up since the last frame (and is up now).</param>
     public bool Next(bool down, bool tappedSince)
     {
+        if (tappedSince)
+        {
+            owedPresses++;
+        }
+
         if (owedRelease)
         {
             owedRelease = false;
-            owedTap |= tappedSince;
+
+            // Pressed again while the tap's release was owed: that press waits its turn.
+            if (down && !tappedSince)
+            {
+                owedPresses++;
+            }
+
             return shown = false;
         }
 
-        if (owedTap)
+        if (owedPresses > 0)
         {
-            owedTap = false;
-            owedRelease = true;
-            return shown = true;
-        }
+            // A press still shown down is let go first.
+            if (shown)
+            {
+                return shown = false;
+            }
 
-        if (tappedSince)
-        {
-            // Up last frame: the tap shows now. Down last frame: its release shows first, the tap next.
-            owedRelease = !shown;
-            owedTap = shown;
-            return shown = !shown;
+            owedPresses--;
+            owedRelease = !(down && owedPresses == 0);
+            return shown = true;
         }
 
         return shown = down;
