@@ -130,7 +130,11 @@ public static class Program
         {
             var first = recording == null ? sessions.StartRecorded(hold.Wrap) : sessions.StartReplay(recording, dataDir, hold.Wrap);
             HostLoop? loop = null;
-            IHostPresenter presenter = options.headless ? new HeadlessPresenter() : new WindowPresenter(hold, devices, () => loop?.EndAbruptly());
+            IHostPresenter presenter = options.headless ? new HeadlessPresenter() : new WindowPresenter(hold, devices, () =>
+            {
+                Console.Error.WriteLine("error: the display went away; saving progress.");
+                loop?.EndAbruptly();
+            });
             loop = new HostLoop(new HostSetup
             {
                 sessions = sessions,
