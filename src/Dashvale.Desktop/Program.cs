@@ -149,6 +149,19 @@ public static class Program
                 report = Console.Error,
             });
 
+            // A crash still leaves the save and the recording of what led to it.
+            AppDomain.CurrentDomain.UnhandledException += (_, _) =>
+            {
+                try
+                {
+                    loop.EndAbruptly();
+                }
+                catch (Exception)
+                {
+                    // Already going down; the crash's own report follows.
+                }
+            };
+
             // Ctrl+C, a polite kill and a closed terminal end the game as closing the window does, so progress is saved.
             using var signals = new QuitSignals(loop.RequestQuit, Console.Error).Listen();
             return loop.Run();
