@@ -27,6 +27,7 @@ Console.WriteLine($"mutations: a {frames}-frame recording ({original.Length} byt
 // changed nothing the trace sees, accepted though it did (a drift the checkpoints missed).
 var tally = new SortedDictionary<string, int[]>(StringComparer.Ordinal);
 var accepted = new List<Mutation>();
+var late = new List<(Mutation mutation, string divergence)>();
 var mutator = new Mutator(original, seed);
 for (int i = 0; i < count; i++)
 {
@@ -44,7 +45,12 @@ for (int i = 0; i < count; i++)
     else
     {
         var trace = new List<ulong>();
-        outcome = Session.Replay(mutant, trace) != null ? 2 : trace.SequenceEqual(originalTrace) ? 3 : 4;
+        string? divergence = Session.Replay(mutant, trace);
+        outcome = divergence != null ? 2 : trace.SequenceEqual(originalTrace) ? 3 : 4;
+        if (divergence != null && !CaughtAtTheCheckpointAfter(mutation, divergence))
+        {
+            late.Add((mutation, divergence));
+        }
     }
 
     if (!tally.TryGetValue(mutation.kind, out var row))
@@ -77,5 +83,29 @@ foreach (var m in accepted.Take(20))
     Console.WriteLine("  missed: " + m);
 }
 
-Console.WriteLine($"mutations: {total[3] + total[4]} of {total[0]} mutants accepted, {total[4]} of them with a drift the trace saw ({clock.Elapsed.TotalSeconds:0} s)");
+foreach (var (m, divergence) in late.Take(20))
+{
+    Console.WriteLine("  caught late: " + m + ": " + divergence);
+}
+
+Console.WriteLine($"mutations: {total[3] + total[4]} of {total[0]} mutants accepted, {total[4]} of them with a drift the trace saw; "
+    + $"{total[2] - late.Count} of the {total[2]} that diverged were caught at the first checkpoint after the change ({clock.Elapsed.TotalSeconds:0} s)");
 return 0;
+
+// Whether the replay stopped at the first checkpoint at or after the earliest frame the mutation touched.
+static bool CaughtAtTheCheckpointAfter(Mutation mutation, string divergence)
+{
+    const string By = "by frame ";
+    int at = divergence.IndexOf(By, StringComparison.Ordinal);
+    if (at < 0)
+    {
+        return false;
+    }
+
+    var digits = divergence.AsSpan(at + By.Length);
+    int frame = int.Parse(digits[..digits.IndexOf(':')], System.Globalization.CultureInfo.InvariantCulture);
+
+    int touched = Math.Min(mutation.frame, mutation.frame + mutation.moveBy);
+    int due = (touched + ReplayRecorder.CheckpointEvery - 1) / ReplayRecorder.CheckpointEvery * ReplayRecorder.CheckpointEvery;
+    return frame <= due;
+}
