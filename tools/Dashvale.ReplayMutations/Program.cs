@@ -14,9 +14,10 @@ int frames = args.Length > 2 && int.TryParse(args[2], out int f) && f > 0 ? f : 
 var clock = Stopwatch.StartNew();
 string original = Encoding.ASCII.GetString(Session.Record(seed, frames));
 var originalTrace = new List<ulong>();
-if (!ReplayFormat.TryRead(original, out var recording, out string? error) || Session.Replay(recording!, originalTrace) is string failed)
+string? failure = ReplayFormat.TryRead(original, out var recording, out string? error) ? Session.Replay(recording!, originalTrace) : error;
+if (failure != null)
 {
-    Console.WriteLine("mutations: the unmutated recording does not replay: " + (error ?? Session.Replay(recording!)));
+    Console.WriteLine("mutations: the unmutated recording does not replay: " + failure);
     return 1;
 }
 
@@ -26,7 +27,7 @@ Console.WriteLine($"mutations: a {frames}-frame recording ({original.Length} byt
 // Per kind of mutation: made, refused by the reader, diverged in the replay, accepted though it
 // changed nothing the trace sees, accepted though it did (a drift the checkpoints missed).
 var tally = new SortedDictionary<string, int[]>(StringComparer.Ordinal);
-var accepted = new List<Mutation>();
+var missed = new List<Mutation>();
 var late = new List<(Mutation mutation, string divergence)>();
 var mutator = new Mutator(original, seed);
 for (int i = 0; i < count; i++)
@@ -62,7 +63,7 @@ for (int i = 0; i < count; i++)
     row[outcome]++;
     if (outcome == 4)
     {
-        accepted.Add(mutation);
+        missed.Add(mutation);
     }
 }
 
@@ -78,7 +79,7 @@ foreach (var (kind, row) in tally)
 }
 
 Console.WriteLine($"  {"all",-12} {total[0],5} {total[1],8} {total[2],9} {total[3],19} {total[4],13}");
-foreach (var m in accepted.Take(20))
+foreach (var m in missed.Take(20))
 {
     Console.WriteLine("  missed: " + m);
 }
@@ -104,7 +105,6 @@ static bool CaughtAtTheCheckpointAfter(Mutation mutation, string divergence)
 
     var digits = divergence.AsSpan(at + By.Length);
     int frame = int.Parse(digits[..digits.IndexOf(':')], System.Globalization.CultureInfo.InvariantCulture);
-
     int touched = Math.Min(mutation.frame, mutation.frame + mutation.moveBy);
     int due = (touched + ReplayRecorder.CheckpointEvery - 1) / ReplayRecorder.CheckpointEvery * ReplayRecorder.CheckpointEvery;
     return frame <= due;

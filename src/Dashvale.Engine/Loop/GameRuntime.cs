@@ -28,6 +28,8 @@ public sealed class GameRuntime : IDisposable
     private readonly Dictionary<string, Template> resources = [];
     private readonly Dictionary<Type, object> systems = [];
     private readonly List<ICheckpointState> checkpointStates = [];
+    private ReplayRecorder? recorderValue;
+    private ReplayPlayer? playbackValue;
     private PreferenceStore? prefs;
     private PreferenceStore? desktopPrefs;
 
@@ -117,10 +119,26 @@ public sealed class GameRuntime : IDisposable
     public bool playerAtControls { get; set; } = true;
 
     /// <summary>Records this session's input, notifications and outside answers, when the host asks for a recording.</summary>
-    public ReplayRecorder? recorder { get; set; }
+    public ReplayRecorder? recorder
+    {
+        get => recorderValue;
+        set
+        {
+            recorderValue = value;
+            value?.Attach(this);
+        }
+    }
 
     /// <summary>The recording this runtime replays: the outside answers come from it instead of the machine.</summary>
-    public ReplayPlayer? playback { get; set; }
+    public ReplayPlayer? playback
+    {
+        get => playbackValue;
+        set
+        {
+            playbackValue = value;
+            value?.Attach(this);
+        }
+    }
 
     /// <summary>
     /// Adds state of the game's own to what a recording's checkpoints note (and a replay's

@@ -40,6 +40,9 @@ public sealed class ReplayPlayer
     /// <summary>Where and how the replay parted from the recording; null while it matches.</summary>
     public string? divergence { get; private set; }
 
+    /// <summary>The runtime it plays into (set as it becomes the runtime's playback); the checks read its state.</summary>
+    internal void Attach(GameRuntime replayed) => runtime = replayed;
+
     /// <summary>Reports the next frame's recorded input to the runtime and returns its time step.</summary>
     public float BeginFrame(GameRuntime runtime)
     {

@@ -58,6 +58,9 @@ public sealed class ReplayRecorder
 
     // ---- Called by the runtime ----
 
+    /// <summary>The runtime it records (set as it becomes the runtime's recorder); the checkpoints read its state.</summary>
+    internal void Attach(GameRuntime recorded) => runtime = recorded;
+
     /// <summary>The frame's sampled input, against what the last frame saw.</summary>
     internal void RecordFrame(GameRuntime runtime)
     {
