@@ -27,6 +27,9 @@ public sealed class GameRuntime : IDisposable
     private readonly Scheduler scheduler;
     private readonly Dictionary<string, Template> resources = [];
     private readonly Dictionary<Type, object> systems = [];
+    private readonly List<ICheckpointState> checkpointStates = [];
+    private ReplayRecorder? recorderValue;
+    private ReplayPlayer? playbackValue;
     private PreferenceStore? prefs;
     private PreferenceStore? desktopPrefs;
 
@@ -116,10 +119,49 @@ public sealed class GameRuntime : IDisposable
     public bool playerAtControls { get; set; } = true;
 
     /// <summary>Records this session's input, notifications and outside answers, when the host asks for a recording.</summary>
-    public ReplayRecorder? recorder { get; set; }
+    public ReplayRecorder? recorder
+    {
+        get => recorderValue;
+        set
+        {
+            recorderValue = value;
+            value?.Attach(this);
+        }
+    }
 
     /// <summary>The recording this runtime replays: the outside answers come from it instead of the machine.</summary>
-    public ReplayPlayer? playback { get; set; }
+    public ReplayPlayer? playback
+    {
+        get => playbackValue;
+        set
+        {
+            playbackValue = value;
+            value?.Attach(this);
+        }
+    }
+
+    /// <summary>
+    /// Adds state of the game's own to what a recording's checkpoints note (and a replay's
+    /// checks compare); a component does it once, when it is made, and removes itself when it goes.
+    /// </summary>
+    public void AddCheckpointState(ICheckpointState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        if (!checkpointStates.Contains(state))
+        {
+            checkpointStates.Add(state);
+        }
+    }
+
+    public void RemoveCheckpointState(ICheckpointState state) => checkpointStates.Remove(state);
+
+    internal void AddCheckpointStatesTo(ref CheckpointHash hash)
+    {
+        for (int i = 0; i < checkpointStates.Count; i++)
+        {
+            checkpointStates[i].AddTo(ref hash);
+        }
+    }
 
     /// <summary>The game asked to watch its last run again; a host that can show replays takes it up after the frame.</summary>
     public bool replayRequested { get; set; }
@@ -204,7 +246,7 @@ public sealed class GameRuntime : IDisposable
         // End of frame: destructions asked for take effect (the objects were readable until now), then a requested scene load.
         destruction.Process();
         scenes.LoadPending();
-        recorder?.EndFrame();
+        recorder?.EndFrame(this);
     }
 
     private void RunFixedStep()
@@ -347,7 +389,7 @@ public sealed class GameRuntime : IDisposable
     public void NotifyQuit()
     {
         current = this;
-        recorder?.RecordQuit();
+        recorder?.RecordQuit(this);
         lifecycle.NotifyQuit();
     }
 

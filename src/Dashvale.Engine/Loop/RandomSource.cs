@@ -1,3 +1,5 @@
+using Dashvale.Engine.Replay;
+
 namespace Dashvale.Engine.Loop;
 
 /// <summary>
@@ -68,6 +70,13 @@ public sealed class RandomSource
         ulong span = (ulong)((long)max - min);
         ulong draw = ((ulong)NextUInt() << 32) | NextUInt();
         return (int)(min + (long)(draw % span));
+    }
+
+    /// <summary>Where the stream stands (its whole state), for a recording's checkpoints.</summary>
+    internal void AddTo(ref CheckpointHash hash)
+    {
+        hash.Add(((ulong)s0 << 32) | s1);
+        hash.Add(((ulong)s2 << 32) | s3);
     }
 
     private static uint RotateLeft(uint x, int k) => (x << k) | (x >> (32 - k));

@@ -1,4 +1,5 @@
 using Dashvale.Engine.Loop;
+using Dashvale.Engine.Replay;
 using Dashvale.Engine.Scene;
 using nkast.Aether.Physics2D.Dynamics;
 using PVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -183,6 +184,24 @@ public sealed class PhysicsWorld
         if (area <= 0f)
         {
             rb.body.Mass = rb.mass;
+        }
+    }
+
+    /// <summary>Every live body's pose and velocity, in the order the bodies were added, for a recording's checkpoints.</summary>
+    internal void AddBodiesTo(ref CheckpointHash hash)
+    {
+        hash.Add(bodies.Count);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i].body!;
+            var position = body.Position;
+            var velocity = body.LinearVelocity;
+            hash.Add(position.X);
+            hash.Add(position.Y);
+            hash.Add(body.Rotation);
+            hash.Add(velocity.X);
+            hash.Add(velocity.Y);
+            hash.Add(body.AngularVelocity);
         }
     }
 

@@ -5,63 +5,128 @@ using Dashvale.Engine.Diagnostics;
 namespace Dashvale.Engine.Replay;
 
 /// <summary>
-/// The recording's text: line based, ASCII, versioned. A header, then <c>begin</c>, then one line
-/// per frame that changed something, notes between them, and an end line:
-/// <code>
-/// dashvale-replay 1
-/// game 3f2a…            engine 91c0…      (the assemblies' module version ids)
-/// seed 42
-/// screen 450x800
-/// player 1                        1: a person played (a focus loss pauses a run); 0: --input or --autoplay
-/// started 639012345678901234 2026-12-31T16:21:10   (local ticks; the rest is for people)
-/// file PlayerPrefs.txt 118 aGlnaHNjb3Jl…  (byte count, base64), or: file Desktop.txt none
-/// begin
-/// 1 t3c888889 p225,400            frame, then its changes: t time step (float bits in hex),
-/// 61 d                            p pointer position, d/u press/release, sX,Y wheel,
-/// 75 u +Escape                    +Key/-Key a key down/up
-/// pause 90 / resume 95            the host's notification, before that frame
-/// now 639012345679901234          an answer from outside: now (ticks), net (reachability), url (1/0)
-/// mark 200                        a run began in that frame
-/// over 640                        that run reached its game over in that frame
-/// c 240 31 9f3ae1c07b2d4410       checkpoint: frame, log lines so far, their running hash
-/// quit                            the quit notification ran
-/// end 400                         the frame count (cut 400: the session outgrew the size limit)
-/// </code>
+/// The recording's text: line based, ASCII, versioned. The first line names the format and its
+/// version; a header up to <c>begin</c>; then one line per frame that changed something, notes
+/// between them, and an end line. <see cref="Lines"/> and <see cref="Changes"/> are the one
+/// description of every line and every change: the recorder writes their words, the reader
+/// reads by them, and a test holds the README's format block to them.
 /// </summary>
 public static class ReplayFormat
 {
-    public const int Version = 1;
+    public const int Version = 2;
 
     public const string Magic = "dashvale-replay";
+
+    /// <summary>Every kind of line, in <see cref="ReplayLineKind"/>'s order.</summary>
+    public static IReadOnlyList<ReplayLine> Lines { get; } =
+    [
+        new(ReplayLineKind.Version, Magic, "VERSION", "the format and its version: another version is refused by name"),
+        new(ReplayLineKind.Game, "game", "BUILD", "the module version id of the game's assembly"),
+        new(ReplayLineKind.Engine, "engine", "BUILD", "the module version id of the engine's assembly"),
+        new(ReplayLineKind.Seed, "seed", "SEED", "the seed of every random draw"),
+        new(ReplayLineKind.Screen, "screen", "WIDTHxHEIGHT", "the viewport in pixels"),
+        new(ReplayLineKind.Player, "player", "PERSON", "1: a person played; 0: a script or the attract mode"),
+        new(ReplayLineKind.Started, "started", "TICKS DATE", "the launch time, local, in ticks, then for people"),
+        new(ReplayLineKind.File, "file", "NAME SIZE BASE64", "a start file: its byte count and its content"),
+        new(ReplayLineKind.Absent, "absent", "NAME", "a start file that did not exist"),
+        new(ReplayLineKind.Begin, "begin", string.Empty, "the end of the header"),
+        new(ReplayLineKind.Frame, ReplayLine.FrameWord, "CHANGES", "a frame that changed something, then its changes"),
+        new(ReplayLineKind.Pause, "pause", "FRAME", "the host's pause notification, before that frame"),
+        new(ReplayLineKind.Resume, "resume", "FRAME", "the host's resume notification, before that frame"),
+        new(ReplayLineKind.Now, "now", "TICKS", "an answer from outside, in the order asked: the local time"),
+        new(ReplayLineKind.Net, "net", "REACHABILITY", "the network's reachability"),
+        new(ReplayLineKind.Url, "url", "OPENED", "whether a web page opened: 1 yes, 0 no, -1 no opener"),
+        new(ReplayLineKind.Mark, "mark", "FRAME", "a run began in that frame"),
+        new(ReplayLineKind.Over, "over", "FRAME", "that run reached its game over in that frame"),
+        new(ReplayLineKind.Checkpoint, "c", "FRAME LINES LOG CLOCK BODIES GAME RANDOM", "where the session stood after that frame"),
+        new(ReplayLineKind.Quit, "quit", string.Empty, "the quit notification ran"),
+        new(ReplayLineKind.End, "end", "FRAMES", "the session closed after that many frames"),
+        new(ReplayLineKind.Cut, "cut", "FRAMES", "it outgrew the size limit: only its beginning is here"),
+        new(ReplayLineKind.Open, "open", "FRAMES", "it was still running when this was written"),
+    ];
+
+    /// <summary>Every kind of change a frame line holds.</summary>
+    public static IReadOnlyList<ReplayChange> Changes { get; } =
+    [
+        new(ReplayEventKind.Step, 't', "XXXXXXXX", "the time step (the float's bits in hex), kept until the next"),
+        new(ReplayEventKind.PointerPosition, 'p', "X,Y", "the pointer's position"),
+        new(ReplayEventKind.PointerDown, 'd', string.Empty, "a press"),
+        new(ReplayEventKind.PointerUp, 'u', string.Empty, "a release"),
+        new(ReplayEventKind.Scroll, 's', "X,Y", "wheel notches"),
+        new(ReplayEventKind.KeyDown, '+', "KEY", "a key down"),
+        new(ReplayEventKind.KeyUp, '-', "KEY", "a key up"),
+    ];
+
+    /// <summary>The description of a kind of line.</summary>
+    public static ReplayLine Line(ReplayLineKind kind) => Lines[(int)kind];
+
+    /// <summary>The letter a change is written with.</summary>
+    internal static char Letter(ReplayEventKind kind) => Letters[(int)kind];
+
+    /// <summary>The change a letter stands for, or null.</summary>
+    internal static ReplayChange? Change(char letter)
+    {
+        for (int i = 0; i < Changes.Count; i++)
+        {
+            if (Changes[i].letter == letter)
+            {
+                return Changes[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The line a word begins, or null; a line beginning with a digit is a frame line.</summary>
+    internal static ReplayLine? Find(string word)
+    {
+        if (word.Length > 0 && char.IsAsciiDigit(word[0]))
+        {
+            return Line(ReplayLineKind.Frame);
+        }
+
+        for (int i = 0; i < Lines.Count; i++)
+        {
+            if (Lines[i].word == word && Lines[i].kind != ReplayLineKind.Frame)
+            {
+                return Lines[i];
+            }
+        }
+
+        return null;
+    }
+
+    // Indexed by the event's kind, so writing a frame looks nothing up.
+    private static readonly char[] Letters = BuildLetters();
 
     internal static void WriteHeader(ReplayText text, ReplayHeader header)
     {
         var b = new StringBuilder();
-        b.Append(Magic).Append(' ').Append(Version).Append('\n');
-        b.Append("game ").Append(header.gameBuild).Append('\n');
-        b.Append("engine ").Append(header.engineBuild).Append('\n');
-        b.Append("seed ").Append(header.seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        b.Append("screen ").Append(header.screenWidth.ToString(CultureInfo.InvariantCulture)).Append('x')
+        Start(b, ReplayLineKind.Version).Append(Version).Append('\n');
+        Start(b, ReplayLineKind.Game).Append(header.gameBuild).Append('\n');
+        Start(b, ReplayLineKind.Engine).Append(header.engineBuild).Append('\n');
+        Start(b, ReplayLineKind.Seed).Append(header.seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        Start(b, ReplayLineKind.Screen).Append(header.screenWidth.ToString(CultureInfo.InvariantCulture)).Append('x')
             .Append(header.screenHeight.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        b.Append("player ").Append(header.playerAtControls ? '1' : '0').Append('\n');
-        b.Append("started ").Append(header.started.Ticks.ToString(CultureInfo.InvariantCulture)).Append(' ')
+        Start(b, ReplayLineKind.Player).Append(header.playerAtControls ? '1' : '0').Append('\n');
+        Start(b, ReplayLineKind.Started).Append(header.started.Ticks.ToString(CultureInfo.InvariantCulture)).Append(' ')
             .Append(header.started.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture)).Append('\n');
         foreach (var file in header.files)
         {
-            b.Append("file ").Append(file.name).Append(' ');
             if (file.content == null)
             {
-                b.Append("none");
+                Start(b, ReplayLineKind.Absent).Append(file.name);
             }
             else
             {
-                b.Append(file.content.Length.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(Convert.ToBase64String(file.content));
+                Start(b, ReplayLineKind.File).Append(file.name).Append(' ')
+                    .Append(file.content.Length.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(Convert.ToBase64String(file.content));
             }
 
             b.Append('\n');
         }
 
-        b.Append("begin\n");
+        Start(b, ReplayLineKind.Begin).Append('\n');
         text.Append(b.ToString());
     }
 
@@ -82,5 +147,24 @@ public static class ReplayFormat
 
         var reader = new ReplayReader(lines);
         return reader.Read(out recording, out error);
+    }
+
+    private static char[] BuildLetters()
+    {
+        var letters = new char[Enum.GetValues<ReplayEventKind>().Length];
+        foreach (var change in Changes)
+        {
+            letters[(int)change.kind] = change.letter;
+        }
+
+        return letters;
+    }
+
+    // A line's word, and the space before its fields if it has any.
+    private static StringBuilder Start(StringBuilder b, ReplayLineKind kind)
+    {
+        var line = Line(kind);
+        b.Append(line.word);
+        return line.fieldCount == 0 ? b : b.Append(' ');
     }
 }

@@ -1,18 +1,20 @@
+using System.Globalization;
 using Dashvale.Engine.Loop;
 
 namespace Dashvale.Engine.Replay;
 
 /// <summary>
 /// Plays a recording back into a runtime: before each frame it reports the recorded input and
-/// notifications and hands the host the recorded time step; after it, it compares the log with
-/// the recording's checkpoints. The runtime asks it for the answers from outside (the clock,
-/// the network, the browser), so the replay sees what the session saw. The first difference
-/// stops it with one line saying where.
+/// notifications and hands the host the recorded time step; after it, it compares the log and
+/// the game's state with the recording's checkpoints. The runtime asks it for the answers from
+/// outside (the clock, the network, the browser), so the replay sees what the session saw. The
+/// first difference stops it with one line saying where and in what.
 /// </summary>
 public sealed class ReplayPlayer
 {
     private readonly ReplayRecording recording;
     private readonly LogDigest digest;
+    private GameRuntime? runtime;
     private int nextEvent;
     private int nextAnswer;
     private int nextCheckpoint;
@@ -38,10 +40,14 @@ public sealed class ReplayPlayer
     /// <summary>Where and how the replay parted from the recording; null while it matches.</summary>
     public string? divergence { get; private set; }
 
+    /// <summary>The runtime it plays into (set as it becomes the runtime's playback); the checks read its state.</summary>
+    internal void Attach(GameRuntime replayed) => runtime = replayed;
+
     /// <summary>Reports the next frame's recorded input to the runtime and returns its time step.</summary>
     public float BeginFrame(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        this.runtime = runtime;
         frame++;
         ApplyNotifications(runtime, frame);
         var events = recording.events;
@@ -79,16 +85,17 @@ public sealed class ReplayPlayer
     }
 
     /// <summary>
-    /// After the frame: checks a checkpoint that falls on it (the closing one, taken once the session
-    /// was over, waits for <see cref="Conclude"/>). False once the replay has diverged.
+    /// After the frame (the runtime's own last step, before anything else touches the game):
+    /// checks a checkpoint that falls on it (the closing one, taken once the session was over,
+    /// waits for <see cref="Conclude"/>). False once the replay has diverged.
     /// </summary>
     public bool EndFrame()
     {
         var checkpoints = recording.checkpoints;
         while (divergence == null && nextCheckpoint < checkpoints.Count && checkpoints[nextCheckpoint].frame == frame
-               && !(nextCheckpoint == checkpoints.Count - 1 && !recording.cut))
+               && !(nextCheckpoint == checkpoints.Count - 1 && recording.closes))
         {
-            Check(checkpoints[nextCheckpoint++], "by frame " + frame);
+            Check(checkpoints[nextCheckpoint++], closing: false);
         }
 
         return divergence == null;
@@ -101,6 +108,7 @@ public sealed class ReplayPlayer
     public void End(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        this.runtime = runtime;
         ApplyNotifications(runtime, frame + 1);
         if (recording.quit)
         {
@@ -108,12 +116,15 @@ public sealed class ReplayPlayer
         }
     }
 
-    /// <summary>After the runtime has ended: the closing checkpoint. False if the log differs there.</summary>
+    /// <summary>
+    /// After the runtime has ended: the closing checkpoint, if the recording has one (a session cut
+    /// at the size limit or still running when it was written has none). False if it differs.
+    /// </summary>
     public bool Conclude()
     {
-        if (divergence == null && finished && !recording.cut && nextCheckpoint < recording.checkpoints.Count)
+        if (divergence == null && finished && recording.closes && nextCheckpoint < recording.checkpoints.Count)
         {
-            Check(recording.checkpoints[^1], "at the end (after frame " + frame + ")");
+            Check(recording.checkpoints[^1], closing: true);
         }
 
         return divergence == null;
@@ -143,24 +154,39 @@ public sealed class ReplayPlayer
         }
     }
 
-    private void Check(ReplayCheckpoint expected, string where)
+    // Compares the log and the state with a checkpoint; allocates only to say how they differ.
+    private void Check(ReplayCheckpoint expected, bool closing)
     {
         int lines = digest.lines;
-        if (lines == expected.lines && digest.value == expected.hash)
+        bool logMatches = lines == expected.lines && digest.value == expected.log;
+        var state = ReplayState.Of(runtime);
+        if (logMatches && state == expected.state)
         {
             lastGoodFrame = expected.frame;
             digest.Mark();
             return;
         }
 
-        var invariant = System.Globalization.CultureInfo.InvariantCulture;
-        string since = lastGoodFrame == 0 ? "since the start" : "after frame " + lastGoodFrame.ToString(invariant) + " (the last checkpoint that matched)";
-        string? first = digest.FirstLineSinceMark();
-        divergence = "diverged from the recording " + where + ": "
-            + (lines == expected.lines
-                ? "the log there has the recording's " + lines.ToString(invariant) + " lines, but not the same ones"
-                : "the log there has " + lines.ToString(invariant) + " lines, the recording's had " + expected.lines.ToString(invariant))
-            + (first == null ? "; nothing was logged " + since : "; the first line logged " + since + " is '" + Diagnostics.LogText.Safe(first, 160) + "'");
+        var invariant = CultureInfo.InvariantCulture;
+        string at = closing ? "at the end (after frame " + frame.ToString(invariant) + ")" : "by frame " + frame.ToString(invariant);
+        string? parts = state.Differences(expected.state);
+        string said;
+        if (logMatches)
+        {
+            said = parts + "; the log matches";
+        }
+        else
+        {
+            string since = lastGoodFrame == 0 ? "since the start" : "after frame " + lastGoodFrame.ToString(invariant) + " (the last checkpoint that matched)";
+            string? first = digest.FirstLineSinceMark();
+            said = (lines == expected.lines
+                    ? "the log there has the recording's " + lines.ToString(invariant) + " lines, but not the same ones"
+                    : "the log there has " + lines.ToString(invariant) + " lines, the recording's had " + expected.lines.ToString(invariant))
+                + (first == null ? "; nothing was logged " + since : "; the first line logged " + since + " is '" + Diagnostics.LogText.Safe(first, 160) + "'")
+                + (parts == null ? string.Empty : "; " + parts + " too");
+        }
+
+        divergence = "diverged from the recording " + at + ": " + said;
     }
 
     private static string Describe(ReplayAnswerKind kind) => kind switch

@@ -7,8 +7,10 @@ namespace Dashvale.Engine.Replay;
 
 /// <summary>
 /// Reads the lines of a recording after its first (checked by <see cref="ReplayFormat.TryRead"/>):
-/// the header up to <c>begin</c>, then the body up to the end line. Every line is checked, and the
-/// first that is wrong names itself; a file that stops early says it was cut short.
+/// the header up to <c>begin</c>, then the body up to the end line. Each line's word is looked up
+/// in <see cref="ReplayFormat.Lines"/>, which says how many fields follow; every field is
+/// checked, and the first line that is wrong names itself; a file that stops early says it was
+/// cut short.
 /// </summary>
 internal sealed class ReplayReader(string[] lines)
 {
@@ -36,22 +38,25 @@ internal sealed class ReplayReader(string[] lines)
             }
 
             string line = lines[index].TrimEnd('\r');
-            if (line == "begin")
+            var words = line.Split(' ');
+            var kind = Fitting(words, ReplayLineKind.Game, ReplayLineKind.Begin);
+            if (kind == ReplayLineKind.Begin)
             {
                 index++;
                 break;
             }
 
-            var words = line.Split(' ');
-            bool ok = words[0] switch
+            bool ok = kind switch
             {
-                "game" when words.Length == 2 && words[1].Length > 0 => Set(ref game, words[1]),
-                "engine" when words.Length == 2 && words[1].Length > 0 => Set(ref engine, words[1]),
-                "seed" when words.Length == 2 && int.TryParse(words[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s) => Set(ref seed, s),
-                "screen" when words.Length == 2 && TrySize(words[1], out int w, out int h) => Set(ref width, w) && Set(ref height, h),
-                "started" when words.Length >= 2 && long.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out long t) && t <= DateTime.MaxValue.Ticks => Set(ref started, new DateTime(t, DateTimeKind.Local)),
-                "player" when words.Length == 2 && words[1] is "0" or "1" => Set(ref player, words[1] == "1"),
-                "file" => ReadFile(words),
+                ReplayLineKind.Game => words[1].Length > 0 && Set(ref game, words[1]),
+                ReplayLineKind.Engine => words[1].Length > 0 && Set(ref engine, words[1]),
+                ReplayLineKind.Seed => int.TryParse(words[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s) && Set(ref seed, s),
+                ReplayLineKind.Screen => TrySize(words[1], out int w, out int h) && Set(ref width, w) && Set(ref height, h),
+                ReplayLineKind.Player => words[1] is "0" or "1" && Set(ref player, words[1] == "1"),
+                ReplayLineKind.Started => long.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out long t) && t <= DateTime.MaxValue.Ticks
+                    && Set(ref started, new DateTime(t, DateTimeKind.Local)),
+                ReplayLineKind.File => ReadFile(words[1], words[2], words[3]),
+                ReplayLineKind.Absent => IsPlainName(words[1]) && Add(files, new ReplayStartFile(words[1], null)),
                 _ => false,
             };
             if (!ok)
@@ -79,10 +84,10 @@ internal sealed class ReplayReader(string[] lines)
             }
 
             var words = line.Split(' ');
-            string head = words[0];
-            if (head is "end" or "cut")
+            var kind = Fitting(words, ReplayLineKind.Frame, ReplayLineKind.Open);
+            if (kind is ReplayLineKind.End or ReplayLineKind.Cut or ReplayLineKind.Open)
             {
-                if (words.Length != 2 || !TryFrame(words[1], out int count) || count < lastFrame)
+                if (!TryFrame(words[1], out int count) || count < lastFrame)
                 {
                     error = Damaged(line);
                     return false;
@@ -112,7 +117,8 @@ internal sealed class ReplayReader(string[] lines)
                     checkpoints = checkpoints,
                     frameCount = count,
                     quit = quit,
-                    cut = head == "cut",
+                    cut = kind == ReplayLineKind.Cut,
+                    open = kind == ReplayLineKind.Open,
                     lastRunStart = runStart,
                     lastRunOver = runOver,
                 };
@@ -121,29 +127,39 @@ internal sealed class ReplayReader(string[] lines)
             }
 
             bool ok;
-            if (head.Length > 0 && char.IsAsciiDigit(head[0]))
+            switch (kind)
             {
-                ok = TryFrame(head, out int frame) && frame > lastFrame && !quit && ReadFrame(frame, words);
-                lastFrame = ok ? frame : lastFrame;
-            }
-            else
-            {
-                ok = head switch
-                {
-                    "pause" or "resume" when words.Length == 2 && TryFrame(words[1], out int f) && f > lastFrame && !quit
-                        => Add(new ReplayEvent(f, head == "pause" ? ReplayEventKind.Pause : ReplayEventKind.Resume)),
-                    "now" or "net" or "url" when words.Length == 2 && long.TryParse(words[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v)
-                        && (head != "now" || (v >= 0 && v <= DateTime.MaxValue.Ticks))
-                        => AddAnswer(head, v),
-                    "mark" when words.Length == 2 && TryFrame(words[1], out int m) && m >= lastFrame => Set(ref runStart, m) && Set(ref runOver, 0),
-                    "over" when words.Length == 2 && TryFrame(words[1], out int o) && o >= lastFrame => Set(ref runOver, o),
-                    "c" when words.Length == 4 && TryFrame(words[1], out int cf) && cf >= lastFrame
-                        && int.TryParse(words[2], NumberStyles.None, CultureInfo.InvariantCulture, out int count)
-                        && words[3].Length == 16 && ulong.TryParse(words[3], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ulong hash)
-                        => AddCheckpoint(new ReplayCheckpoint(cf, count, hash)),
-                    "quit" when words.Length == 1 && !quit => quit = true,
-                    _ => false,
-                };
+                case ReplayLineKind.Frame:
+                    ok = TryFrame(words[0], out int frame) && frame > lastFrame && !quit && ReadFrame(frame, words);
+                    lastFrame = ok ? frame : lastFrame;
+                    break;
+                case ReplayLineKind.Pause or ReplayLineKind.Resume:
+                    ok = TryFrame(words[1], out int f) && f > lastFrame && !quit
+                        && Add(events, new ReplayEvent(f, kind == ReplayLineKind.Pause ? ReplayEventKind.Pause : ReplayEventKind.Resume));
+                    break;
+                case ReplayLineKind.Now or ReplayLineKind.Net or ReplayLineKind.Url:
+                    ok = long.TryParse(words[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v)
+                        && (kind != ReplayLineKind.Now || (v >= 0 && v <= DateTime.MaxValue.Ticks))
+                        && Add(answers, new ReplayAnswer(kind switch { ReplayLineKind.Now => ReplayAnswerKind.Now, ReplayLineKind.Net => ReplayAnswerKind.Network, _ => ReplayAnswerKind.OpenUrl }, v));
+                    break;
+                case ReplayLineKind.Mark:
+                    ok = TryFrame(words[1], out int m) && m >= lastFrame;
+                    (runStart, runOver) = ok ? (m, 0) : (runStart, runOver);
+                    break;
+                case ReplayLineKind.Over:
+                    ok = TryFrame(words[1], out int o) && o >= lastFrame;
+                    runOver = ok ? o : runOver;
+                    break;
+                case ReplayLineKind.Checkpoint:
+                    ok = ReadCheckpoint(words, lastFrame);
+                    break;
+                case ReplayLineKind.Quit:
+                    ok = !quit;
+                    quit = true;
+                    break;
+                default:
+                    ok = false;
+                    break;
             }
 
             if (!ok)
@@ -157,36 +173,46 @@ internal sealed class ReplayReader(string[] lines)
         return false;
     }
 
+    // The kind of line the words make, if it is one of the kinds from first to last and has the
+    // number of fields the table gives it; otherwise null.
+    private static ReplayLineKind? Fitting(string[] words, ReplayLineKind first, ReplayLineKind last)
+    {
+        var line = ReplayFormat.Find(words[0]);
+        if (line == null || line.kind < first || line.kind > last)
+        {
+            return null;
+        }
+
+        bool fits = line.fieldCount < 0 ? words.Length >= 2 : words.Length == line.fieldCount + 1;
+        return fits ? line.kind : null;
+    }
+
     private bool ReadFrame(int frame, string[] words)
     {
         for (int i = 1; i < words.Length; i++)
         {
             string w = words[i];
-            if (w.Length == 0)
+            var change = w.Length == 0 ? null : ReplayFormat.Change(w[0]);
+            if (change == null)
             {
                 return false;
             }
 
             string rest = w[1..];
-            switch (w[0])
+            var kind = change.kind;
+            switch (kind)
             {
-                case 't' when rest.Length == 8 && uint.TryParse(rest, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint bits):
-                    events.Add(new ReplayEvent(frame, ReplayEventKind.Step, BitConverter.UInt32BitsToSingle(bits)));
+                case ReplayEventKind.Step when rest.Length == 8 && uint.TryParse(rest, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint bits):
+                    events.Add(new ReplayEvent(frame, kind, BitConverter.UInt32BitsToSingle(bits)));
                     break;
-                case 'p' when TryPair(rest, out float x, out float y):
-                    events.Add(new ReplayEvent(frame, ReplayEventKind.PointerPosition, x, y));
+                case ReplayEventKind.PointerPosition or ReplayEventKind.Scroll when TryPair(rest, out float x, out float y):
+                    events.Add(new ReplayEvent(frame, kind, x, y));
                     break;
-                case 's' when TryPair(rest, out float sx, out float sy):
-                    events.Add(new ReplayEvent(frame, ReplayEventKind.Scroll, sx, sy));
+                case ReplayEventKind.PointerDown or ReplayEventKind.PointerUp when rest.Length == 0:
+                    events.Add(new ReplayEvent(frame, kind));
                     break;
-                case 'd' when rest.Length == 0:
-                    events.Add(new ReplayEvent(frame, ReplayEventKind.PointerDown));
-                    break;
-                case 'u' when rest.Length == 0:
-                    events.Add(new ReplayEvent(frame, ReplayEventKind.PointerUp));
-                    break;
-                case '+' or '-' when Enum.TryParse(rest, ignoreCase: false, out KeyCode key) && key != KeyCode.None && Enum.IsDefined(key) && !char.IsAsciiDigit(rest[0]):
-                    events.Add(new ReplayEvent(frame, w[0] == '+' ? ReplayEventKind.KeyDown : ReplayEventKind.KeyUp, key: key));
+                case ReplayEventKind.KeyDown or ReplayEventKind.KeyUp when TryKey(rest, out var key):
+                    events.Add(new ReplayEvent(frame, kind, key: key));
                     break;
                 default:
                     return false;
@@ -196,20 +222,28 @@ internal sealed class ReplayReader(string[] lines)
         return true;
     }
 
-    private bool ReadFile(string[] words)
+    private bool ReadCheckpoint(string[] words, int lastFrame)
     {
-        if (words.Length < 3 || !IsPlainName(words[1]))
+        if (!TryFrame(words[1], out int frame) || frame < lastFrame
+            || !int.TryParse(words[2], NumberStyles.None, CultureInfo.InvariantCulture, out int count)
+            || !TryHash(words[3], out ulong log) || !TryHash(words[4], out ulong clock) || !TryHash(words[5], out ulong bodies)
+            || !TryHash(words[6], out ulong game) || !TryHash(words[7], out ulong random))
         {
             return false;
         }
 
-        if (words.Length == 3 && words[2] == "none")
+        if (checkpoints.Count > 0 && (frame < checkpoints[^1].frame || count < checkpoints[^1].lines))
         {
-            files.Add(new ReplayStartFile(words[1], null));
-            return true;
+            return false;
         }
 
-        if (words.Length != 4 || !int.TryParse(words[2], NumberStyles.None, CultureInfo.InvariantCulture, out int size))
+        checkpoints.Add(new ReplayCheckpoint(frame, count, log, new ReplayState(clock, bodies, game, random)));
+        return true;
+    }
+
+    private bool ReadFile(string name, string sizeText, string base64)
+    {
+        if (!IsPlainName(name) || !int.TryParse(sizeText, NumberStyles.None, CultureInfo.InvariantCulture, out int size))
         {
             return false;
         }
@@ -217,46 +251,23 @@ internal sealed class ReplayReader(string[] lines)
         byte[] content;
         try
         {
-            content = Convert.FromBase64String(words[3]);
+            content = Convert.FromBase64String(base64);
         }
         catch (FormatException)
         {
             return false;
         }
 
-        if (content.Length != size)
-        {
-            return false;
-        }
-
-        files.Add(new ReplayStartFile(words[1], content));
-        return true;
+        return content.Length == size && Add(files, new ReplayStartFile(name, content));
     }
 
     // A start file lands in the replay's data folder: a name, never a path out of it.
     private static bool IsPlainName(string name) =>
         name.Length > 0 && name.Length <= 64 && name[0] != '.' && name.IndexOfAny(['/', '\\', ':']) < 0;
 
-    private bool Add(ReplayEvent e)
+    private static bool Add<T>(List<T> list, T item)
     {
-        events.Add(e);
-        return true;
-    }
-
-    private bool AddAnswer(string head, long value)
-    {
-        answers.Add(new ReplayAnswer(head switch { "now" => ReplayAnswerKind.Now, "net" => ReplayAnswerKind.Network, _ => ReplayAnswerKind.OpenUrl }, value));
-        return true;
-    }
-
-    private bool AddCheckpoint(ReplayCheckpoint c)
-    {
-        if (checkpoints.Count > 0 && (c.frame < checkpoints[^1].frame || c.lines < checkpoints[^1].lines))
-        {
-            return false;
-        }
-
-        checkpoints.Add(c);
+        list.Add(item);
         return true;
     }
 
@@ -288,14 +299,17 @@ internal sealed class ReplayReader(string[] lines)
         return true;
     }
 
-    private static bool Set(ref int slot, int value)
-    {
-        slot = value;
-        return true;
-    }
-
     private static bool TryFrame(string text, out int frame) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out frame) && frame >= 0;
+
+    private static bool TryHash(string text, out ulong hash)
+    {
+        hash = 0;
+        return text.Length == 16 && ulong.TryParse(text, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out hash);
+    }
+
+    private static bool TryKey(string text, out KeyCode key) =>
+        Enum.TryParse(text, ignoreCase: false, out key) && key != KeyCode.None && Enum.IsDefined(key) && text.Length > 0 && !char.IsAsciiDigit(text[0]);
 
     private static bool TrySize(string text, out int width, out int height)
     {

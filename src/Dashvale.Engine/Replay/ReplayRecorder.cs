@@ -8,9 +8,10 @@ namespace Dashvale.Engine.Replay;
 /// its input, so whatever any host or script reports through the pointer and the keyboard is
 /// recorded, and only what changed: the time step when it differs from the last, the pointer's
 /// position, press and release, the wheel, each key going down or up. Pause and quit
-/// notifications, the answers of the world outside (the clock, the network, the browser) and a
-/// checkpoint of the log every <see cref="CheckpointEvery"/> frames go in between. The text grows
-/// in one buffer, with no garbage per frame; see <see cref="ReplayFormat"/> for its lines.
+/// notifications, the answers of the world outside (the clock, the network, the browser) and,
+/// every <see cref="CheckpointEvery"/> frames, a checkpoint of the log and of the game's state
+/// (<see cref="ReplayState"/>) go in between. The text grows in one buffer, with no garbage per
+/// frame; see <see cref="ReplayFormat"/> for its lines.
 /// </summary>
 public sealed class ReplayRecorder
 {
@@ -24,6 +25,7 @@ public sealed class ReplayRecorder
     private readonly ReplayText text = new();
     private readonly LogDigest digest;
     private readonly bool[] keysDown = new bool[KeyboardInput.KeyCount];
+    private GameRuntime? runtime;
     private bool down;
     private Vector2 position;
     private uint stepBits;
@@ -31,6 +33,12 @@ public sealed class ReplayRecorder
     private int frame;
     private bool cut;
     private bool finished;
+
+    // The file the last flush went to, how much of the text it holds (its provisional end line
+    // comes after), and where that flush's writing ended.
+    private FileStream? flushFile;
+    private int flushed;
+    private long flushEnd;
 
     public ReplayRecorder(ReplayHeader header, LogDigest digest)
     {
@@ -50,9 +58,13 @@ public sealed class ReplayRecorder
 
     // ---- Called by the runtime ----
 
+    /// <summary>The runtime it records (set as it becomes the runtime's recorder); the checkpoints read its state.</summary>
+    internal void Attach(GameRuntime recorded) => runtime = recorded;
+
     /// <summary>The frame's sampled input, against what the last frame saw.</summary>
     internal void RecordFrame(GameRuntime runtime)
     {
+        this.runtime = runtime;
         frame = runtime.frameCount;
         if (!Room())
         {
@@ -67,7 +79,7 @@ public sealed class ReplayRecorder
         {
             haveStep = true;
             stepBits = bits;
-            text.Append(" t");
+            text.AppendChange(ReplayEventKind.Step);
             text.AppendHex(bits, 8);
         }
 
@@ -75,7 +87,7 @@ public sealed class ReplayRecorder
         if (pointer.position != position)
         {
             position = pointer.position;
-            text.Append(" p");
+            text.AppendChange(ReplayEventKind.PointerPosition);
             text.Append(position.X);
             text.Append(',');
             text.Append(position.Y);
@@ -84,13 +96,13 @@ public sealed class ReplayRecorder
         if (pointer.isDown != down)
         {
             down = pointer.isDown;
-            text.Append(down ? " d" : " u");
+            text.AppendChange(down ? ReplayEventKind.PointerDown : ReplayEventKind.PointerUp);
         }
 
         var scroll = pointer.scrollDelta;
         if (scroll != Vector2.Zero)
         {
-            text.Append(" s");
+            text.AppendChange(ReplayEventKind.Scroll);
             text.Append(scroll.X);
             text.Append(',');
             text.Append(scroll.Y);
@@ -103,7 +115,7 @@ public sealed class ReplayRecorder
             if (now != keysDown[i])
             {
                 keysDown[i] = now;
-                text.Append(now ? " +" : " -");
+                text.AppendChange(now ? ReplayEventKind.KeyDown : ReplayEventKind.KeyUp);
                 text.Append(KeyNames[i]);
             }
         }
@@ -119,9 +131,10 @@ public sealed class ReplayRecorder
         }
     }
 
-    /// <summary>After the frame has run: every so many frames, where the log stands.</summary>
-    internal void EndFrame()
+    /// <summary>After the frame has run: every so many frames, where the log and the game stand.</summary>
+    internal void EndFrame(GameRuntime runtime)
     {
+        this.runtime = runtime;
         if (frame % CheckpointEvery == 0 && Room())
         {
             Checkpoint();
@@ -133,17 +146,19 @@ public sealed class ReplayRecorder
         if (Room())
         {
             // Between frames: it comes before the next one runs.
-            text.Append(paused ? "pause " : "resume ");
+            text.AppendWord(paused ? ReplayLineKind.Pause : ReplayLineKind.Resume);
             text.Append(frame + 1);
             text.Append('\n');
         }
     }
 
-    internal void RecordQuit()
+    internal void RecordQuit(GameRuntime runtime)
     {
+        this.runtime = runtime;
         if (Room())
         {
-            text.Append("quit\n");
+            text.AppendWord(ReplayLineKind.Quit);
+            text.Append('\n');
         }
     }
 
@@ -152,11 +167,11 @@ public sealed class ReplayRecorder
     {
         if (Room())
         {
-            text.Append(kind switch
+            text.AppendWord(kind switch
             {
-                ReplayAnswerKind.Now => "now ",
-                ReplayAnswerKind.Network => "net ",
-                _ => "url ",
+                ReplayAnswerKind.Now => ReplayLineKind.Now,
+                ReplayAnswerKind.Network => ReplayLineKind.Net,
+                _ => ReplayLineKind.Url,
             });
             text.Append(value);
             text.Append('\n');
@@ -169,7 +184,7 @@ public sealed class ReplayRecorder
         runStartFrame = runningFrame;
         if (Room())
         {
-            text.Append("mark ");
+            text.AppendWord(ReplayLineKind.Mark);
             text.Append(runningFrame);
             text.Append('\n');
         }
@@ -180,17 +195,65 @@ public sealed class ReplayRecorder
     {
         if (Room())
         {
-            text.Append("over ");
+            text.AppendWord(ReplayLineKind.Over);
             text.Append(runningFrame);
             text.Append('\n');
         }
     }
 
-    // ---- Ending ----
+    // ---- Writing it out ----
+
+    /// <summary>
+    /// Brings a file the host keeps open up to date while the session runs, between frames: what
+    /// was recorded since the last flush to it goes where that flush's provisional end line
+    /// (<c>open N</c>) began, followed by a new one, in one write. After each flush the file is a
+    /// whole recording up to the latest frame, which a replay plays to its end, so a process
+    /// killed between flushes leaves the last one (only a kill inside that one write can leave it
+    /// unfinished; no sync to the disk is asked, so a crash of the machine may lose the last
+    /// seconds). Give the same file each time, opened for writing; a different one is written from
+    /// its start. Once <see cref="Finish"/> has run, a flush writes the real end. No garbage per call.
+    /// </summary>
+    public void FlushTo(FileStream file)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        bool fresh = !ReferenceEquals(file, flushFile);
+        if (fresh)
+        {
+            flushFile = file;
+            flushed = 0;
+        }
+
+        // The provisional end goes on the text for the one write, and comes off again.
+        int end = text.length;
+        if (!finished)
+        {
+            text.AppendWord(ReplayLineKind.Open);
+            text.Append(frame);
+            text.Append('\n');
+        }
+
+        file.Position = flushed;
+        file.Write(text.From(flushed));
+        file.Flush(flushToDisk: false);
+        text.length = end;
+        flushed = end;
+
+        // A later flush nearly always covers the one before; not a cut's end written over a longer
+        // provisional one, nor what a file met for the first time held before.
+        long written = file.Position;
+        if (fresh ? file.Length > written : written < flushEnd)
+        {
+            file.SetLength(written);
+        }
+
+        flushEnd = written;
+    }
 
     /// <summary>
     /// Closes the recording once the session is over (after its quit and the runtime's end): a last
-    /// checkpoint and the end line with the frame count. Returns the whole text.
+    /// checkpoint and the end line with the frame count. Returns the whole text. The closing
+    /// checkpoint's state is the runtime's after its end: the clock and the random draws are
+    /// still there, the bodies and the game's counters have gone with their objects.
     /// </summary>
     public byte[] Finish()
     {
@@ -202,7 +265,7 @@ public sealed class ReplayRecorder
                 Checkpoint();
             }
 
-            text.Append(cut ? "cut " : "end ");
+            text.AppendWord(cut ? ReplayLineKind.Cut : ReplayLineKind.End);
             text.Append(frame);
             text.Append('\n');
         }
@@ -226,12 +289,21 @@ public sealed class ReplayRecorder
 
     private void Checkpoint()
     {
-        text.Append("c ");
+        var state = ReplayState.Of(runtime);
+        text.AppendWord(ReplayLineKind.Checkpoint);
         text.Append(frame);
         text.Append(' ');
         text.Append(digest.lines);
         text.Append(' ');
         text.AppendHex(digest.value, 16);
+        text.Append(' ');
+        text.AppendHex(state.clock, 16);
+        text.Append(' ');
+        text.AppendHex(state.bodies, 16);
+        text.Append(' ');
+        text.AppendHex(state.game, 16);
+        text.Append(' ');
+        text.AppendHex(state.random, 16);
         text.Append('\n');
     }
 

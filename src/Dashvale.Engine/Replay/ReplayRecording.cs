@@ -11,7 +11,7 @@ public sealed class ReplayRecording
     /// <summary>The outside world's answers, in the order the game asked.</summary>
     public required IReadOnlyList<ReplayAnswer> answers { get; init; }
 
-    /// <summary>Where the log stood; the last one was taken after the quit, when the session was over.</summary>
+    /// <summary>Where the log and the game stood; unless the recording was cut or is open, the last was taken after the quit, when the session was over.</summary>
     public required IReadOnlyList<ReplayCheckpoint> checkpoints { get; init; }
 
     /// <summary>The frames the session ran.</summary>
@@ -22,6 +22,16 @@ public sealed class ReplayRecording
 
     /// <summary>The session outgrew the size limit: only its beginning is here, with no closing checkpoint.</summary>
     public required bool cut { get; init; }
+
+    /// <summary>
+    /// The session was still running when this was written (the host's flush while it played,
+    /// left as it was by a crash or a kill): it ends at its last flushed frame, with no quit and
+    /// no closing checkpoint.
+    /// </summary>
+    public bool open { get; init; }
+
+    /// <summary>The session closed normally: its last checkpoint was taken after its end.</summary>
+    internal bool closes => !cut && !open;
 
     /// <summary>The frame where the session's last run began (0: none).</summary>
     public required int lastRunStart { get; init; }

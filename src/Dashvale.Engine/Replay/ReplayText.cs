@@ -43,6 +43,24 @@ internal sealed class ReplayText
         length += written;
     }
 
+    /// <summary>A line's word from the format's table, and the space before its fields if it has any.</summary>
+    public void AppendWord(ReplayLineKind kind)
+    {
+        var line = ReplayFormat.Line(kind);
+        Append(line.word);
+        if (line.fieldCount != 0)
+        {
+            Append(' ');
+        }
+    }
+
+    /// <summary>A change in a frame line: a space and the change's letter.</summary>
+    public void AppendChange(ReplayEventKind kind)
+    {
+        Append(' ');
+        Append(ReplayFormat.Letter(kind));
+    }
+
     public void AppendHex(ulong value, int digits)
     {
         Reserve(digits);
@@ -55,6 +73,9 @@ internal sealed class ReplayText
 
     /// <summary>A copy of everything written so far.</summary>
     public byte[] ToArray() => bytes.AsSpan(0, length).ToArray();
+
+    /// <summary>What was written from a point on, without a copy.</summary>
+    public ReadOnlySpan<byte> From(int start) => bytes.AsSpan(start, length - start);
 
     private void Reserve(int more)
     {

@@ -1,3 +1,4 @@
+using Dashvale.Engine.Replay;
 using Dashvale.Engine.UI;
 using Dashvale.Game.Economy;
 using Dashvale.Game.Hazards;
@@ -13,9 +14,10 @@ namespace Dashvale.Game.Core;
 /// <see cref="SetGameState"/>, which announces it to <see cref="HandleOnStateChange"/>; that
 /// handler switches the screens, lets the character react, and does each state's own work
 /// (starting a run, the fall's camera swing, banking and saving at game over). Other
-/// components only ask for states and add to the counters.
+/// components only ask for states and add to the counters. The counters and the state go into
+/// each checkpoint of the session's recording, so a replay that drifts is caught there.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : Component, ICheckpointState
 {
     public static GameManager? instance;
 
@@ -75,11 +77,20 @@ public sealed class GameManager : Component
 
     private int runNumber;
 
+    // The runtime whose checkpoints note the counters (only the instance that is kept).
+    private GameRuntime? checkpointedBy;
+
     public GameState gameState => state;
 
     protected override void Awake()
     {
         InstanceRegistration.Guarded(ref instance, this);
+        if (instance == this)
+        {
+            checkpointedBy = GameRuntime.Current;
+            checkpointedBy.AddCheckpointState(this);
+        }
+
         Time.targetFrameRate = 60;
         OnStateChange += HandleOnStateChange;
         Debug.Log("Current GameState on Awake(): " + state);
@@ -99,6 +110,8 @@ public sealed class GameManager : Component
             SetGameState(GameState.Gameplay);
         }
     }
+
+    protected override void OnDestroy() => checkpointedBy?.RemoveCheckpointState(this);
 
     public void Initialize()
     {
@@ -388,6 +401,16 @@ public sealed class GameManager : Component
         ballSpawner?.StartSpawningBalls(false);
         coinSpawner?.StartSpawningBalls();
         gamesPlayed = Saturating(gamesPlayed, 1);
+    }
+
+    void ICheckpointState.AddTo(ref CheckpointHash hash)
+    {
+        hash.Add(score);
+        hash.Add(highscore);
+        hash.Add(currency);
+        hash.Add(lastRunCurrency);
+        hash.Add(gamesPlayed);
+        hash.Add((int)state);
     }
 
     /// <summary>Counters stop at the ends of the 32-bit range instead of wrapping to the other sign.</summary>
