@@ -27,9 +27,6 @@ public sealed class HostLoop
     /// <summary>Watch replay goes on this long past the run's game over, so the card is seen, then ends.</summary>
     public const int FramesAfterGameOver = 150;
 
-    /// <summary>How often the running session's recording reaches the data folder, so a kill loses little of it.</summary>
-    public const int FlushEveryMilliseconds = 3000;
-
     private readonly HostSetup setup;
     private readonly Sessions sessions;
     private readonly IHostPresenter presenter;
@@ -149,7 +146,8 @@ public sealed class HostLoop
         int paceFps = int.MinValue;
         bool away = false;
         int frames = 0;
-        nextFlush = Environment.TickCount64 + FlushEveryMilliseconds;
+        // The first frame reaches the disk at once, so even a kill in the first seconds leaves a recording.
+        nextFlush = 0;
         while (true)
         {
             if (replay is { finished: true })
@@ -392,7 +390,8 @@ public sealed class HostLoop
         }
 
         setup.report.WriteLine("replay: " + path + " matched its recording: " + replay.frame + " frames"
-            + (replay.source.cut ? " (the recording was cut at the size limit)" : string.Empty));
+            + (replay.source.cut ? " (the recording was cut at the size limit)"
+                : replay.source.open ? " (all it holds: the session did not close, it was killed or lost its display)" : string.Empty));
         return code;
     }
 
@@ -404,7 +403,7 @@ public sealed class HostLoop
         long now = Environment.TickCount64;
         if (now >= nextFlush)
         {
-            nextFlush = now + FlushEveryMilliseconds;
+            nextFlush = now + setup.flushEveryMilliseconds;
             sessions.FlushLive(runtime);
         }
     }

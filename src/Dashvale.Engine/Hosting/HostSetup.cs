@@ -30,6 +30,9 @@ public sealed record HostSetup
     /// <summary>The --replay file's name, for the verdict.</summary>
     public string? replayPath { get; init; }
 
+    /// <summary>How often the running session's recording reaches the data folder, so a kill loses little of it.</summary>
+    public int flushEveryMilliseconds { get; init; } = 3000;
+
     /// <summary>Where the launch's verdicts and errors go (standard error).</summary>
     public TextWriter report { get; init; } = TextWriter.Null;
 }

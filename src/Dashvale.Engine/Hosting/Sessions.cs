@@ -21,6 +21,10 @@ public sealed class Sessions
     private LogDigest? digest;
     private ILogSink? digestSink;
 
+    // LastSession.replay, kept open while a session runs so it is brought up to date in place.
+    private FileStream? liveFile;
+    private bool liveFailed;
+
     /// <param name="gameBuild">The game assembly's build id, which recordings carry.</param>
     /// <param name="isHostLine">Lines the host writes on its own account, left out of a replay's comparison.</param>
     /// <param name="saveFiles">The data folder's files a session starts from, kept in its recording.</param>
@@ -87,6 +91,10 @@ public sealed class Sessions
         ArgumentNullException.ThrowIfNull(runtime);
         StopDigest();
         var recorder = runtime.recorder ?? throw new InvalidOperationException("Not a recorded session.");
+
+        // The whole recording replaces the one kept up to date, atomically, as saves are.
+        CloseLive();
+        liveFailed = false;
         byte[] text = recorder.Finish();
         Write(lastSessionPath, text, required: false);
         if (options.recordPath != null)
@@ -104,6 +112,27 @@ public sealed class Sessions
     public void FlushLive(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        if (liveFailed || runtime.recorder is not { } recorder)
+        {
+            return;
+        }
+
+        try
+        {
+            liveFile ??= new FileStream(lastSessionPath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
+            recorder.FlushTo(liveFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Tried again at the session's end; said on the launch's own log only, since the
+            // recording's log (and so its replay's) must not depend on the disk.
+            liveFailed = true;
+            CloseLive();
+            foreach (var sink in hostSinks)
+            {
+                sink.Write(LogLevel.Warning, LogText.Safe("cannot keep the recording " + lastSessionPath + " up to date: " + e.Message, 400));
+            }
+        }
     }
 
     /// <summary>After a replay's runtime has ended: stops its comparison's log.</summary>
@@ -142,6 +171,20 @@ public sealed class Sessions
         // Scripted and self-playing runs have no one to press Resume after a focus loss.
         runtime.playerAtControls = header.playerAtControls;
         return runtime;
+    }
+
+    private void CloseLive()
+    {
+        try
+        {
+            liveFile?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // What was flushed is on the disk already.
+        }
+
+        liveFile = null;
     }
 
     private void StopDigest()

@@ -157,6 +157,34 @@ public class HostLoopTests
     }
 
     [Fact]
+    public void ASessionKilledMidwayLeavesARecordingThatReplaysToWhereItWas()
+    {
+        string folder = TestGame.NewFolder(), left = Path.Combine(TestGame.NewFolder(), "left.replay");
+        var presenter = new FakePresenter
+        {
+            // What a kill -9 before frame 201 would leave on the disk.
+            poll = runtime =>
+            {
+                if (runtime.frameCount == 200)
+                {
+                    File.Copy(Path.Combine(folder, CommandLine.LastSessionFile), left);
+                }
+
+                return default;
+            },
+        };
+
+        Launch(folder, new GameOptions { headless = true, seed = 6, frames = 400 }, presenter, FrameInput.From(new InputScriptPlayer(InputScript.Parse(RunScript)).Apply), flushEvery: 0);
+
+        Assert.True(ReplayFormat.TryRead(File.ReadAllText(left), out var recording, out string? error), error);
+        Assert.True(recording!.open);
+        Assert.Equal(200, recording.frameCount);
+        var replay = Launch(TestGame.NewFolder(), new GameOptions { headless = true }, new FakePresenter(), FrameInput.None, replay: recording);
+        Assert.Equal(0, replay.code);
+        Assert.Contains("matched its recording: 200 frames (all it holds: the session did not close", replay.report, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void EscAndPInEveryFrameNeverEndASessionEarly()
     {
         // Esc held and let go in turn through a hit, a fall and the game-over card: the loop
@@ -226,7 +254,7 @@ public class HostLoopTests
 
     private sealed record Launched(int code, int frames, string report, IReadOnlyList<LogEntry> log);
 
-    private static Launched Launch(string folder, GameOptions options, FakePresenter presenter, IFrameInput input, Action<HostLoop>? made = null, ScreenshotPlan? screenshot = null, ReplayRecording? replay = null)
+    private static Launched Launch(string folder, GameOptions options, FakePresenter presenter, IFrameInput input, Action<HostLoop>? made = null, ScreenshotPlan? screenshot = null, ReplayRecording? replay = null, int flushEvery = 3000)
     {
         TutorialManager.tutorialEnabled = false;
         var log = new CaptureLogSink();
@@ -246,6 +274,7 @@ public class HostLoopTests
                 frames = options.frames,
                 screenshot = screenshot,
                 replayPath = "r.replay",
+                flushEveryMilliseconds = flushEvery,
                 report = report,
             });
             made?.Invoke(loop);
