@@ -44,7 +44,7 @@ internal sealed class WindowPresenter : IHostPresenter
     private float rasterScale = 1f;
 
     // The runtime now shown, its sound, and whether its frames are drawn (Watch replay skips some).
-    private GameRuntime? shown;
+    private GameRuntime? current;
     private RaylibAudio? audio;
     private bool drawing = true;
     private int presented;
@@ -62,7 +62,7 @@ internal sealed class WindowPresenter : IHostPresenter
 
     public bool Open(GameRuntime first, RuntimeRole role, Action<GameRuntime> load)
     {
-        shown = first;
+        current = first;
         NativeLogs.RouteRaylib();
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
         int width = first.screenWidth, height = first.screenHeight;
@@ -129,7 +129,7 @@ internal sealed class WindowPresenter : IHostPresenter
 
     public void Attach(GameRuntime runtime, RuntimeRole role)
     {
-        shown = runtime;
+        current = runtime;
         drawing = role != RuntimeRole.Watch;
 
         // Watch replay is silent: its sounds go nowhere.
@@ -144,7 +144,7 @@ internal sealed class WindowPresenter : IHostPresenter
 
     public void Detach(GameRuntime runtime)
     {
-        if (runtime == shown)
+        if (runtime == current)
         {
             audio?.Dispose();
             audio = null;

@@ -131,40 +131,60 @@ public sealed class HostLoop
 
     private enum End
     {
+        /// <summary>A close, a signal, the game's own quit or --frames: the launch ends.</summary>
         Quit,
+
+        /// <summary>Real input asked to leave the replay.</summary>
+        Left,
+
+        /// <summary>The game asked to watch its last run.</summary>
         WatchReplay,
+
+        /// <summary>The replay reached the last frame it was to play.</summary>
         ReplayOver,
+
         Diverged,
     }
 
-    // One runtime's frames, until something ends them.
-    private End Play(GameRuntime runtime)
+    // One runtime's frames, from the first to the last or until something ends them. A replay's
+    // frames before firstShown run undrawn and as fast as they go; drawn, they keep its recorded pace.
+    private End Play(GameRuntime runtime, int firstShown = 1, int last = int.MaxValue)
     {
         var replay = runtime.playback;
         var input = replay != null ? FrameInput.Of(replay) : setup.input;
-        var pacing = replay != null ? (presenter.showsReplays ? Pacing.Recorded : Pacing.AsFastAsPossible) : setup.pacing;
+        var shownPacing = replay != null ? (presenter.showsReplays ? Pacing.Recorded : Pacing.AsFastAsPossible) : setup.pacing;
+        var pacing = shownPacing;
         int paceFps = int.MinValue;
         bool away = false;
         int frames = 0;
+
         // The first frame reaches the disk at once, so even a kill in the first seconds leaves a recording.
         nextFlush = 0;
         while (true)
         {
-            if (replay is { finished: true })
+            if (replay != null && (replay.finished || replay.frame >= last))
             {
                 return End.ReplayOver;
             }
 
-            if (runtime.targetFrameRate != paceFps)
+            bool drawn = replay == null || replay.frame + 1 >= firstShown;
+            var pace = drawn ? shownPacing : Pacing.AsFastAsPossible;
+            if (pace != pacing || runtime.targetFrameRate != paceFps)
             {
+                pacing = pace;
                 paceFps = runtime.targetFrameRate;
                 presenter.Pace(pacing, paceFps > 0 ? paceFps : 60);
             }
 
-            var poll = presenter.Poll(runtime, drawn: true);
-            if (poll.close || (replay != null && poll.leaveReplay) || QuitAsked(runtime))
+            var poll = presenter.Poll(runtime, drawn);
+            if (poll.close || QuitAsked(runtime))
             {
                 return End.Quit;
+            }
+
+            if (replay != null && poll.leaveReplay)
+            {
+                return End.Left;
             }
 
             // A replay's pauses are its recording's; the window's own focus is not its business.
@@ -184,15 +204,26 @@ public sealed class HostLoop
             // The first frames pay for making every texture; the game should not see that as lost time.
             float hostStep = pacing == Pacing.RealTime && frames >= 2 ? presenter.FrameTime() : HeadlessHost.FrameSeconds;
             float step = input.Feed(runtime, hostStep);
-            setup.screenshot?.BeforeFrame(runtime, shown + 1);
+            if (drawn)
+            {
+                setup.screenshot?.BeforeFrame(runtime, shown + 1);
+            }
+
             runtime.RunFrame(step);
             frames++;
-            shown++;
             bool diverged = replay?.EndFrame() == false;
-            presenter.Present(runtime, drawn: true);
-            if (pacing == Pacing.Recorded)
+            if (drawn)
             {
-                presenter.Wait(step);
+                shown++;
+                presenter.Present(runtime, drawn: true);
+                if (pacing == Pacing.Recorded)
+                {
+                    presenter.Wait(step);
+                }
+            }
+            else if (replay!.frame % SkipFramesPerPresent == 0)
+            {
+                presenter.Present(runtime, drawn: false);
             }
 
             if (diverged)
@@ -216,8 +247,9 @@ public sealed class HostLoop
         }
     }
 
-    // Watch replay: the session that just ended, from its launch, in a folder of its own. False
-    // when the launch is to end instead of going on to a new session.
+    // Watch replay: the session that just ended, from its launch, in a folder of its own, shown
+    // from where its last run began to a little past that run's game over. False when the launch
+    // is to end instead of going on to a new session.
     private bool Watch(byte[] text)
     {
         if (!ReplayFormat.TryRead(System.Text.Encoding.ASCII.GetString(text), out var recording, out string? error) || recording!.lastRunStart == 0)
@@ -227,70 +259,21 @@ public sealed class HostLoop
         }
 
         string folder = Directory.CreateTempSubdirectory("dashvale-watch-").FullName;
-        bool goOn = true;
+        var end = End.Quit;
         string? divergence = null;
         GameRuntime? replayed = null;
         sessions.MuteHostLog(true);
         try
         {
             replayed = sessions.StartReplay(recording, folder);
-            var player = replayed.playback!;
             presenter.Attach(replayed, RuntimeRole.Watch);
             setup.sceneLoader(replayed);
-            var pacing = Pacing.AsFastAsPossible;
-            presenter.Pace(pacing, 0);
             int last = recording.lastRunOver > 0 ? Math.Min(recording.frameCount, recording.lastRunOver + FramesAfterGameOver) : recording.frameCount;
-            while (player.frame < last)
-            {
-                bool showing = player.frame + 1 >= recording.lastRunStart;
-                if (showing && pacing != Pacing.Recorded)
-                {
-                    pacing = Pacing.Recorded;
-                    presenter.Pace(pacing, 0);
-                }
-
-                var poll = presenter.Poll(replayed, showing);
-                if (poll.close || QuitAsked(null))
-                {
-                    goOn = false;
-                    break;
-                }
-
-                if (poll.leaveReplay)
-                {
-                    break;
-                }
-
-                float step = player.BeginFrame(replayed);
-                if (showing)
-                {
-                    setup.screenshot?.BeforeFrame(replayed, shown + 1);
-                }
-
-                replayed.RunFrame(step);
-                if (!player.EndFrame())
-                {
-                    divergence = player.divergence;
-                    break;
-                }
-
-                if (!showing)
-                {
-                    if (player.frame % SkipFramesPerPresent == 0)
-                    {
-                        presenter.Present(replayed, drawn: false);
-                    }
-
-                    continue;
-                }
-
-                shown++;
-                presenter.Present(replayed, drawn: true);
-                presenter.Wait(step);
-            }
-
-            FrameCapture.Of(replayed).WriteHeld();
-            captureFailures += FrameCapture.Of(replayed).failures;
+            end = Play(replayed, recording.lastRunStart, last);
+            divergence = replayed.playback!.divergence;
+            var capture = FrameCapture.Of(replayed);
+            capture.WriteHeld();
+            captureFailures += capture.failures;
         }
         finally
         {
@@ -317,12 +300,13 @@ public sealed class HostLoop
             Debug.LogWarning("The replay stopped: it " + divergence);
         }
 
-        if (goOn)
+        if (end == End.Quit)
         {
-            presenter.WaitForRelease();
+            return false;
         }
 
-        return goOn;
+        presenter.WaitForRelease();
+        return true;
     }
 
     // Ends a runtime as a close would (or, for a replay played to its end, as its recording
