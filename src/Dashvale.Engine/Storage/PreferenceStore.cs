@@ -226,7 +226,8 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Hold(source, LogText.Safe(e.Message, 400));
+            // System messages end in a full stop; the warning goes on after them.
+            Hold(source, LogText.Safe(e.Message.TrimEnd('.'), 400));
             return;
         }
 
