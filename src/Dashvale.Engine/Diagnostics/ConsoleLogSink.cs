@@ -1,6 +1,10 @@
 namespace Dashvale.Engine.Diagnostics;
 
-/// <summary>Writes each entry from a level up as "level: text", to standard output unless told otherwise.</summary>
+/// <summary>
+/// Writes each entry from a level up as "level: text", to standard output unless told otherwise;
+/// the text's control characters are escaped here too, so an entry written to the sink directly
+/// is one line as well.
+/// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     private readonly LogLevel minimum;
@@ -18,7 +22,7 @@ public sealed class ConsoleLogSink : ILogSink
     {
         if (level >= minimum)
         {
-            (writer ?? Console.Out).WriteLine(Debug.LevelName(level) + ": " + text);
+            (writer ?? Console.Out).WriteLine(Debug.LevelName(level) + ": " + LogText.Escape(text));
         }
     }
 }

@@ -3,6 +3,9 @@ namespace Dashvale.Engine.Diagnostics;
 /// <summary>
 /// The debug log. Every entry goes to each registered sink; with no sink at all it is dropped.
 /// Sinks are process-wide: the host adds the console and file sinks, tests add a capture.
+/// Each entry is one line whatever its text holds: control characters are escaped here, before
+/// any sink sees the entry (so the file, the terminal and a replay's hash get the same text),
+/// and a caller that puts a file's contents or a system message into a line cannot forge another.
 /// </summary>
 public static class Debug
 {
@@ -47,7 +50,7 @@ public static class Debug
             return;
         }
 
-        string text = message?.ToString() ?? "Null";
+        string text = LogText.Escape(message?.ToString() ?? "Null");
         foreach (var sink in current)
         {
             try

@@ -2,9 +2,10 @@ namespace Dashvale.Engine.Diagnostics;
 
 /// <summary>
 /// Appends each entry as "level: text" to a file (the data folder's Player.log), started afresh
-/// at each launch. A file that cannot be opened or written (a full disk, a vanished folder) turns
-/// the sink into a no-op with one warning on the terminal, never an exception: the log is
-/// written from error handlers too, and must not become the error.
+/// at each launch, its control characters escaped (as <see cref="Debug"/> does) so that each
+/// entry is one line, whoever writes it. A file that cannot be opened or written (a full disk,
+/// a vanished folder) turns the sink into a no-op with one warning on the terminal, never an
+/// exception: the log is written from error handlers too, and must not become the error.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -64,7 +65,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
             try
             {
-                writer.WriteLine(Debug.LevelName(level) + ": " + text);
+                writer.WriteLine(Debug.LevelName(level) + ": " + LogText.Escape(text));
             }
             catch (Exception e)
             {

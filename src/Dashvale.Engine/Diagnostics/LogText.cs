@@ -8,6 +8,11 @@ namespace Dashvale.Engine.Diagnostics;
 /// in a log line: a line break inside it could otherwise forge a line of its own, and a huge
 /// value would flood the log.
 /// </summary>
+/// <remarks>
+/// <see cref="Debug"/> and the writing sinks pass every entry through <see cref="Escape"/>, so
+/// no log line can be broken whoever builds it; <see cref="Safe"/> is for callers who also want
+/// a long value cut.
+/// </remarks>
 public static class LogText
 {
     /// <summary>How many characters of one value are kept by default.</summary>
@@ -31,33 +36,68 @@ public static class LogText
             length--;
         }
 
-        StringBuilder? built = null;
-        for (int i = 0; i < length; i++)
-        {
-            char c = text[i];
-            string? escape = c switch
-            {
-                '\n' => "\\n",
-                '\r' => "\\r",
-                '\t' => "\\t",
-                _ when char.IsControl(c) || c is '\u2028' or '\u2029' =>
-                    "\\u" + ((int)c).ToString("x4", CultureInfo.InvariantCulture),
-                _ => null,
-            };
-            if (escape != null)
-            {
-                built ??= new StringBuilder(text, 0, i, length + 16);
-                built.Append(escape);
-            }
-            else
-            {
-                built?.Append(c);
-            }
-        }
-
-        string safe = built?.ToString() ?? (length == text.Length ? text : text[..length]);
+        string safe = Escaped(text, length);
         return length == text.Length
             ? safe
             : safe + "… (" + text.Length.ToString(CultureInfo.InvariantCulture) + " characters)";
+    }
+
+    /// <summary>
+    /// The text with its control characters escaped as <see cref="Safe"/> does, nothing cut.
+    /// Text that has none is returned as it is, without a copy, so the log's own lines cost nothing.
+    /// Escaping is done once: escaped text holds no control character, so a second pass leaves it alone.
+    /// </summary>
+    public static string Escape(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return Escaped(text, text.Length);
+    }
+
+    /// <summary>True when the character would break a line or act on a terminal.</summary>
+    internal static bool IsUnsafe(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
+
+    private static string Escaped(string text, int length)
+    {
+        int i = 0;
+        while (i < length && !IsUnsafe(text[i]))
+        {
+            i++;
+        }
+
+        if (i == length)
+        {
+            return length == text.Length ? text : text[..length];
+        }
+
+        var built = new StringBuilder(text, 0, i, length + 16);
+        for (; i < length; i++)
+        {
+            char c = text[i];
+            switch (c)
+            {
+                case '\n':
+                    built.Append("\\n");
+                    break;
+                case '\r':
+                    built.Append("\\r");
+                    break;
+                case '\t':
+                    built.Append("\\t");
+                    break;
+                default:
+                    if (IsUnsafe(c))
+                    {
+                        built.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    }
+                    else
+                    {
+                        built.Append(c);
+                    }
+
+                    break;
+            }
+        }
+
+        return built.ToString();
     }
 }

@@ -26,22 +26,100 @@ internal static class PreferenceFormat
     /// <summary>UTF-8 without a byte order mark.</summary>
     public static readonly Encoding FileEncoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
 
+    /// <summary>What a save's leading byte order mark did to its reading.</summary>
+    public enum MarkReading
+    {
+        /// <summary>No mark, or a UTF-8 one (skipped): the file was read as UTF-8.</summary>
+        None,
+
+        /// <summary>A UTF-16 or UTF-32 mark, and the file is a whole save in that encoding.</summary>
+        AsMarked,
+
+        /// <summary>A UTF-16 or UTF-32 mark in front of a whole save in UTF-8: the mark was left out.</summary>
+        MarkLeftOut,
+
+        /// <summary>A UTF-16 or UTF-32 mark, and the file is a whole save neither way: read the way more entries came out.</summary>
+        Unclear,
+    }
+
     private static readonly byte[] Utf8Mark = [0xEF, 0xBB, 0xBF];
 
+    // UTF-32 LE before UTF-16 LE: its mark begins with the other's.
+    private static readonly (byte[] Mark, Encoding Strict, Encoding Lenient, string Name)[] WideMarks =
+    [
+        ([0xFF, 0xFE, 0x00, 0x00], new UTF32Encoding(false, false, true), new UTF32Encoding(false, false, false), "UTF-32 LE"),
+        ([0x00, 0x00, 0xFE, 0xFF], new UTF32Encoding(true, false, true), new UTF32Encoding(true, false, false), "UTF-32 BE"),
+        ([0xFF, 0xFE], new UnicodeEncoding(false, false, true), new UnicodeEncoding(false, false, false), "UTF-16 LE"),
+        ([0xFE, 0xFF], new UnicodeEncoding(true, false, true), new UnicodeEncoding(true, false, false), "UTF-16 BE"),
+    ];
+
+    private static readonly Encoding StrictUtf8 = new UTF8Encoding(false, throwOnInvalidBytes: true);
+
+    /// <summary>The text of a save file's bytes; see the overload that tells what a mark did.</summary>
+    public static string ReadText(ReadOnlySpan<byte> bytes) => ReadText(bytes, out _, out _);
+
     /// <summary>
-    /// The text of a save file's bytes, always as UTF-8: one leading UTF-8 mark is skipped and
-    /// bad bytes become U+FFFD. Guessing another encoding from stray leading bytes (FF FE read
-    /// as UTF-16) would garble every entry, and the next save would write the garble back.
+    /// The text of a save file's bytes. Without a mark, or after a UTF-8 one, the bytes are UTF-8
+    /// and bad ones become U+FFFD, so stray bytes damage only the entries they touch. A UTF-16 or
+    /// UTF-32 mark is taken at its word when the file then reads as a whole save (an editor saved
+    /// it so); a mark in front of a whole UTF-8 save is left out; otherwise the reading that gives
+    /// more whole entries wins (<see cref="MarkReading.Unclear"/>: the caller keeps a copy). Leading
+    /// U+FEFF characters (a doubled mark) are dropped, so the first key never carries one.
     /// </summary>
-    public static string ReadText(ReadOnlySpan<byte> bytes)
+    /// <param name="markName">The mark's encoding ("UTF-16 LE"), or null without a wide mark.</param>
+    public static string ReadText(ReadOnlySpan<byte> bytes, out MarkReading reading, out string? markName)
     {
+        reading = MarkReading.None;
+        markName = null;
+        foreach (var (mark, strict, lenient, name) in WideMarks)
+        {
+            if (!bytes.StartsWith(mark))
+            {
+                continue;
+            }
+
+            markName = name;
+            var rest = bytes[mark.Length..];
+            string? marked = TryDecode(strict, rest);
+            if (marked != null && CountDamaged(marked) == 0)
+            {
+                reading = MarkReading.AsMarked;
+                return WithoutLeadingMarks(marked);
+            }
+
+            string utf8 = FileEncoding.GetString(rest);
+            if (TryDecode(StrictUtf8, rest) != null && CountDamaged(utf8) == 0)
+            {
+                reading = MarkReading.MarkLeftOut;
+                return WithoutLeadingMarks(utf8);
+            }
+
+            reading = MarkReading.Unclear;
+            marked ??= lenient.GetString(rest);
+            return WithoutLeadingMarks(CountWhole(marked) > CountWhole(utf8) ? marked : utf8);
+        }
+
         if (bytes.StartsWith(Utf8Mark))
         {
             bytes = bytes[Utf8Mark.Length..];
         }
 
-        return FileEncoding.GetString(bytes);
+        return WithoutLeadingMarks(FileEncoding.GetString(bytes));
     }
+
+    private static string? TryDecode(Encoding strict, ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            return strict.GetString(bytes);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static string WithoutLeadingMarks(string text) => text.StartsWith('\uFEFF') ? text.TrimStart('\uFEFF') : text;
 
     public static string Encode(IEnumerable<KeyValuePair<string, object>> table)
     {
@@ -72,8 +150,31 @@ internal static class PreferenceFormat
     public static List<KeyValuePair<string, object>> Decode(string text, string source = "the save file")
     {
         var entries = new List<KeyValuePair<string, object>>();
-        int warnings = 0;
+        var damage = new List<string>();
+        Parse(text, entries, damage);
+        for (int i = 0; i < damage.Count && i < WarningsPerFile; i++)
+        {
+            Debug.LogWarning(damage[i]);
+        }
 
+        if (damage.Count > WarningsPerFile)
+        {
+            int untold = damage.Count - WarningsPerFile;
+            Debug.LogWarning($"{LogText.Safe(source, 400)}: {untold} more warnings about damaged entries left out");
+        }
+
+        return entries;
+    }
+
+    private static int CountDamaged(string text) => Parse(text, null, null).Damaged;
+
+    private static int CountWhole(string text) => Parse(text, null, null).Whole;
+
+    /// <summary>Goes through the entries once: keeps the readable ones and says what was wrong with the rest, when given lists.</summary>
+    private static (int Whole, int Damaged) Parse(string text, List<KeyValuePair<string, object>>? entries, List<string>? damage)
+    {
+        int whole = 0;
+        int damaged = 0;
         if (text.EndsWith('\n'))
         {
             text = text[..^1];
@@ -89,13 +190,16 @@ internal static class PreferenceFormat
             string[] pieces = entry.Split(PieceSeparator);
             if (pieces.Length < 3)
             {
-                Warn(ref warnings, $"Skipping a damaged save entry '{LogText.Safe(entry)}': expected key : value : type");
+                damaged++;
+                damage?.Add($"Skipping a damaged save entry '{LogText.Safe(entry)}': expected key : value : type");
                 continue;
             }
 
             if (pieces.Length > 3)
             {
-                Warn(ref warnings, $"The save entry '{LogText.Safe(entry)}' has more than three pieces; keeping the first three");
+                // Kept, but not as it was written.
+                damaged++;
+                damage?.Add($"The save entry '{LogText.Safe(entry)}' has more than three pieces; keeping the first three");
             }
 
             string key = Unescape(pieces[0]);
@@ -104,26 +208,27 @@ internal static class PreferenceFormat
 
             if (!IsKnownType(type))
             {
-                Warn(ref warnings, $"Skipping a damaged save entry '{LogText.Safe(entry)}': unknown type {LogText.Safe(type)}");
+                damaged++;
+                damage?.Add($"Skipping a damaged save entry '{LogText.Safe(entry)}': unknown type {LogText.Safe(type)}");
                 continue;
             }
 
             if (!TryParse(valueText, type, out object? value))
             {
-                Warn(ref warnings, $"Skipping a damaged save entry '{LogText.Safe(entry)}': '{LogText.Safe(valueText)}' is not a valid {type}");
+                damaged++;
+                damage?.Add($"Skipping a damaged save entry '{LogText.Safe(entry)}': '{LogText.Safe(valueText)}' is not a valid {type}");
                 continue;
             }
 
-            entries.Add(new KeyValuePair<string, object>(key, value));
+            if (pieces.Length == 3)
+            {
+                whole++;
+            }
+
+            entries?.Add(new KeyValuePair<string, object>(key, value));
         }
 
-        if (warnings > WarningsPerFile)
-        {
-            int untold = warnings - WarningsPerFile;
-            Debug.LogWarning($"{LogText.Safe(source, 400)}: {untold} more warnings about damaged entries left out");
-        }
-
-        return entries;
+        return (whole, damaged);
     }
 
     /// <summary>
@@ -163,14 +268,6 @@ internal static class PreferenceFormat
         }
 
         return true;
-    }
-
-    private static void Warn(ref int warnings, string text)
-    {
-        if (++warnings <= WarningsPerFile)
-        {
-            Debug.LogWarning(text);
-        }
     }
 
     // Backslashes first, so the backslashes added for ";" and ":" are not doubled again.

@@ -5,7 +5,9 @@ namespace Dashvale.Engine.Storage;
 /// <summary>
 /// The player's preferences: a key-value table kept in memory and backed by the save file.
 /// The file is read once, on first use, and written only when <see cref="Save"/> is asked for
-/// and something has been set since this store was created.
+/// and something has been set since this store was created. A file that is there but cannot be
+/// read (no permission, an I/O error, far too large) is never written over: the store plays on
+/// empty and saves nothing for as long as it lives, so the next launch finds the file as it was.
 /// </summary>
 /// <remarks>
 /// A get for a key held under another type than the one asked for returns the default rather
@@ -14,6 +16,15 @@ namespace Dashvale.Engine.Storage;
 /// </remarks>
 public sealed class PreferenceStore
 {
+    /// <summary>
+    /// The largest file read, far above anything the game writes (a few hundred bytes); a larger
+    /// one is not read (a device or a runaway file would fill the memory) and is kept as it is.
+    /// </summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
+    // Copies of a file whose mark left it unclear: .bak, then .bak2 up to this, never one over another.
+    private const int MaxBackups = 9;
+
     // Insertion order keeps the file's entry order stable from one save to the next.
     private readonly OrderedDictionary<string, object> table = new(StringComparer.Ordinal);
     private bool loaded;
@@ -22,13 +33,40 @@ public sealed class PreferenceStore
     // Set while saves fail, so a full disk is told once, not at every save.
     private bool failing;
 
+    // Set when the file (or the temporary file standing for it) is there but could not be read:
+    // nothing is ever written over it by this store.
+    private bool held;
+
+    private readonly IStoreFiles files;
+
     public PreferenceStore(string filePath)
+        : this(filePath, StoreFiles.Disk)
+    {
+    }
+
+    /// <summary>A store whose file steps go through <paramref name="files"/> (tests fail or watch them).</summary>
+    internal PreferenceStore(string filePath, IStoreFiles files)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
+        ArgumentNullException.ThrowIfNull(files);
         FilePath = filePath;
+        this.files = files;
     }
 
     public string FilePath { get; }
+
+    /// <summary>
+    /// True once the file was found but could not be read: the store then starts empty and
+    /// <see cref="Save"/> never writes, so the file stays as it is.
+    /// </summary>
+    public bool IsHeld
+    {
+        get
+        {
+            EnsureLoaded();
+            return held;
+        }
+    }
 
     public bool HasKey(string key)
     {
@@ -76,8 +114,9 @@ public sealed class PreferenceStore
 
     /// <summary>
     /// Writes the whole table over the save file, if anything has been set since this store was
-    /// created. Returns true when the file was written; false when there was nothing to write or
-    /// the write failed (a warning is logged and the old file is left untouched).
+    /// created. Returns true when the file was written; false when there was nothing to write,
+    /// the write failed (a warning is logged and the old file is left untouched) or the file is
+    /// held (<see cref="IsHeld"/>).
     /// </summary>
     public bool Save()
     {
@@ -169,14 +208,26 @@ public sealed class PreferenceStore
         }
 
         loaded = true;
+        string source = FilePath;
         byte[]? bytes;
         try
         {
-            bytes = File.Exists(FilePath) ? File.ReadAllBytes(FilePath) : RecoverTemporary();
+            bytes = files.Read(FilePath, MaxFileBytes);
+            if (bytes?.Length > MaxFileBytes)
+            {
+                throw new IOException(TooLarge);
+            }
+
+            if (bytes == null)
+            {
+                source = TempPath;
+                bytes = RecoverTemporary();
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Debug.LogWarning($"Cannot read the save file {LogText.Safe(FilePath, 400)}: {LogText.Safe(e.Message, 400)}; starting with no saved data");
+            // System messages end in a full stop; the warning goes on after them.
+            Hold(source, LogText.Safe(e.Message.TrimEnd('.'), 400));
             return;
         }
 
@@ -185,25 +236,87 @@ public sealed class PreferenceStore
             return;
         }
 
-        foreach (var (key, value) in PreferenceFormat.Decode(PreferenceFormat.ReadText(bytes), FilePath))
+        string text = PreferenceFormat.ReadText(bytes, out var reading, out string? mark);
+        string file = LogText.Safe(source, 400);
+        switch (reading)
+        {
+            case PreferenceFormat.MarkReading.AsMarked:
+                Debug.LogWarning($"The save file {file} is written in {mark} (it starts with that mark): read as {mark}, and saved as UTF-8 from now on");
+                break;
+            case PreferenceFormat.MarkReading.MarkLeftOut:
+                Debug.LogWarning($"The save file {file} starts with a {mark} mark in front of UTF-8 text: the mark is left out");
+                break;
+            case PreferenceFormat.MarkReading.Unclear:
+                if (!KeepCopy(source, bytes, file, mark!))
+                {
+                    return;
+                }
+
+                break;
+        }
+
+        foreach (var (key, value) in PreferenceFormat.Decode(text, source))
         {
             table[key] = value;
         }
+    }
+
+    /// <summary>Keeps this launch away from a file it could not read: the store stays empty and never writes.</summary>
+    private void Hold(string path, string why)
+    {
+        held = true;
+        Debug.LogWarning($"Cannot read the save file {LogText.Safe(path, 400)}: {why}; it is kept as it is, and this launch goes on without it and saves nothing over it");
+    }
+
+    // A file whose mark reads neither way may be a save in a form this game does not know: before
+    // the next save replaces it, a copy as found goes beside it, under a name no copy has yet.
+    private bool KeepCopy(string source, byte[] bytes, string file, string mark)
+    {
+        string? failure = null;
+        for (int n = 1; n <= MaxBackups; n++)
+        {
+            string copy = source + (n == 1 ? ".bak" : ".bak" + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            try
+            {
+                if (files.Exists(copy))
+                {
+                    continue;
+                }
+
+                files.Write(copy, bytes, createNew: true);
+                Debug.LogWarning($"The save file {file} starts with a {mark} mark but is a whole save neither in {mark} nor in UTF-8: what could be read is used, and the file as found is kept as {LogText.Safe(copy, 400)}");
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                failure = LogText.Safe(e.Message, 400);
+                break;
+            }
+        }
+
+        Hold(source, $"it starts with a {mark} mark but is a whole save neither in {mark} nor in UTF-8, and no copy of it could be kept ({failure ?? "every backup name is taken"})");
+        return false;
     }
 
     private string TempPath => FilePath + ".tmp";
 
     // A crash during the very first save can leave the finished temporary file with no save
     // beside it (the rename never ran). A whole one is the newest save: it takes the save's place.
-    // One cut short is left alone; the next save writes over it.
+    // One cut short is left alone; the next save writes over it. One that cannot be read throws,
+    // and is held as the save would be: it may be the newest save.
     private byte[]? RecoverTemporary()
     {
-        if (!File.Exists(TempPath))
+        byte[]? bytes = files.Read(TempPath, MaxFileBytes);
+        if (bytes == null)
         {
             return null;
         }
 
-        byte[] bytes = File.ReadAllBytes(TempPath);
+        if (bytes.Length > MaxFileBytes)
+        {
+            throw new IOException(TooLarge);
+        }
+
         if (!PreferenceFormat.IsComplete(bytes))
         {
             Debug.LogWarning($"Ignoring the unfinished save {LogText.Safe(TempPath, 400)}");
@@ -212,7 +325,7 @@ public sealed class PreferenceStore
 
         try
         {
-            File.Move(TempPath, FilePath, overwrite: false);
+            files.Move(TempPath, FilePath, overwrite: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -224,27 +337,29 @@ public sealed class PreferenceStore
         return bytes;
     }
 
-    // Written to a temporary file beside the save and renamed over it, so a crash or a full disk
-    // mid-write leaves either the old save or the new one, never half of one.
+    private static string TooLarge => "it is larger than " + (MaxFileBytes / (1024 * 1024)).ToString(System.Globalization.CultureInfo.InvariantCulture) + " MB, far more than any save";
+
+    // Written to a temporary file beside the save and renamed over it in one step, so a crash or
+    // a full disk mid-write leaves either the old save or the new one, never half of one, and
+    // the save file is there at every moment (never deleted first and moved in after).
     private bool Write(string text)
     {
+        if (held)
+        {
+            return false;
+        }
+
         string tempPath = TempPath;
         try
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(FilePath));
             if (!string.IsNullOrEmpty(folder))
             {
-                Directory.CreateDirectory(folder);
+                files.CreateFolder(folder);
             }
 
-            byte[] bytes = PreferenceFormat.FileEncoding.GetBytes(text);
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(tempPath, FilePath, overwrite: true);
+            files.Write(tempPath, PreferenceFormat.FileEncoding.GetBytes(text), createNew: false);
+            files.Move(tempPath, FilePath, overwrite: true);
             if (failing)
             {
                 failing = false;
@@ -267,14 +382,11 @@ public sealed class PreferenceStore
         }
     }
 
-    private static void TryDelete(string path)
+    private void TryDelete(string path)
     {
         try
         {
-            if (File.Exists(path))
-            {
-                File.Delete(path);
-            }
+            files.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -34,7 +34,7 @@ public sealed class SkinManager : Component
         var template = Resources.Load(ResourcePrefix + skin);
         if (template == null)
         {
-            Debug.LogWarning("Skin not found: " + ResourcePrefix + skin);
+            Debug.LogWarning("Skin not found: " + ResourcePrefix + LogText.Safe(skin));
             return;
         }
 
@@ -64,7 +64,8 @@ public sealed class SkinManager : Component
         var template = Resources.Load(ResourcePrefix + activeSkin);
         if (template == null)
         {
-            Debug.LogWarning("Skin not found: " + ResourcePrefix + activeSkin);
+            // The name may come from Desktop.txt: a huge one is cut.
+            Debug.LogWarning("Skin not found: " + ResourcePrefix + LogText.Safe(activeSkin));
             return;
         }
 

@@ -314,7 +314,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void FailedWrite_WhenADirectoryIsInTheWay_WarnsAndLeavesNoTempFile()
+    public void ADirectoryInPlaceOfTheFile_IsToldAndNeitherTouchedNorLeftATempFile()
     {
         Directory.CreateDirectory(SavePath);
         File.WriteAllText(Path.Combine(SavePath, "keep.txt"), "keep");
@@ -325,7 +325,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.Equal("keep", File.ReadAllText(Path.Combine(SavePath, "keep.txt")));
         Assert.False(File.Exists(SavePath + ".tmp"));
-        Assert.Contains(Warnings, w => w.StartsWith("Cannot write the save file " + SavePath + ": ", StringComparison.Ordinal));
+        Assert.Contains(Warnings, w => w.StartsWith("Cannot read the save file " + SavePath + ": it is a folder, not a file; ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -376,15 +376,18 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         WriteSave(Mixed);
         File.SetLastWriteTimeUtc(SavePath, OldStamp);
-        Directory.CreateDirectory(DesktopPath);
+        // A file where the target's folder should be.
+        string blocker = Path.Combine(root, "data");
+        File.WriteAllText(blocker, "not a folder");
+        string target = Path.Combine(blocker, "Desktop.txt");
         var prefs = new PreferenceStore(SavePath);
 
-        Assert.Equal(0, prefs.MoveKeysTo(new PreferenceStore(DesktopPath), "rate."));
+        Assert.Equal(0, prefs.MoveKeysTo(new PreferenceStore(target), "rate."));
 
         Assert.Equal(Mixed, ReadSave());
         Assert.Equal(OldStamp, File.GetLastWriteTimeUtc(SavePath));
         Assert.True(prefs.GetBool("rate.done"));
-        Assert.Contains(Warnings, w => w.StartsWith("Cannot write the save file " + DesktopPath, StringComparison.Ordinal));
+        Assert.Contains(Warnings, w => w.StartsWith("Cannot write the save file " + target, StringComparison.Ordinal));
     }
 
     /// <summary>Stopped between the two writes (here: the second one fails), the entries are in both files; the next launch finishes the move.</summary>

@@ -4,7 +4,7 @@ using Dashvale.Engine.Storage;
 
 namespace Dashvale.Engine.Tests.Storage;
 
-/// <summary>Damage from outside: stray marks, forged log lines, floods, and leftovers of a crash.</summary>
+/// <summary>Damage from outside: byte order marks, forged log lines, floods, and leftovers of a crash.</summary>
 public sealed class SaveDamageTests : IDisposable
 {
     private const string Good = "highscore : 57 : System.Int32 ; currency : 12 : System.Int32 ; skin_red : True : System.Boolean";
@@ -32,29 +32,88 @@ public sealed class SaveDamageTests : IDisposable
 
     private static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);
 
-    // A mark in front of the save may damage the first key, never the rest, and the next save keeps them all.
-    [Theory]
-    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF }, true)]
-    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, 0xEF, 0xBB, 0xBF }, false)]
-    [InlineData(new byte[] { 0xFF, 0xFE }, false)]
-    [InlineData(new byte[] { 0xFE, 0xFF }, false)]
-    [InlineData(new byte[] { 0xFF, 0xFE, 0x00, 0x00 }, false)]
-    [InlineData(new byte[] { 0x2B, 0x2F, 0x76 }, false)]
-    public void MarkInFrontOfTheSave_DamagesAtMostTheFirstKey(byte[] mark, bool firstKept)
+    private const string Resaved = "highscore : 57 : System.Int32 ; currency : 13 : System.Int32 ; skin_red : True : System.Boolean";
+
+    private static byte[] Mark(string hex, byte[] body) => [.. Convert.FromHexString(hex), .. body];
+
+    /// <summary>
+    /// The file's bytes; the best score read from it (the first entry, the one a mark can spoil);
+    /// the start of the warning after the file's path (null: none); what the next save writes;
+    /// and whether a copy of the file as found is kept beside it.
+    /// </summary>
+    public static TheoryData<string, byte[], int, string?, string, bool> Marks => new()
     {
-        File.WriteAllBytes(SavePath, [.. mark, .. Bytes(Good)]);
+        { "no mark", Bytes(Good), 57, null, Resaved, false },
+        { "a UTF-8 mark", Mark("EFBBBF", Bytes(Good)), 57, null, Resaved, false },
+        { "a doubled UTF-8 mark", Mark("EFBBBFEFBBBF", Bytes(Good)), 57, null, Resaved, false },
+        { "UTF-16 LE, marked", Mark("FFFE", Encoding.Unicode.GetBytes(Good)), 57, "is written in UTF-16 LE (it starts with that mark)", Resaved, false },
+        { "UTF-16 BE, marked", Mark("FEFF", Encoding.BigEndianUnicode.GetBytes(Good)), 57, "is written in UTF-16 BE (it starts with that mark)", Resaved, false },
+        { "UTF-32 LE, marked", Mark("FFFE0000", Encoding.UTF32.GetBytes(Good)), 57, "is written in UTF-32 LE (it starts with that mark)", Resaved, false },
+        { "UTF-32 BE, marked", Mark("0000FEFF", new UTF32Encoding(true, false).GetBytes(Good)), 57, "is written in UTF-32 BE (it starts with that mark)", Resaved, false },
+        { "a UTF-16 LE mark on UTF-8", Mark("FFFE", Bytes(Good)), 57, "starts with a UTF-16 LE mark in front of UTF-8 text", Resaved, false },
+        { "a UTF-16 BE mark on UTF-8", Mark("FEFF", Bytes(Good)), 57, "starts with a UTF-16 BE mark in front of UTF-8 text", Resaved, false },
+        { "a UTF-32 LE mark on UTF-8", Mark("FFFE0000", Bytes(Good)), 57, "starts with a UTF-32 LE mark in front of UTF-8 text", Resaved, false },
+        { "a UTF-32 BE mark on UTF-8", Mark("0000FEFF", Bytes(Good)), 57, "starts with a UTF-32 BE mark in front of UTF-8 text", Resaved, false },
+        {
+            "UTF-16 LE with one entry damaged", Mark("FFFE", Encoding.Unicode.GetBytes(Good.Replace(": 12 :", ": x2 :", StringComparison.Ordinal))), 57,
+            "starts with a UTF-16 LE mark but is a whole save neither in UTF-16 LE nor in UTF-8", "highscore : 57 : System.Int32 ; skin_red : True : System.Boolean ; currency : 13 : System.Int32", true
+        },
+        { "a UTF-16 LE mark, then garbage", Mark("FFFE01D87A7A0000", Bytes(" ; junk")), 0, "starts with a UTF-16 LE mark but is a whole save neither", "currency : 13 : System.Int32", true },
+        // Not a mark this game knows: plain text, joined to the first key like any stray text.
+        { "a UTF-7 mark", Mark("2B2F76", Bytes(Good)), 0, null, "+/vhighscore : 57 : System.Int32 ; currency : 13 : System.Int32 ; skin_red : True : System.Boolean", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Marks))]
+    public void AMarkIsReadForWhatItSays_OrTheFileIsKeptAside(string name, byte[] file, int highscore, string? warning, string resaved, bool copied)
+    {
+        File.WriteAllBytes(SavePath, file);
         var store = new PreferenceStore(SavePath);
 
-        Assert.Equal(firstKept ? 57 : 0, store.GetInt("highscore"));
-        Assert.Equal(12, store.GetInt("currency"));
-        Assert.True(store.GetBool("skin_red"));
+        Assert.Equal(highscore, store.GetInt("highscore"));
+        Assert.True(store.GetBool("skin_red") || name.Contains("garbage", StringComparison.Ordinal), name);
+        if (warning == null)
+        {
+            Assert.Empty(Warnings);
+        }
+        else
+        {
+            Assert.StartsWith("The save file " + SavePath + " " + warning, Warnings[0], StringComparison.Ordinal);
+        }
 
+        // Written back as the game writes every save: UTF-8, no mark, the first key whole.
         store.SetInt("currency", 13);
         Assert.True(store.Save());
-        var reread = new PreferenceStore(SavePath);
-        Assert.Equal(13, reread.GetInt("currency"));
-        Assert.True(reread.GetBool("skin_red"));
-        Assert.EndsWith(" ; currency : 13 : System.Int32 ; skin_red : True : System.Boolean", File.ReadAllText(SavePath), StringComparison.Ordinal);
+        Assert.Equal(Bytes(resaved), File.ReadAllBytes(SavePath));
+
+        string copy = SavePath + ".bak";
+        Assert.Equal(copied, File.Exists(copy));
+        if (copied)
+        {
+            Assert.Equal(file, File.ReadAllBytes(copy));
+            Assert.EndsWith(" the file as found is kept as " + copy, Warnings[0], StringComparison.Ordinal);
+        }
+    }
+
+    /// <summary>A copy already kept is never written over: the next goes under the next free name, and with none free the file is held.</summary>
+    [Fact]
+    public void CopiesOfUnclearFiles_NeverReplaceOneAnother()
+    {
+        byte[] unclear = Mark("FFFE", Bytes("junk"));
+        for (int n = 1; n <= 10; n++)
+        {
+            File.WriteAllBytes(SavePath, [.. unclear, (byte)('0' + (n % 10))]);
+            var store = new PreferenceStore(SavePath);
+            store.SetInt("currency", n);
+            Assert.Equal(n < 10, store.Save());
+        }
+
+        Assert.Equal(Convert.ToHexString(unclear) + "31", Convert.ToHexString(File.ReadAllBytes(SavePath + ".bak")));
+        Assert.Equal(Convert.ToHexString(unclear) + "39", Convert.ToHexString(File.ReadAllBytes(SavePath + ".bak9")));
+        Assert.Equal(9, Directory.GetFiles(root, "*.bak*").Length);
+        // The tenth was held: it is still on the disk as it was found.
+        Assert.Equal(Convert.ToHexString(unclear) + "30", Convert.ToHexString(File.ReadAllBytes(SavePath)));
+        Assert.StartsWith("Cannot read the save file " + SavePath + ": it starts with a UTF-16 LE mark", Warnings[^1], StringComparison.Ordinal);
     }
 
     [Fact]

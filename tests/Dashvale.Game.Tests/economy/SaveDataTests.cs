@@ -1,5 +1,9 @@
+using System.Security.Cryptography;
+using Dashvale.Engine.Diagnostics;
+using Dashvale.Engine.Storage;
 using Dashvale.Game.Core;
 using Dashvale.Game.Economy;
+using Dashvale.Game.Platform;
 using Dashvale.Game.Services;
 
 namespace Dashvale.Game.Tests.Economy;
@@ -154,6 +158,54 @@ public class SaveDataTests
             Assert.Equal(bank, second.gm.GetCurrency());
             Assert.Equal(1, second.gm.GetGamesPlayed());
             Assert.True(SaveManager.instance!.LoadUnlock("skin;odd:name\\x"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// A kept file the game cannot read (here one past the size the store reads) comes out of a
+    /// launch with a run, a game over, a skin chosen and a quit exactly as it went in, told once;
+    /// the files beside it are read and written as ever.
+    /// </summary>
+    [Theory]
+    [InlineData("PlayerPrefs.txt")]
+    [InlineData("Desktop.txt")]
+    [InlineData("GameServices.txt")]
+    public void AFileTheGameCannotReadIsKeptThroughALaunch(string held)
+    {
+        string folder = TestGame.NewFolder();
+        try
+        {
+            File.WriteAllText(folder + "/PlayerPrefs.txt", "savedData : True : System.Boolean ; highscore : 321 : System.Int32 ; currency : 654 : System.Int32 ; skin_red : True : System.Boolean");
+            File.WriteAllText(folder + "/Desktop.txt", "ratePrompt.done : True : System.Boolean");
+            File.WriteAllText(folder + "/GameServices.txt", "profile.welcomed : True : System.Boolean ; run.0.score : 321 : System.Int32 ; run.0.day : 2030-01-02 : System.String");
+            using (var stream = new FileStream(folder + "/" + held, FileMode.Open))
+            {
+                stream.SetLength(PreferenceStore.MaxFileBytes + 1L);
+            }
+
+            string[] names = ["PlayerPrefs.txt", "Desktop.txt", "GameServices.txt"];
+            var before = names.ToDictionary(n => n, n => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(folder + "/" + n))));
+            using (var game = TestGame.Real(dataPath: folder))
+            {
+                game.StartRunByTouch();
+                game.gm.Score(3);
+                game.gm.SetGameState(GameState.GameOver);
+                DesktopState.equippedSkin = "skin_red";
+                game.host.Quit();
+
+                Assert.Single(game.host.log.Entries, e => e.Text.StartsWith("Cannot read the save file ", StringComparison.Ordinal));
+                Assert.Contains(game.host.log.Entries, e => e.Level == LogLevel.Warning && e.Text.StartsWith("Cannot read the save file " + folder + "/" + held + ": it is larger than 4 MB", StringComparison.Ordinal));
+            }
+
+            foreach (string name in names)
+            {
+                string after = Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(folder + "/" + name)));
+                Assert.True((after == before[name]) == (name == held), name + (name == held ? " was written over" : " was not saved"));
+            }
         }
         finally
         {

@@ -54,7 +54,8 @@ public sealed class AttributionRecorderTests : IDisposable
 
         var lines = File.ReadAllLines(file);
         Assert.Equal(old, lines[..^1]);
-        Assert.Matches(@"^\S+Z open googleplay opted-out=locale$", lines[^1]);
+        // One time stamp, whole: a new line glued onto the torn one ("…T00:02030-…Z open") fails it.
+        Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\dZ open googleplay opted-out=locale$", lines[^1]);
     }
 
     [Theory]

@@ -142,6 +142,21 @@ public class DesktopStateTests
         });
     }
 
+    /// <summary>A line break in the remembered skin's name (an owned one, so the game tries to wear it) stays inside its warning.</summary>
+    [Fact]
+    public void ASkinNameFromTheFileCannotForgeALogLine()
+    {
+        Relaunching(folder =>
+        {
+            File.WriteAllText(folder + "/PlayerPrefs.txt", "savedData : True : System.Boolean ; x\nerror: FORGED LINE : True : System.Boolean");
+            File.WriteAllText(folder + "/" + DesktopPrefs.FileName, "equippedSkin : x\nerror: FORGED LINE : System.String");
+            using var game = TestGame.Real(dataPath: folder);
+
+            Assert.Equal(1, game.Logged("Skin not found: Skins/skin_x\\nerror: FORGED LINE"));
+            Assert.DoesNotContain(game.host.log.Entries, e => e.Text.Any(c => char.IsControl(c)));
+        });
+    }
+
     [Fact]
     public void TheEquippedSkinIsWrittenAtOnceAndSurvivesARelaunch()
     {
