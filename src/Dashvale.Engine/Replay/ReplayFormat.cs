@@ -164,7 +164,9 @@ public static class ReplayFormat
             return false;
         }
 
-        return TryRead(Encoding.UTF8.GetString(bytes), saveFiles, out recording, out error);
+        // Decoded as a whole-file read would be: a byte order mark an editor added is no content.
+        using var text = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return TryRead(text.ReadToEnd(), saveFiles, out recording, out error);
     }
 
     /// <summary>Reads a recording; on failure, says in one line what is wrong with it and where.</summary>

@@ -73,15 +73,15 @@ public sealed record ReplayHeader
     }
 
     /// <summary>
-    /// Why a start file cannot be in a recording (a phrase that begins with its name), or null when it can: the only start files are
-    /// the <paramref name="saveFiles"/> a session records and their temporary siblings, each once,
-    /// none larger than <see cref="MaxFileBytes"/>. So a replay writes and deletes nothing else in
+    /// Why a start file cannot be in a recording (a phrase that begins with its name), or null
+    /// when it can: the only start files are the <paramref name="saveFiles"/> a session records
+    /// and their temporary siblings, each once, none larger than <see cref="MaxFileBytes"/>. So a replay writes and deletes nothing else in
     /// its folder (the game's lock, its log, its recordings), and no name reaches the file system
     /// that could leave the folder or trip it.
     /// </summary>
     /// <param name="size">The file's size in bytes, or null when the file was absent.</param>
     /// <param name="earlier">The start files read before this one.</param>
-    public static string? StartFileProblem(string name, long? size, IReadOnlyCollection<string> saveFiles, IEnumerable<ReplayStartFile> earlier)
+    internal static string? StartFileProblem(string name, long? size, IReadOnlyCollection<string> saveFiles, IEnumerable<ReplayStartFile> earlier)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(saveFiles);
