@@ -11,6 +11,12 @@ internal static class DataFolder
     // would make every save fail.
     internal static readonly string[] SaveFiles = ["PlayerPrefs.txt", "Desktop.txt", "GameServices.txt", "Attribution.txt"];
 
+    // Every file the game keeps in the folder: the saves, its log, its lock, the last session's
+    // recording and the last death's picture (each with the temporary sibling a write makes).
+    private static readonly string[] OwnFiles = [.. SaveFiles, "Player.log", DataFolderLock.FileName, CommandLine.LastSessionFile, "Screenshot.png"];
+
+    private const int MaxLinks = 40;
+
     /// <summary>
     /// The folder from --data-dir, else the default one. Null with a message when the default
     /// cannot be trusted: a home folder that does not exist would otherwise land the data
@@ -39,6 +45,39 @@ internal static class DataFolder
         return Application.DefaultDataPath();
     }
 
+    /// <summary>
+    /// The data folder's own file that <paramref name="path"/> names (through links or, where
+    /// the file system folds case, in other letters), or null when it names none: an output
+    /// written there would replace the game's own data.
+    /// </summary>
+    public static string? OwnFileAt(string folder, string path)
+    {
+        string target = RealPath(Path.GetFullPath(path));
+        string? parent = Path.GetDirectoryName(target);
+        var folderCase = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        if (parent == null || !string.Equals(parent, RealPath(Path.GetFullPath(folder)), folderCase))
+        {
+            return null;
+        }
+
+        // Names in any case: a folder on a case-folding file system (or mount) takes them as the same file.
+        string name = Path.GetFileName(target);
+        foreach (string own in OwnFiles)
+        {
+            if (name.Equals(own, StringComparison.OrdinalIgnoreCase))
+            {
+                return own;
+            }
+
+            if (name.Equals(own + ".tmp", StringComparison.OrdinalIgnoreCase))
+            {
+                return own + ".tmp";
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Warnings about the folder's contents, once the log is up.</summary>
     public static void CheckContents(string folder)
     {
@@ -63,5 +102,32 @@ internal static class DataFolder
         {
             CaptureLeftovers.RemoveStale(shots, now);
         }
+    }
+
+    // The path with every link along it followed, as far as it exists (the rest is kept as written).
+    private static string RealPath(string full, int depth = 0)
+    {
+        string root = Path.GetPathRoot(full) ?? string.Empty;
+        string current = root;
+        foreach (string part in full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            current = Path.Combine(current, part);
+            FileSystemInfo? target = null;
+            try
+            {
+                target = new FileInfo(current).ResolveLinkTarget(returnFinalTarget: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A loop of links or an unreadable one: compared as written.
+            }
+
+            if (target != null && depth < MaxLinks)
+            {
+                current = RealPath(target.FullName, depth + 1);
+            }
+        }
+
+        return Path.TrimEndingDirectorySeparator(current.Length == 0 ? full : current);
     }
 }

@@ -1,5 +1,6 @@
 using Dashvale.Engine.Diagnostics;
 using Dashvale.Engine.Hosting;
+using Dashvale.Engine.Loop;
 using Dashvale.Engine.Replay;
 using Dashvale.Game.Scene;
 
@@ -26,7 +27,8 @@ public static class Program
             return 0;
         }
 
-        // A replay is read and checked before anything else happens; it plays in a folder of its own.
+        // A replay is read and checked before anything else happens; it plays in a folder of its
+        // own, made here and removed on every way out.
         ReplayRecording? recording = null;
         string? replayFolder = null;
         if (options.replayPath != null)
@@ -39,7 +41,15 @@ public static class Program
 
             if (options.dataDir == null)
             {
-                replayFolder = Directory.CreateTempSubdirectory("dashvale-replay-").FullName;
+                try
+                {
+                    replayFolder = TemporaryFolder.Create("dashvale-replay-", DataFolder.Resolve(null, out _), Warn);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine("error: no temporary folder for the replay to play in (" + LogText.Safe(e.Message, 300) + "); give it one with --data-dir DIR");
+                    return 2;
+                }
             }
         }
 
@@ -83,6 +93,14 @@ public static class Program
             return 2;
         }
 
+        // The recording is written after the quit save: onto a save (or the log, the lock...) it would replace it.
+        if (options.recordPath != null && DataFolder.OwnFileAt(dataDir, options.recordPath) is string own)
+        {
+            Console.Error.WriteLine("error: --record " + LogText.Safe(options.recordPath, 300) + " names " + own + ", a file the game keeps in its data folder "
+                + dataDir + "; write the recording to another file");
+            return 2;
+        }
+
         if (!options.headless && !DisplayCheck.CanOpenWindow())
         {
             ReportNoDisplay();
@@ -97,7 +115,9 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine("error: cannot lock the data folder " + dataDir + ": " + e.Message);
+            // A read-only folder or one without permission: no game holds it, but nothing could be saved there either.
+            Console.Error.WriteLine("error: the data folder " + dataDir + " cannot be written: its lock file " + DataFolderLock.FileName + " cannot be opened ("
+                + LogText.Safe(e.Message, 300) + "); make the folder writable, or give another one with --data-dir DIR");
             return 2;
         }
 
@@ -128,7 +148,17 @@ public static class Program
         using var devices = new WindowDevices();
         try
         {
-            var first = recording == null ? sessions.StartRecorded(hold.Wrap) : sessions.StartReplay(recording, dataDir, hold.Wrap);
+            GameRuntime first;
+            try
+            {
+                first = recording == null ? sessions.StartRecorded(hold.Wrap) : sessions.StartReplay(recording, dataDir, hold.Wrap);
+            }
+            catch (Exception e) when (recording != null && e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("error: cannot put the recording's start files into the data folder " + dataDir + ": " + LogText.Safe(e.Message, 300));
+                return 2;
+            }
+
             HostLoop? loop = null;
             IHostPresenter presenter = options.headless ? new HeadlessPresenter() : new WindowPresenter(hold, devices, () =>
             {
@@ -180,7 +210,8 @@ public static class Program
     internal static bool IsHostLine(string text) =>
         text.StartsWith("raylib ", StringComparison.Ordinal)
         || text == RaylibAudio.NoDeviceMessage
-        || text.StartsWith(WindowPresenter.CannotOpenPrefix, StringComparison.Ordinal);
+        || text.StartsWith(WindowPresenter.CannotOpenPrefix, StringComparison.Ordinal)
+        || text.StartsWith(TemporaryFolder.WarningStart, StringComparison.Ordinal);
 
     // Where a live session's input comes from: a script, the attract mode, or the window's devices.
     private static IFrameInput LiveInput(GameOptions options, WindowDevices devices)
@@ -201,32 +232,24 @@ public static class Program
     // Reads and checks a recording; null once it has said on the terminal why it is refused.
     private static ReplayRecording? ReadRecording(string path)
     {
-        string text;
-        try
+        if (!ReplayFormat.TryReadFile(path, DataFolder.SaveFiles, out var recording, out string? error))
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine("error: cannot read the recording " + path + ": " + LogText.Safe(e.Message, 200));
-            return null;
-        }
-
-        if (!ReplayFormat.TryRead(text, out var recording, out string? error))
-        {
-            Console.Error.WriteLine("error: the recording " + path + " is refused: " + error);
+            Console.Error.WriteLine("error: the recording " + LogText.Safe(path, 300) + " is refused: " + error);
             return null;
         }
 
         string? mismatch = recording!.BuildMismatch(GameBuild, ReplayHeader.EngineBuild);
         if (mismatch != null)
         {
-            Console.Error.WriteLine("error: the recording " + path + " is refused: " + mismatch);
+            Console.Error.WriteLine("error: the recording " + LogText.Safe(path, 300) + " is refused: " + mismatch);
             return null;
         }
 
         return recording;
     }
+
+    // Before the log is up: straight to the terminal, as the log's own warnings read.
+    private static void Warn(string text) => Console.Error.WriteLine("warning: " + text);
 
     /// <summary>Says that the game window cannot open and what to do instead (the run then ends with 1).</summary>
     internal static void ReportNoDisplay()

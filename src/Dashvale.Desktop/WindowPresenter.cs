@@ -354,10 +354,10 @@ internal sealed class WindowPresenter : IHostPresenter
     // raylib answers F12 itself (it cannot be switched off) with numbered screenshots in the
     // working directory of the moment the window opened. Opening it from a scratch folder puts
     // those there, to go at close, so F12 leaves only the game's own screenshot.png behind.
-    private static string OpenWindowAway(int width, int height)
+    private string OpenWindowAway(int width, int height)
     {
         string home = Environment.CurrentDirectory;
-        string scratch = Directory.CreateTempSubdirectory("dashvale-window-").FullName;
+        string scratch = TemporaryFolder.Create("dashvale-window-", current?.persistentDataPath, Engine.Diagnostics.Debug.LogWarning);
         Environment.CurrentDirectory = scratch;
         try
         {

@@ -14,7 +14,7 @@ int frames = args.Length > 2 && int.TryParse(args[2], out int f) && f > 0 ? f : 
 var clock = Stopwatch.StartNew();
 string original = Encoding.ASCII.GetString(Session.Record(seed, frames));
 var originalTrace = new List<ulong>();
-string? failure = ReplayFormat.TryRead(original, out var recording, out string? error) ? Session.Replay(recording!, originalTrace) : error;
+string? failure = ReplayFormat.TryRead(original, Session.SaveFiles, out var recording, out string? error) ? Session.Replay(recording!, originalTrace) : error;
 if (failure != null)
 {
     Console.WriteLine("mutations: the unmutated recording does not replay: " + failure);
@@ -39,7 +39,7 @@ for (int i = 0; i < count; i++)
     }
 
     int outcome;
-    if (!ReplayFormat.TryRead(mutation.text, out var mutant, out _) || mutant!.BuildMismatch(build, ReplayHeader.EngineBuild) != null)
+    if (!ReplayFormat.TryRead(mutation.text, Session.SaveFiles, out var mutant, out _) || mutant!.BuildMismatch(build, ReplayHeader.EngineBuild) != null)
     {
         outcome = 1;
     }

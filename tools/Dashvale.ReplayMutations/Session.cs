@@ -14,7 +14,7 @@ namespace Dashvale.ReplayMutations;
 /// </summary>
 internal static class Session
 {
-    private static readonly string[] SaveFiles = ["PlayerPrefs.txt", "Desktop.txt", "GameServices.txt", "Attribution.txt"];
+    public static readonly string[] SaveFiles = ["PlayerPrefs.txt", "Desktop.txt", "GameServices.txt", "Attribution.txt"];
 
     public static byte[] Record(int seed, int frames)
     {

@@ -38,7 +38,7 @@ public static class CommandLine
         ("--screen", "WxH", "the viewport's size in pixels, each side " + MinScreenSide + " to " + MaxScreenSide + " (default: " + DefaultScreenWidth + "x" + DefaultScreenHeight + ")"),
         ("--screenshot", "FILE@FRAME", "save what frame FRAME (the first is 1) drew, as PNG; FILE@FIRST-LAST saves each of\nthose frames, numbered: shot.png@300-359 writes shot-00300.png to shot-00359.png"),
         ("--autoplay", null, "let the game play itself (not with --input)"),
-        ("--record", "FILE", "also write this session's recording to FILE when the game ends (the data folder always keeps the last one, " + LastSessionFile + ")"),
+        ("--record", "FILE", "also write this session's recording to FILE when the game ends (the data folder always keeps the last one, " + LastSessionFile + ");\nFILE may not be one of the files the game keeps in its data folder"),
         ("--replay", "FILE", "play a recording back (its frames, input and start files), in the window or with --headless;\nits saves go to the folder of a given --data-dir, else to a fresh temporary one; exits with " + ReplayRefusedExitCode + " when the\nrecording is refused or the replay parts from it"),
         ("--verbose", null, "in the window, print every log line as headless runs do (by default only warnings and errors; Player.log in the data folder always gets every line)"),
         ("--help", null, "show these options (also -h)"),

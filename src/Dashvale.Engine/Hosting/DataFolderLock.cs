@@ -16,22 +16,49 @@ public sealed class DataFolderLock : IDisposable
     public string path => stream.Name;
 
     /// <summary>
-    /// The lock on <paramref name="folder"/>, or null when another process holds it. The file is
-    /// left in place at the end: removing it could race with a game that has just opened it.
+    /// The lock on <paramref name="folder"/>, or null when another process holds it. A lock file
+    /// that cannot be opened for writing at all (a read-only folder, no permission) is not a
+    /// running game: that fault goes to the caller, as does any other. The file is left in place
+    /// at the end: removing it could race with a game that has just opened it.
     /// </summary>
     public static DataFolderLock? TryAcquire(string folder)
     {
         string path = Path.Combine(folder, FileName);
-        try
+        for (int attempt = 0; ; attempt++)
         {
-            return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
-        }
-        catch (IOException) when (File.Exists(path))
-        {
-            // Held by a running game (a sharing violation); any other fault goes to the caller.
-            return null;
+            try
+            {
+                return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+            }
+            catch (IOException) when (File.Exists(path) && HeldByAnother(path))
+            {
+                return null;
+            }
+            catch (IOException) when (attempt == 0 && File.Exists(path))
+            {
+                // Not held now: its holder may have let go between the two looks; once more.
+            }
         }
     }
 
     public void Dispose() => stream.Dispose();
+
+    // Whether the lock file is held: a plain read of it (which a read-only folder allows) is
+    // refused only while another open holds it exclusively.
+    private static bool HeldByAnother(string path)
+    {
+        try
+        {
+            using var look = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return false;
+        }
+        catch (IOException)
+        {
+            return File.Exists(path);
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 }

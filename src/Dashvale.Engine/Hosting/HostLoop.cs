@@ -252,13 +252,23 @@ public sealed class HostLoop
     // is to end instead of going on to a new session.
     private bool Watch(byte[] text)
     {
-        if (!ReplayFormat.TryRead(System.Text.Encoding.ASCII.GetString(text), out var recording, out string? error) || recording!.lastRunStart == 0)
+        if (!ReplayFormat.TryRead(System.Text.Encoding.ASCII.GetString(text), sessions.saveFiles, out var recording, out string? error) || recording!.lastRunStart == 0)
         {
             Debug.LogWarning("The last run cannot be replayed: " + (error ?? "no run began in this session"));
             return !QuitAsked(null);
         }
 
-        string folder = Directory.CreateTempSubdirectory("dashvale-watch-").FullName;
+        string folder;
+        try
+        {
+            folder = TemporaryFolder.Create("dashvale-watch-", sessions.dataFolder, Debug.LogWarning);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning(LogText.Safe("The last run cannot be replayed: no temporary folder for it (" + e.Message + ")", 600));
+            return !QuitAsked(null);
+        }
+
         var end = End.Quit;
         string? divergence = null;
         GameRuntime? replayed = null;

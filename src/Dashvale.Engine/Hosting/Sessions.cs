@@ -17,7 +17,6 @@ public sealed class Sessions
     private readonly string gameBuild;
     private readonly Func<string, bool>? isHostLine;
     private readonly ILogSink[] hostSinks;
-    private readonly IReadOnlyList<string> saveFiles;
     private LogDigest? digest;
     private ILogSink? digestSink;
 
@@ -38,6 +37,12 @@ public sealed class Sessions
         this.saveFiles = saveFiles ?? throw new ArgumentNullException(nameof(saveFiles));
         this.hostSinks = hostSinks;
     }
+
+    /// <summary>The data folder's files a session starts from: the only start files a recording may have.</summary>
+    public IReadOnlyList<string> saveFiles { get; }
+
+    /// <summary>The data folder recorded sessions play over.</summary>
+    public string dataFolder => dataDir;
 
     /// <summary>The runtime now running.</summary>
     public GameRuntime? current { get; private set; }

@@ -17,6 +17,13 @@ public static class ReplayFormat
 
     public const string Magic = "dashvale-replay";
 
+    /// <summary>
+    /// The largest recording read: the recorder's size limit, with room for the frame that
+    /// crossed it and the end line. Reading stops here, so a file that never ends (a device, a
+    /// pipe) or one far past any recording is refused before it can fill the memory.
+    /// </summary>
+    public const int MaxFileBytes = ReplayRecorder.MaxBytes + (1 << 20);
+
     /// <summary>Every kind of line, in <see cref="ReplayLineKind"/>'s order.</summary>
     public static IReadOnlyList<ReplayLine> Lines { get; } =
     [
@@ -130,10 +137,44 @@ public static class ReplayFormat
         text.Append(b.ToString());
     }
 
+    /// <summary>
+    /// Reads a recording file, at most <see cref="MaxFileBytes"/> of it; on failure, says in one
+    /// line what is wrong with it (or why it cannot be read) and where.
+    /// </summary>
+    /// <param name="saveFiles">The save files a session starts from: the only start files a recording may have (and their temporary siblings).</param>
+    public static bool TryReadFile(string path, IReadOnlyCollection<string> saveFiles, out ReplayRecording? recording, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        recording = null;
+        byte[]? bytes;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            bytes = ReadUpTo(stream, MaxFileBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = "it cannot be read: " + LogText.Safe(e.Message, 200);
+            return false;
+        }
+
+        if (bytes == null)
+        {
+            error = "it is larger than " + (MaxFileBytes >> 20) + " MiB, more than any recording the game writes";
+            return false;
+        }
+
+        // Decoded as a whole-file read would be: a byte order mark an editor added is no content.
+        using var text = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return TryRead(text.ReadToEnd(), saveFiles, out recording, out error);
+    }
+
     /// <summary>Reads a recording; on failure, says in one line what is wrong with it and where.</summary>
-    public static bool TryRead(string content, out ReplayRecording? recording, out string? error)
+    /// <param name="saveFiles">The save files a session starts from: the only start files a recording may have (and their temporary siblings).</param>
+    public static bool TryRead(string content, IReadOnlyCollection<string> saveFiles, out ReplayRecording? recording, out string? error)
     {
         ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(saveFiles);
         recording = null;
         var lines = content.Split('\n');
         string first = lines[0].TrimEnd('\r');
@@ -145,8 +186,34 @@ public static class ReplayFormat
             return false;
         }
 
-        var reader = new ReplayReader(lines);
+        var reader = new ReplayReader(lines, saveFiles);
         return reader.Read(out recording, out error);
+    }
+
+    /// <summary>
+    /// The whole of a stream read from where it stands, or null once it goes past
+    /// <paramref name="max"/> bytes: reading stops there, whatever the stream claims its length is
+    /// (a device says 0, and /dev/zero never ends).
+    /// </summary>
+    internal static byte[]? ReadUpTo(Stream stream, int max)
+    {
+        var buffer = new MemoryStream();
+        byte[] chunk = new byte[81920];
+        for (; ; )
+        {
+            int room = (int)Math.Min(chunk.Length, max + 1L - buffer.Length);
+            int read = stream.Read(chunk, 0, room);
+            if (read == 0)
+            {
+                return buffer.ToArray();
+            }
+
+            buffer.Write(chunk, 0, read);
+            if (buffer.Length > max)
+            {
+                return null;
+            }
+        }
     }
 
     private static char[] BuildLetters()

@@ -9,6 +9,12 @@ namespace Dashvale.Engine.Replay;
 /// </summary>
 public sealed record ReplayHeader
 {
+    /// <summary>
+    /// The largest start file a recording carries: far above any save the game writes (a few
+    /// hundred bytes), low enough that the start files of a recording stay a small part of its size.
+    /// </summary>
+    public const int MaxFileBytes = 1 << 20;
+
     // The save's temporary file: a start file too when it is there.
     private const string TemporarySuffix = ".tmp";
 
@@ -45,15 +51,17 @@ public sealed record ReplayHeader
     public static string EngineBuild => BuildOf(typeof(ReplayHeader).Assembly);
 
     /// <summary>
-    /// The named files of a folder as they are now (a file that cannot be read counts as missing),
-    /// each followed by its temporary sibling if one is there: an interrupted first save is
-    /// recovered from it.
+    /// The named files of a folder as they are now (a file that cannot be read, or larger than
+    /// <see cref="MaxFileBytes"/>, counts as missing), each followed by its temporary sibling if
+    /// one is there: an interrupted first save is recovered from it.
     /// </summary>
     public static IReadOnlyList<ReplayStartFile> ReadFiles(string folder, IEnumerable<string> names)
     {
+        ArgumentNullException.ThrowIfNull(names);
         var files = new List<ReplayStartFile>();
         foreach (string name in names)
         {
+            CheckSaveFileName(name);
             files.Add(new ReplayStartFile(name, Read(Path.Combine(folder, name))));
             if (Read(Path.Combine(folder, name + TemporarySuffix)) is byte[] temporary)
             {
@@ -64,6 +72,42 @@ public sealed record ReplayHeader
         return files;
     }
 
+    /// <summary>
+    /// Why a start file cannot be in a recording (a phrase that begins with its name), or null
+    /// when it can: the only start files are the <paramref name="saveFiles"/> a session records
+    /// and their temporary siblings, each once, none larger than <see cref="MaxFileBytes"/>. So a replay writes and deletes nothing else in
+    /// its folder (the game's lock, its log, its recordings), and no name reaches the file system
+    /// that could leave the folder or trip it.
+    /// </summary>
+    /// <param name="size">The file's size in bytes, or null when the file was absent.</param>
+    /// <param name="earlier">The start files read before this one.</param>
+    internal static string? StartFileProblem(string name, long? size, IReadOnlyCollection<string> saveFiles, IEnumerable<ReplayStartFile> earlier)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(saveFiles);
+        ArgumentNullException.ThrowIfNull(earlier);
+        if (!IsStartFileName(name, saveFiles))
+        {
+            return "'" + Diagnostics.LogText.Safe(name, 64) + "' is not one of the save files a session starts from ("
+                + string.Join(", ", saveFiles) + ", or one of those with " + TemporarySuffix + ")";
+        }
+
+        if (size > MaxFileBytes)
+        {
+            return name + " is " + size + " bytes, more than the " + MaxFileBytes + " a start file may have";
+        }
+
+        foreach (var file in earlier)
+        {
+            if (file.name == name)
+            {
+                return name + " is given twice";
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Puts the start files into a folder before the replayed game reads it, and clears what they did not have.</summary>
     public void WriteFiles(string folder)
     {
@@ -71,6 +115,12 @@ public sealed record ReplayHeader
         var named = new HashSet<string>();
         foreach (var file in files)
         {
+            // A header made in code passes the same rule as one read from a file.
+            if (!IsPlainName(file.name))
+            {
+                throw new ArgumentException("A start file's name must be a plain file name, not '" + Diagnostics.LogText.Safe(file.name, 64) + "'.", nameof(files));
+            }
+
             named.Add(file.name);
         }
 
@@ -93,11 +143,59 @@ public sealed record ReplayHeader
         }
     }
 
+    private static bool IsStartFileName(string name, IReadOnlyCollection<string> saveFiles)
+    {
+        string saveFile = name.EndsWith(TemporarySuffix, StringComparison.Ordinal) ? name[..^TemporarySuffix.Length] : name;
+        foreach (string allowed in saveFiles)
+        {
+            if ((allowed == name || allowed == saveFile) && IsPlainName(allowed))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // A save file is named by the host; it must stay inside the folder, visible, and be a name
+    // every file system takes.
+    private static void CheckSaveFileName(string name)
+    {
+        if (!IsPlainName(name))
+        {
+            throw new ArgumentException("A save file must be a plain file name, not '" + Diagnostics.LogText.Safe(name, 64) + "'.", nameof(name));
+        }
+    }
+
+    private static bool IsPlainName(string name)
+    {
+        if (name.Length == 0 || name.Length > 64 || name[0] == '.')
+        {
+            return false;
+        }
+
+        foreach (char c in name)
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c is not ('.' or '-' or '_'))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private static byte[]? Read(string path)
     {
         try
         {
-            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            return ReplayFormat.ReadUpTo(stream, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -12,7 +12,7 @@ namespace Dashvale.Engine.Replay;
 /// checked, and the first line that is wrong names itself; a file that stops early says it was
 /// cut short.
 /// </summary>
-internal sealed class ReplayReader(string[] lines)
+internal sealed class ReplayReader(string[] lines, IReadOnlyCollection<string> saveFiles)
 {
     private readonly List<ReplayEvent> events = [];
     private readonly List<ReplayAnswer> answers = [];
@@ -40,6 +40,7 @@ internal sealed class ReplayReader(string[] lines)
             string line = lines[index].TrimEnd('\r');
             var words = line.Split(' ');
             var kind = Fitting(words, ReplayLineKind.Game, ReplayLineKind.Begin);
+            string? refusal = null;
             if (kind == ReplayLineKind.Begin)
             {
                 index++;
@@ -55,10 +56,16 @@ internal sealed class ReplayReader(string[] lines)
                 ReplayLineKind.Player => words[1] is "0" or "1" && Set(ref player, words[1] == "1"),
                 ReplayLineKind.Started => long.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out long t) && t <= DateTime.MaxValue.Ticks
                     && Set(ref started, new DateTime(t, DateTimeKind.Local)),
-                ReplayLineKind.File => ReadFile(words[1], words[2], words[3]),
-                ReplayLineKind.Absent => IsPlainName(words[1]) && Add(files, new ReplayStartFile(words[1], null)),
+                ReplayLineKind.File => ReadFile(words[1], words[2], words[3], out refusal),
+                ReplayLineKind.Absent => Allowed(words[1], null, out refusal) && Add(files, new ReplayStartFile(words[1], null)),
                 _ => false,
             };
+            if (refusal != null)
+            {
+                error = "at line " + (index + 1) + ", its start file " + refusal;
+                return false;
+            }
+
             if (!ok)
             {
                 error = Damaged(line);
@@ -241,9 +248,16 @@ internal sealed class ReplayReader(string[] lines)
         return true;
     }
 
-    private bool ReadFile(string name, string sizeText, string base64)
+    private bool ReadFile(string name, string sizeText, string base64, out string? refusal)
     {
-        if (!IsPlainName(name) || !int.TryParse(sizeText, NumberStyles.None, CultureInfo.InvariantCulture, out int size))
+        refusal = null;
+        if (!long.TryParse(sizeText, NumberStyles.None, CultureInfo.InvariantCulture, out long size) || !Allowed(name, size, out refusal))
+        {
+            return false;
+        }
+
+        // The size is checked against the cap first: no more than that is ever decoded.
+        if (base64.Length != (size + 2) / 3 * 4)
         {
             return false;
         }
@@ -261,9 +275,12 @@ internal sealed class ReplayReader(string[] lines)
         return content.Length == size && Add(files, new ReplayStartFile(name, content));
     }
 
-    // A start file lands in the replay's data folder: a name, never a path out of it.
-    private static bool IsPlainName(string name) =>
-        name.Length > 0 && name.Length <= 64 && name[0] != '.' && name.IndexOfAny(['/', '\\', ':']) < 0;
+    // A start file lands in the replay's data folder: only a save file, and not a huge one.
+    private bool Allowed(string name, long? size, out string? refusal)
+    {
+        refusal = ReplayHeader.StartFileProblem(name, size, saveFiles, files);
+        return refusal == null;
+    }
 
     private static bool Add<T>(List<T> list, T item)
     {

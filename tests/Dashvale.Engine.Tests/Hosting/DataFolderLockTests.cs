@@ -38,4 +38,30 @@ public sealed class DataFolderLockTests : IDisposable
     {
         Assert.ThrowsAny<IOException>(() => DataFolderLock.TryAcquire(Path.Combine(folder, "gone")));
     }
+
+    // A lock file that exists but cannot be opened for writing, as in a read-only folder (which
+    // even root cannot write): here a running program, which no one may write either.
+    [Fact]
+    public void ALockFileThatCannotBeWrittenIsAFaultNotARunningGame()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        string path = Path.Combine(folder, DataFolderLock.FileName);
+        File.Copy("/bin/sleep", path);
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        using var running = System.Diagnostics.Process.Start(path, "30");
+        try
+        {
+            var fault = Assert.ThrowsAny<IOException>(() => DataFolderLock.TryAcquire(folder));
+            Assert.Contains("busy", fault.Message, StringComparison.OrdinalIgnoreCase);
+        }
+        finally
+        {
+            running.Kill();
+            running.WaitForExit();
+        }
+    }
 }

@@ -104,7 +104,7 @@ internal sealed class ReplayRig : IDisposable
 
     public static ReplayRecording Read(byte[] text)
     {
-        Assert.True(ReplayFormat.TryRead(Encoding.ASCII.GetString(text), out var recording, out string? error), error);
+        Assert.True(ReplayFormat.TryRead(Encoding.ASCII.GetString(text), [], out var recording, out string? error), error);
         return recording!;
     }
 

@@ -80,7 +80,7 @@ public class HostLoopTests
             text = text[..at] + (int.Parse(text[at..space], System.Globalization.CultureInfo.InvariantCulture) + 1) + text[space..];
         }
 
-        Assert.True(ReplayFormat.TryRead(text, out var recording, out string? error), error);
+        Assert.True(ReplayFormat.TryRead(text, SaveFiles, out var recording, out string? error), error);
         HostLoop? loop = null;
         var presenter = new FakePresenter(window: true)
         {
@@ -176,7 +176,7 @@ public class HostLoopTests
 
         Launch(folder, new GameOptions { headless = true, seed = 6, frames = 400 }, presenter, FrameInput.From(new InputScriptPlayer(InputScript.Parse(RunScript)).Apply), flushEvery: 0);
 
-        Assert.True(ReplayFormat.TryRead(File.ReadAllText(left), out var recording, out string? error), error);
+        Assert.True(ReplayFormat.TryRead(File.ReadAllText(left), SaveFiles, out var recording, out string? error), error);
         Assert.True(recording!.open);
         Assert.Equal(200, recording.frameCount);
         var replay = Launch(TestGame.NewFolder(), new GameOptions { headless = true }, new FakePresenter(), FrameInput.None, replay: recording);
@@ -248,7 +248,7 @@ public class HostLoopTests
     private static ReplayRecording ReadLastSession(string folder)
     {
         string text = File.ReadAllText(Path.Combine(folder, CommandLine.LastSessionFile), Encoding.ASCII);
-        Assert.True(ReplayFormat.TryRead(text, out var recording, out string? error), error);
+        Assert.True(ReplayFormat.TryRead(text, SaveFiles, out var recording, out string? error), error);
         return recording!;
     }
 

@@ -43,7 +43,7 @@ public class ReplayTests
     public void AReplayLogsSavesAndShowsWhatTheRecordedSessionDid()
     {
         var recorded = Recorded.Value;
-        Assert.True(ReplayFormat.TryRead(Ascii(recorded.text), out var recording, out string? error), error);
+        Assert.True(ReplayFormat.TryRead(Ascii(recorded.text), SaveFiles, out var recording, out string? error), error);
         Assert.Contains(recording!.header.files, f => f.name == "PlayerPrefs.txt" && f.content != null);
         Assert.Equal(
             [
@@ -158,7 +158,7 @@ public class ReplayTests
                 }
 
                 recorder.FlushTo(file);
-                Assert.True(ReplayFormat.TryRead(ReadShared(path), out var flushed, out string? error), error);
+                Assert.True(ReplayFormat.TryRead(ReadShared(path), SaveFiles, out var flushed, out string? error), error);
                 Assert.True(flushed!.open);
                 Assert.False(flushed.quit);
                 Assert.Equal(frame, flushed.frameCount);
@@ -174,7 +174,7 @@ public class ReplayTests
 
         Assert.Equal(finished.text, File.ReadAllBytes(path));
 
-        Assert.True(ReplayFormat.TryRead(File.ReadAllText(abandoned), out var recording, out string? refusal), refusal);
+        Assert.True(ReplayFormat.TryRead(File.ReadAllText(abandoned), SaveFiles, out var recording, out string? refusal), refusal);
         Assert.True(recording!.open);
         Assert.Equal(750, recording.frameCount);
         var (_, _, divergence) = Replay(recording, TestGame.NewFolder());
@@ -295,7 +295,7 @@ public class ReplayTests
     // Why a recording's text is refused, by the reader, the build check or the replay; null if it is not.
     private static string? Refusal(string text)
     {
-        if (!ReplayFormat.TryRead(text, out var recording, out string? refusal))
+        if (!ReplayFormat.TryRead(text, SaveFiles, out var recording, out string? refusal))
         {
             return refusal;
         }
