@@ -10,10 +10,10 @@ namespace Dashvale.Engine.Replay;
 public sealed record ReplayHeader
 {
     /// <summary>
-    /// The largest start file a recording carries: far above any save the game writes (a few
-    /// hundred bytes), low enough that the start files of a recording stay a small part of its size.
+    /// The largest start file a recording carries: the largest save the game reads, so whatever a
+    /// session started from is in its recording (a save the game writes is a few hundred bytes).
     /// </summary>
-    public const int MaxFileBytes = 1 << 20;
+    public const int MaxFileBytes = Storage.PreferenceStore.MaxFileBytes;
 
     // The save's temporary file: a start file too when it is there.
     private const string TemporarySuffix = ".tmp";

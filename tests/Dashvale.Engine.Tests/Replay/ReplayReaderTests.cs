@@ -58,8 +58,8 @@ public sealed class ReplayReaderTests : IDisposable
 
     [Theory]
     [InlineData(ReplayHeader.MaxFileBytes, null)]
-    [InlineData(ReplayHeader.MaxFileBytes + 1, "at line 7, its start file PlayerPrefs.txt is 1048577 bytes, more than the 1048576 a start file may have")]
-    [InlineData(-2, "at line 7, its start file PlayerPrefs.txt is 2000000000 bytes, more than the 1048576 a start file may have")]
+    [InlineData(ReplayHeader.MaxFileBytes + 1, "at line 7, its start file PlayerPrefs.txt is 4194305 bytes, more than the 4194304 a start file may have")]
+    [InlineData(-2, "at line 7, its start file PlayerPrefs.txt is 2000000000 bytes, more than the 4194304 a start file may have")]
     [InlineData(-1, "at line 8, its start file PlayerPrefs.txt is given twice")]
     public void AStartFileIsCappedAndGivenOnce(int size, string? expected)
     {

@@ -24,12 +24,12 @@ public sealed class LaunchTests : IClassFixture<LaunchTests.Recorded>
     [InlineData("file Player.log 1 eA==", "'Player.log' is not one of the save files")]
     [InlineData("absent LastSession.replay", "'LastSession.replay' is not one of the save files")]
     [InlineData("file .. 1 eA==", "'..' is not one of the save files")]
-    [InlineData("huge", "PlayerPrefs.txt is 2097152 bytes, more than the 1048576 a start file may have")]
+    [InlineData("huge", "PlayerPrefs.txt is 5242880 bytes, more than the 4194304 a start file may have")]
     public void ARecordingWhoseStartFileIsNotASaveIsRefusedAndLeavesNothing(string line, string why)
     {
         if (line == "huge")
         {
-            line = "file PlayerPrefs.txt " + (2 << 20) + " " + Convert.ToBase64String(new byte[2 << 20]);
+            line = "file PlayerPrefs.txt " + (5 << 20) + " " + Convert.ToBase64String(new byte[5 << 20]);
         }
 
         using var work = new Work();
