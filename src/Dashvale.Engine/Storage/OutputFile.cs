@@ -10,8 +10,12 @@ namespace Dashvale.Engine.Storage;
 /// <item>Nothing, or a plain file: a hidden temporary file beside it is filled, then renamed over
 /// it, so a reader never sees half of it and a failed write leaves the old file.</item>
 /// <item>A link: the file it leads to is written by the same rule, and the link stays a link.</item>
-/// <item>A device, a FIFO or a socket (/dev/null, /dev/stdout, a pipe): written into as it is, never
+/// <item>A device, a FIFO or a socket (/dev/null, a terminal, a pipe): written into as it is, never
 /// renamed over; a FIFO waits for its reader, as any program's output into one does.</item>
+/// <item>The game's own standard output or error, however named (/dev/stdout, /proc/self/fd/1):
+/// written there, after what the game printed before, whatever it leads to.</item>
+/// <item>Another file some process has open, named through /proc or /dev/fd: added at its end, so
+/// what it holds stays and the process goes on writing into the same file.</item>
 /// <item>A folder: refused.</item>
 /// </list>
 /// The bytes are all in memory before anything is opened, and every failure is an
@@ -33,16 +37,25 @@ public static class OutputFile
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         string full = Path.GetFullPath(path);
-        var kind = KindOf(full);
+        string? openFile = OpenFileHop(full);
+        var kind = KindOf(full, openFile != null);
         if (kind == Kind.Folder)
         {
             throw new IOException(full + " is a folder, not a file.");
         }
 
-        if (kind == Kind.Special)
+        if (OwnStream(openFile) is int fd)
+        {
+            using var stream = fd == 1 ? Console.OpenStandardOutput() : Console.OpenStandardError();
+            stream.Write(bytes);
+            stream.Flush();
+            return;
+        }
+
+        if (kind is Kind.Special or Kind.OpenFile)
         {
             // Opened through whatever links lead to it; nothing is created, truncated or renamed.
-            Into(full, bytes, durable: false, open, FileMode.Open);
+            Into(full, bytes, durable: false, open, kind == Kind.OpenFile ? FileMode.Append : FileMode.Open);
             return;
         }
 
@@ -80,10 +93,13 @@ public static class OutputFile
 
         // A device, a FIFO or a socket, whether named directly or through links.
         Special,
+
+        // A plain file reached through a process's open files (/proc/PID/fd/N, /dev/fd/N).
+        OpenFile,
     }
 
     internal static Stream OpenOnDisk(string path, FileMode mode) =>
-        new FileStream(path, mode, FileAccess.Write, mode == FileMode.Open ? FileShare.ReadWrite : FileShare.None, bufferSize: 0);
+        new FileStream(path, mode, FileAccess.Write, mode == FileMode.CreateNew ? FileShare.None : FileShare.ReadWrite, bufferSize: 0);
 
     private static void Into(string path, ReadOnlySpan<byte> bytes, bool durable, Func<string, FileMode, Stream> open, FileMode mode)
     {
@@ -111,7 +127,7 @@ public static class OutputFile
         }
     }
 
-    private static Kind KindOf(string full)
+    private static Kind KindOf(string full, bool throughOpenFile)
     {
         var info = new FileInfo(full);
         bool link = info.LinkTarget != null;
@@ -119,7 +135,7 @@ public static class OutputFile
         {
             return type switch
             {
-                TypeRegular => link ? Kind.Link : Kind.File,
+                TypeRegular => !link ? Kind.File : throughOpenFile ? Kind.OpenFile : Kind.Link,
                 TypeDirectory => Kind.Folder,
                 _ => Kind.Special,
             };
@@ -132,6 +148,61 @@ public static class OutputFile
         }
 
         return Directory.Exists(full) ? Kind.Folder : Kind.File;
+    }
+
+    // The first hop of the path's links that is one of a process's open files (/proc/PID/fd/N,
+    // /dev/fd/N), or null: renaming over the file it leads to would leave that process writing
+    // into a file no longer there.
+    private static string? OpenFileHop(string full)
+    {
+        string current = full;
+        for (int hop = 0; hop < 40; hop++)
+        {
+            if (current.StartsWith("/proc/", StringComparison.Ordinal) || current.StartsWith("/dev/fd/", StringComparison.Ordinal))
+            {
+                return current;
+            }
+
+            string? next;
+            try
+            {
+                next = new FileInfo(current).LinkTarget;
+            }
+            catch (IOException)
+            {
+                return null;
+            }
+
+            if (next == null)
+            {
+                return null;
+            }
+
+            current = Path.GetFullPath(next, Path.GetDirectoryName(current) ?? "/");
+        }
+
+        return null;
+    }
+
+    // 1 or 2 when the open file is this process's own standard output or error.
+    private static int? OwnStream(string? openFile)
+    {
+        if (openFile == null)
+        {
+            return null;
+        }
+
+        string own = "/proc/" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/fd/";
+        foreach (string folder in (ReadOnlySpan<string>)["/proc/self/fd/", "/proc/thread-self/fd/", "/dev/fd/", own])
+        {
+            if (openFile.StartsWith(folder, StringComparison.Ordinal))
+            {
+                string n = openFile[folder.Length..];
+                return n is "1" or "2" ? n[0] - '0' : null;
+            }
+        }
+
+        return null;
     }
 
     private static string FinalTarget(string full)

@@ -19,7 +19,7 @@ public sealed class OutputFileTests : IDisposable
     public static TheoryData<string, string> NotPlainFiles()
     {
         var cases = new TheoryData<string, string>();
-        foreach (string output in new[] { "fifo", "device", "link to a file", "link to a device" })
+        foreach (string output in new[] { "fifo", "device", "link to a file", "link to a device", "a file open in this process" })
         {
             foreach (string writer in new[] { "recording", "picture" })
             {
@@ -61,6 +61,16 @@ public sealed class OutputFileTests : IDisposable
                 break;
         }
 
+        // Named as /dev/stdout is once the shell has sent it to a file: the file this process has open.
+        FileStream? open = null;
+        if (output == "a file open in this process")
+        {
+            open = new FileStream(elsewhere, FileMode.Create, FileAccess.Write);
+            open.Write("kept\n"u8);
+            open.Flush();
+            path = "/proc/" + Environment.ProcessId + "/fd/" + open.SafeFileHandle.DangerousGetHandle();
+        }
+
         string before = Kind(path);
 
         // A FIFO is written into only once someone reads it.
@@ -78,6 +88,15 @@ public sealed class OutputFileTests : IDisposable
         {
             Assert.Equal(elsewhere, File.ResolveLinkTarget(path, returnFinalTarget: false)!.FullName);
             AssertWritten(writer, File.ReadAllBytes(elsewhere));
+        }
+
+        if (open != null)
+        {
+            // Added after what the file held, in the same file, not renamed over it.
+            open.Dispose();
+            byte[] content = File.ReadAllBytes(elsewhere);
+            Assert.Equal("kept\n"u8.ToArray(), content[..5]);
+            AssertWritten(writer, content[5..]);
         }
     }
 
