@@ -17,7 +17,9 @@ namespace Dashvale.Desktop;
 /// from that texture when it has that size, painted again at that size otherwise. Every sprite
 /// becomes one texture, made the first time it is drawn: all the sprites a frame needs anew are
 /// rasterized together on every core, then uploaded; a window that grows past what they were
-/// rasterized for has them rasterized again, larger, and the glyphs loaded larger.
+/// rasterized for has them rasterized again, larger, and the glyphs loaded larger. Pictures read
+/// from files (each death's, on the share card) are freed once they are no longer drawn
+/// (<see cref="TextureCache{TTexture}"/>), so the textures do not pile up over a long session.
 /// </summary>
 internal sealed class RaylibRenderer : IDisposable
 {
@@ -36,7 +38,7 @@ internal sealed class RaylibRenderer : IDisposable
     // character a text brings is added the first time it is drawn.
     private const string Symbols = "▶◀✓✔✕✖★☆←→↑↓•…–—‘’“”€×";
 
-    private readonly Dictionary<int, Texture2D> textures = [];
+    private readonly TextureCache<Texture2D> textures;
     private readonly HashSet<int> repeating = [];
     private readonly DrawListBuilder builder = new();
     private readonly Stack<Vector4> clips = new();
@@ -66,6 +68,7 @@ internal sealed class RaylibRenderer : IDisposable
     /// <param name="scale">The frame scale the window opens at, as <see cref="ScalesFor"/> gave the atlas and the sprites painted beside it.</param>
     public RaylibRenderer(int width, int height, FontAtlas? atlas, float scale)
     {
+        textures = new TextureCache<Texture2D>(Free);
         width = Math.Max(1, width);
         height = Math.Max(1, height);
         target = LoadRenderTexture(width, height);
@@ -121,6 +124,7 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>Draws the scene as the main camera sees it, then the interface, into the frame texture.</summary>
     public void DrawFrame(GameRuntime runtime)
     {
+        textures.NextFrame();
         FitToWindow(runtime);
         var camera = Camera.main;
         var background = camera?.backgroundColor ?? EColor.black;
@@ -176,13 +180,7 @@ internal sealed class RaylibRenderer : IDisposable
         if (raster > rasterScale)
         {
             rasterScale = raster;
-            foreach (var t in textures.Values)
-            {
-                UnloadTexture(t);
-            }
-
             textures.Clear();
-            repeating.Clear();
         }
 
         if (fontSize > fontBaseSize)
@@ -276,11 +274,6 @@ internal sealed class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in textures.Values)
-        {
-            UnloadTexture(t);
-        }
-
         textures.Clear();
         UnloadRenderTexture(target);
         if (viewportShot.Id != 0)
@@ -590,14 +583,22 @@ internal sealed class RaylibRenderer : IDisposable
 
     private Texture2D TextureFor(Sprite sprite)
     {
-        if (textures.TryGetValue(sprite.id, out var existing))
+        if (textures.TryGet(sprite, out var existing))
         {
             return existing;
         }
 
         unmade.Add(sprite);
         MakeUnmade();
-        return textures[sprite.id];
+        textures.TryGet(sprite, out var made);
+        return made;
+    }
+
+    // Between frames only (the cache frees nothing while a frame is being drawn).
+    private void Free(int spriteId, Texture2D texture)
+    {
+        repeating.Remove(spriteId);
+        UnloadTexture(texture);
     }
 
     /// <summary>Makes the textures of every sprite in the list that has none yet, rasterizing them all at once.</summary>
@@ -606,7 +607,7 @@ internal sealed class RaylibRenderer : IDisposable
         for (int i = 0; i < items.Count; i++)
         {
             var sprite = items[i].sprite;
-            if (items[i].kind == DrawItemKind.Sprite && sprite != null && !textures.ContainsKey(sprite.id) && !unmade.Contains(sprite))
+            if (items[i].kind == DrawItemKind.Sprite && sprite != null && !textures.Contains(sprite) && !unmade.Contains(sprite))
             {
                 unmade.Add(sprite);
             }
@@ -625,7 +626,7 @@ internal sealed class RaylibRenderer : IDisposable
             var file = unmade[i].imageFile;
             if (file != null && TextureFromFile(file) is { } fromFile)
             {
-                textures[unmade[i].id] = fromFile;
+                textures.Add(unmade[i], fromFile);
                 unmade.RemoveAt(i);
             }
         }
@@ -652,7 +653,7 @@ internal sealed class RaylibRenderer : IDisposable
                 // Pictures painted for a smaller frame than this one are painted again.
                 if (paintedScale == rasterScale && painted.TryGetValue(unmade[i].id, out var ready))
                 {
-                    textures[unmade[i].id] = Upload(unmade[i], ready, paintedScale);
+                    textures.Add(unmade[i], Upload(unmade[i], ready, paintedScale));
                     unmade.RemoveAt(i);
                 }
             }
@@ -662,7 +663,7 @@ internal sealed class RaylibRenderer : IDisposable
         var rgba = SpriteRasterizer.RasterizeAll(unmade, rasterScale);
         for (int i = 0; i < unmade.Count; i++)
         {
-            textures[unmade[i].id] = Upload(unmade[i], rgba[i], rasterScale);
+            textures.Add(unmade[i], Upload(unmade[i], rgba[i], rasterScale));
         }
 
         unmade.Clear();

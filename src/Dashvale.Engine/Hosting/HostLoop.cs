@@ -346,10 +346,11 @@ public sealed class HostLoop
     // The launch's exit code, once its last runtime has ended, with its verdict on the report.
     private int Conclude(GameRuntime last)
     {
+        // Only the captures --screenshot asked for count: F12's and the death's pictures are the game's own, a warning each.
         int code = 0;
-        if (captureFailures > 0)
+        if (captureFailures > 0 && setup.screenshot is { } plan)
         {
-            setup.report.WriteLine("error: the screenshot " + setup.screenshot?.path + " could not be written (see the warning above)");
+            setup.report.WriteLine("error: the screenshot " + plan.path + " could not be written (see the warning above)");
             code = 1;
         }
 

@@ -22,7 +22,7 @@ public sealed record ScreenshotPlan(string path, int firstFrame, int? lastFrame 
         {
             if (frame == firstFrame)
             {
-                FrameCapture.Of(runtime).Request(path);
+                FrameCapture.Of(runtime).Request(path, counted: true);
             }
 
             return;

@@ -7,11 +7,15 @@ namespace Dashvale.Engine.Rendering;
 /// <summary>
 /// Screen captures asked for during a frame, written as PNG once the frame has been drawn.
 /// The backend that draws supplies the pixels; where nothing draws, a capture is reported as
-/// not written rather than faked.
+/// not written rather than faked. A capture that cannot be written is one warning and the game
+/// goes on; only those the player asked for on the command line count in <see cref="failures"/>.
 /// </summary>
 public sealed class FrameCapture
 {
-    private readonly List<string> pending = [];
+    /// <summary>The default <see cref="heldBudget"/>: about 250 frames of 450 x 800, four seconds at 60 a second.</summary>
+    public const long DefaultHeldBudget = 256L << 20;
+
+    private readonly List<(string path, bool counted)> pending = [];
     private readonly List<string> pendingHeld = [];
     private readonly List<(string path, (int width, int height, byte[] rgb)? image)> held = [];
     private readonly List<Camera> cameras = [];
@@ -31,13 +35,36 @@ public sealed class FrameCapture
     /// <summary>Draws one camera's view off screen: width, height and RGB bytes, top row first.</summary>
     public Func<Camera, (int width, int height, byte[] rgb)?>? renderCamera { get; set; }
 
-    /// <summary>How many captures asked for could not be written (the host turns that into its exit code).</summary>
+    /// <summary>
+    /// How many of the captures the player asked for (counted requests and held ones) could not be
+    /// written; the host turns that into its exit code. The game's own pictures are not counted.
+    /// </summary>
     public int failures { get; private set; }
+
+    /// <summary>
+    /// How many bytes of pixels held frames may take: a range's frames past it are written as
+    /// they are drawn instead of held, so a long range costs time per frame, never all the memory.
+    /// </summary>
+    public long heldBudget { get; set; } = DefaultHeldBudget;
+
+    /// <summary>The bytes of the frames held now.</summary>
+    public long heldBytes { get; private set; }
+
+    /// <summary>Opens the streams the pictures are written through, in place of the disk's (tests give a full one).</summary>
+    internal Func<string, FileMode, Stream>? openFile
+    {
+        get => png.open;
+        set => png.open = value;
+    }
 
     public static FrameCapture Of(GameRuntime runtime) => runtime.GetSystem(static r => new FrameCapture(r));
 
-    /// <summary>Asks for the frame being made to be saved to the path, replacing any earlier file.</summary>
-    public void Request(string path) => pending.Add(path);
+    /// <summary>
+    /// Asks for the frame being made to be saved to the path, replacing any earlier file.
+    /// <paramref name="counted"/>: the player asked for it (--screenshot), so a failure counts in
+    /// <see cref="failures"/>; the game's own pictures only warn.
+    /// </summary>
+    public void Request(string path, bool counted = false) => pending.Add((path, counted));
 
     /// <summary>
     /// Where the game's camera images given by a relative path go; null for the working
@@ -46,8 +73,9 @@ public sealed class FrameCapture
     public string? cameraFolder { get; set; }
 
     /// <summary>
-    /// Like <see cref="Request"/>, but the pixels wait in memory until <see cref="WriteHeld"/>:
-    /// a run of consecutive frames is saved without the encoding slowing the frames themselves.
+    /// Like a counted <see cref="Request"/>, but the pixels wait in memory until
+    /// <see cref="WriteHeld"/>: a run of consecutive frames is saved without the encoding slowing
+    /// the frames themselves. Past <see cref="heldBudget"/> a frame is written at once.
     /// </summary>
     public void RequestHeld(string path) => pendingHeld.Add(path);
 
@@ -56,10 +84,11 @@ public sealed class FrameCapture
     {
         foreach (var (path, image) in held)
         {
-            Write(path, image, "screen capture");
+            Write(path, image, "screen capture", counted: true);
         }
 
         held.Clear();
+        heldBytes = 0;
     }
 
     internal void NoteCameraRequest(Camera camera)
@@ -75,16 +104,27 @@ public sealed class FrameCapture
         if (pendingHeld.Count > 0)
         {
             var frame = grabFrame?.Invoke();
-
-            // Kept until the run ends, so not in a buffer the next grab writes over.
-            if (frame is { } f)
+            if (frame is { } f && heldBytes + f.rgb.Length > heldBudget)
             {
-                frame = (f.width, f.height, (byte[])f.rgb.Clone());
+                // A range longer than memory should hold: the rest is written as it comes.
+                foreach (var path in pendingHeld)
+                {
+                    Write(path, frame, "screen capture", counted: true);
+                }
             }
-
-            foreach (var path in pendingHeld)
+            else
             {
-                held.Add((path, frame));
+                // Kept until the run ends, so not in a buffer the next grab writes over.
+                if (frame is { } kept)
+                {
+                    frame = (kept.width, kept.height, (byte[])kept.rgb.Clone());
+                    heldBytes += kept.rgb.Length;
+                }
+
+                foreach (var path in pendingHeld)
+                {
+                    held.Add((path, frame));
+                }
             }
 
             pendingHeld.Clear();
@@ -93,9 +133,9 @@ public sealed class FrameCapture
         if (pending.Count > 0)
         {
             var frame = grabFrame?.Invoke();
-            foreach (var path in pending)
+            foreach (var (path, counted) in pending)
             {
-                Write(path, frame, "screen capture");
+                Write(path, frame, "screen capture", counted);
             }
 
             pending.Clear();
@@ -108,7 +148,7 @@ public sealed class FrameCapture
                 while (camera.TryTakeRenderRequest(out var path, out var written))
                 {
                     string target = cameraFolder == null || Path.IsPathRooted(path) ? path : Path.Combine(cameraFolder, path);
-                    bool ok = Write(target, camera.IsAlive() ? renderCamera?.Invoke(camera) : null, "camera image");
+                    bool ok = Write(target, camera.IsAlive() ? renderCamera?.Invoke(camera) : null, "camera image", counted: false);
                     written?.Invoke(ok);
                 }
             }
@@ -117,11 +157,11 @@ public sealed class FrameCapture
         }
     }
 
-    private bool Write(string path, (int width, int height, byte[] rgb)? image, string what)
+    private bool Write(string path, (int width, int height, byte[] rgb)? image, string what, bool counted)
     {
         if (image == null)
         {
-            Debug.LogWarning("No " + what + " was written to " + path + ": nothing is drawn in this mode.");
+            Debug.LogWarning("No " + what + " was written to " + LogText.Safe(path, 400) + ": nothing is drawn in this mode.");
             return false;
         }
 
@@ -132,8 +172,12 @@ public sealed class FrameCapture
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            failures++;
-            Debug.LogWarning("Cannot write the " + what + " " + path + ": " + e.Message);
+            if (counted)
+            {
+                failures++;
+            }
+
+            Debug.LogWarning("Cannot write the " + what + " " + LogText.Safe(path, 400) + ": " + LogText.Safe(e.Message, 400));
             return false;
         }
     }

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using Dashvale.Engine.Storage;
 using SkiaSharp;
 
 namespace Dashvale.Engine.Rendering;
@@ -21,57 +22,23 @@ public sealed class PngFile
     private byte[] rgbx = [];
 
     /// <summary>
-    /// Writes the image to a file. A temporary file in the same folder is filled, then moved
-    /// over the target, so a reader never sees half an image; missing folders are made.
-    /// Not flushed to the disk: a picture is made again far more cheaply than a save.
+    /// Writes the image to a file by <see cref="OutputFile"/>'s rule: a plain file is replaced
+    /// whole through a temporary file beside it (a reader never sees half an image), a device or
+    /// a FIFO is written into as it is; missing folders are made. The image is encoded in memory
+    /// first and only then written, by our own code: a full disk or a failing device is an
+    /// <see cref="IOException"/> here, never an error inside the encoder's callbacks (which
+    /// nothing could catch). Not flushed to the disk: a picture is made again far more cheaply
+    /// than a save.
     /// </summary>
     public void Write(string path, int width, int height, ReadOnlySpan<byte> rgb)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        if (width <= 0 || height <= 0)
-        {
-            throw new ArgumentException("The image must be at least 1 x 1, not " + width + " x " + height + ".");
-        }
-
-        long expected = (long)width * height * 3;
-        if (rgb.Length != expected)
-        {
-            throw new ArgumentException("A " + width + " x " + height + " RGB image needs " + expected + " bytes, not " + rgb.Length + ".", nameof(rgb));
-        }
-
-        ToRgbx(rgb);
-        string full = Path.GetFullPath(path);
-        string folder = Path.GetDirectoryName(full) ?? ".";
-        Directory.CreateDirectory(folder);
-        string temp = Path.Combine(folder, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".tmp");
-        try
-        {
-            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
-            {
-                Encode(file, width, height);
-            }
-
-            File.Move(temp, full, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            File.Delete(temp);
-
-            // The temporary name means nothing to whoever asked for the file: report theirs.
-            string reason = e.Message.Replace(temp, full, StringComparison.Ordinal);
-            if (e is UnauthorizedAccessException)
-            {
-                throw new UnauthorizedAccessException(reason, e);
-            }
-
-            throw new IOException(reason, e);
-        }
-        catch
-        {
-            File.Delete(temp);
-            throw;
-        }
+        using var png = Encode(width, height, rgb);
+        OutputFile.Write(path, png.AsSpan(), durable: false, open ?? OutputFile.OpenOnDisk);
     }
+
+    /// <summary>Opens the streams the files are written through, in place of the disk's (tests give a full one).</summary>
+    internal Func<string, FileMode, Stream>? open { get; set; }
 
     /// <summary>Any PNG file's pixels as RGB (alpha dropped).</summary>
     public static (int width, int height, byte[] rgb) ReadRgb(string path)
@@ -123,16 +90,26 @@ public sealed class PngFile
         }
     }
 
-    private void Encode(Stream output, int width, int height)
+    // Into the encoder's own memory: nothing of ours runs inside the encoder.
+    private SKData Encode(int width, int height, ReadOnlySpan<byte> rgb)
     {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentException("The image must be at least 1 x 1, not " + width + " x " + height + ".");
+        }
+
+        long expected = (long)width * height * 3;
+        if (rgb.Length != expected)
+        {
+            throw new ArgumentException("A " + width + " x " + height + " RGB image needs " + expected + " bytes, not " + rgb.Length + ".", nameof(rgb));
+        }
+
+        ToRgbx(rgb);
         var pin = GCHandle.Alloc(rgbx, GCHandleType.Pinned);
         try
         {
             using var pixmap = new SKPixmap(new SKImageInfo(width, height, SKColorType.Rgb888x, SKAlphaType.Opaque), pin.AddrOfPinnedObject(), width * 4);
-            if (!pixmap.Encode(output, Fast))
-            {
-                throw new IOException("The image could not be encoded as PNG.");
-            }
+            return pixmap.Encode(Fast) ?? throw new IOException("The image could not be encoded as PNG.");
         }
         finally
         {

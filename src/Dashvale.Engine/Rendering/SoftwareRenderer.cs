@@ -22,7 +22,8 @@ public sealed class SoftwareRenderer : IDisposable
     // Skia's own pixel order: its filtered draws into it took a fifth of the time they took into RGBA.
     private const SKColorType Pixels = SKColorType.Bgra8888;
 
-    private readonly Dictionary<int, SKImage> sprites = [];
+    // Counted in captures: a picture from a file goes once that many have not drawn it.
+    private readonly TextureCache<SKImage> sprites = new(static (_, image) => image.Dispose());
     private readonly Dictionary<(int sprite, int width, int height), (SKImage image, int used)> scaled = [];
     private readonly List<(int, int, int)> stale = [];
     private readonly Dictionary<uint, SKColorFilter> tints = [];
@@ -48,6 +49,7 @@ public sealed class SoftwareRenderer : IDisposable
         int w = Math.Max(1, runtime.screenWidth), h = Math.Max(1, runtime.screenHeight);
         var canvas = Surface(w, h).Canvas;
         captures++;
+        sprites.NextFrame();
         canvas.Clear(TextPainter.ToSkia((camera?.backgroundColor ?? Color.black).WithAlpha(1f)));
 
         var items = builder.Build(runtime, camera);
@@ -105,11 +107,7 @@ public sealed class SoftwareRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var image in sprites.Values)
-        {
-            image.Dispose();
-        }
-
+        sprites.Clear();
         foreach (var (image, _) in scaled.Values)
         {
             image.Dispose();
@@ -125,7 +123,6 @@ public sealed class SoftwareRenderer : IDisposable
             font.Dispose();
         }
 
-        sprites.Clear();
         scaled.Clear();
         tints.Clear();
         fonts.Clear();
@@ -183,7 +180,7 @@ public sealed class SoftwareRenderer : IDisposable
         for (int i = 0; i < items.Count; i++)
         {
             var sprite = items[i].sprite;
-            if (items[i].kind == DrawItemKind.Sprite && sprite != null && !sprites.ContainsKey(sprite.id) && !missing.Contains(sprite))
+            if (items[i].kind == DrawItemKind.Sprite && sprite != null && !sprites.Contains(sprite) && !missing.Contains(sprite))
             {
                 missing.Add(sprite);
             }
@@ -198,7 +195,7 @@ public sealed class SoftwareRenderer : IDisposable
         for (int i = 0; i < missing.Count; i++)
         {
             var s = missing[i];
-            sprites[s.id] = Premultiplied(s.width, s.height, pixels[i]);
+            sprites.Add(s, Premultiplied(s.width, s.height, pixels[i]));
         }
 
         missing.Clear();
@@ -241,16 +238,16 @@ public sealed class SoftwareRenderer : IDisposable
     /// The sprite's picture for a w x h pixel box: its own when it is small or not drawn smaller,
     /// else a copy resampled to the box once and kept while it is drawn.
     /// </summary>
-    private SKImage Scaled(int sprite, float w, float h)
+    private SKImage Scaled(Sprite sprite, float w, float h)
     {
-        var image = sprites[sprite];
+        sprites.TryGet(sprite, out var image);
         int sw = (int)MathF.Round(w), sh = (int)MathF.Round(h);
         if (image.Width * image.Height < ScaledFromPixels || sw < 1 || sh < 1 || (sw >= image.Width && sh >= image.Height))
         {
             return image;
         }
 
-        var key = (sprite, sw, sh);
+        var key = (sprite.id, sw, sh);
         if (scaled.TryGetValue(key, out var entry))
         {
             scaled[key] = (entry.image, captures);
@@ -328,7 +325,7 @@ public sealed class SoftwareRenderer : IDisposable
             return;
         }
 
-        var image = Scaled(item.sprite.id, w, hh);
+        var image = Scaled(item.sprite, w, hh);
         if (item.rotation == 0f && item.size.X > 0f && item.size.Y > 0f && image.Width == (int)MathF.Round(w) && image.Height == (int)MathF.Round(hh))
         {
             canvas.Restore();

@@ -273,19 +273,12 @@ public sealed class ReplayRecorder
         return text.ToArray();
     }
 
-    /// <summary>Writes the finished recording to a file atomically (a temporary file, then a rename), as saves are.</summary>
-    public static void WriteFile(string path, byte[] recording)
-    {
-        string full = Path.GetFullPath(path);
-        string temp = full + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(recording);
-            stream.Flush(flushToDisk: true);
-        }
-
-        File.Move(temp, full, overwrite: true);
-    }
+    /// <summary>
+    /// Writes the finished recording to a file by <see cref="Storage.OutputFile"/>'s rule: a plain
+    /// file atomically and flushed to the disk, as saves are; a device or a FIFO (/dev/null, a
+    /// pipe) as it is, never renamed over; a link's own file, keeping the link.
+    /// </summary>
+    public static void WriteFile(string path, byte[] recording) => Storage.OutputFile.Write(path, recording, durable: true);
 
     private void Checkpoint()
     {

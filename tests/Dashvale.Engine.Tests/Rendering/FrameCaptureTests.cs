@@ -56,4 +56,66 @@ public class FrameCaptureTests : IDisposable
         Assert.False(File.Exists(path));
         Assert.Contains(host.log.Entries, e => e.Level == Diagnostics.LogLevel.Warning && e.Text.Contains(path));
     }
+
+    [Fact]
+    public void ARangePastTheMemoryBudgetIsWrittenAsItComesAndEveryFrameArrives()
+    {
+        var capture = FrameCapture.Of(host.runtime);
+        var rgb = new byte[4 * 6 * 3];
+        capture.grabFrame = () =>
+        {
+            rgb[0] = (byte)Time.frameCount;
+            return (4, 6, rgb);
+        };
+
+        // Room for three frames.
+        capture.heldBudget = 3 * rgb.Length;
+        var paths = new List<string>();
+        for (int frame = 1; frame <= 8; frame++)
+        {
+            paths.Add(Path.Combine(folder, "shot-" + frame + ".png"));
+            capture.RequestHeld(paths[^1]);
+            host.Step();
+            Assert.InRange(capture.heldBytes, 0, capture.heldBudget);
+        }
+
+        // The first three wait in memory; the rest are on the disk already.
+        Assert.Equal([false, false, false, true, true, true, true, true], paths.ConvertAll(File.Exists));
+        capture.WriteHeld();
+        Assert.Equal(0, capture.heldBytes);
+        for (int i = 0; i < paths.Count; i++)
+        {
+            Assert.Equal(i + 1, PngFile.ReadRgb(paths[i]).rgb[0]);
+        }
+
+        Assert.Equal(0, capture.failures);
+    }
+
+    [Fact]
+    public void AFullDiskIsOneWarningPerPictureAndOnlyTheAskedForCount()
+    {
+        var capture = FrameCapture.Of(host.runtime);
+        capture.grabFrame = () => (2, 2, new byte[2 * 2 * 3]);
+        capture.openFile = (_, _) => new FullDisk();
+
+        ScreenCapture.CaptureScreenshot(Path.Combine(folder, "Screenshot.png"));
+        host.Step();
+        Assert.Equal(0, capture.failures);
+        capture.Request(Path.Combine(folder, "asked.png"), counted: true);
+        host.Step();
+        Assert.Equal(1, capture.failures);
+
+        var warnings = host.log.Entries.Where(e => e.Level == Diagnostics.LogLevel.Warning).ToList();
+        Assert.Equal(2, warnings.Count);
+        Assert.All(warnings, w => Assert.Contains("No space left on device", w.Text, StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFileSystemEntries(folder));
+    }
+
+    // Every write fails as a full disk's does.
+    private sealed class FullDisk : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
+
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device");
+    }
 }

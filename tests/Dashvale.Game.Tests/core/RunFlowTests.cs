@@ -1,3 +1,4 @@
+using Dashvale.Engine.Diagnostics;
 using Dashvale.Engine.Physics;
 using Dashvale.Engine.Rendering;
 using Dashvale.Engine.UI;
@@ -74,6 +75,51 @@ public class RunFlowTests
 
         game.host.Advance(1.05f);
         Assert.Equal(new Vector3(0f, 0f, -20f), game.gm.mainCamera.transform.position);
+    }
+
+    [Fact]
+    public void AFullDiskCostsOnlyTheDeathsPictureAndThePlayGoesOn()
+    {
+        using var game = TestGame.Real(seed: 1);
+        var capture = FrameCapture.Of(game.runtime);
+        capture.grabFrame = () => (2, 2, new byte[2 * 2 * 3]);
+        capture.openFile = (_, _) => new FullDisk();
+
+        for (int run = 1; run <= 2; run++)
+        {
+            if (run == 1)
+            {
+                game.StartRunByTouch();
+            }
+            else
+            {
+                game.host.Press(game.Named(ScreensBuilder.PlayAgainButton).GetComponent<RectTransform>()!.GetViewportRect().center);
+                game.host.Step(3);
+            }
+
+            // Let go: the character walks back off the left edge; its picture cannot be written.
+            game.host.Release();
+            game.host.Step();
+            Assert.Equal(GameState.Gameplay, game.state);
+            game.RunUntil(GameState.GameOver, within: 5f);
+            game.host.Advance(0.5f);
+            Assert.Contains($"gamesPlayed : {run} : System.Int32", File.ReadAllText(game.saveFile));
+        }
+
+        string picture = Path.Combine(game.dataPath, "Screenshot.png");
+        var warnings = game.host.log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text).ToList();
+        Assert.Equal(2, warnings.Count);
+        Assert.All(warnings, w => Assert.StartsWith("Cannot write the screen capture " + picture + ": No space left on device", w, StringComparison.Ordinal));
+        Assert.False(File.Exists(picture));
+        Assert.Empty(Directory.GetFiles(game.dataPath, ".*.tmp"));
+    }
+
+    // Every write fails as a full disk's does.
+    private sealed class FullDisk : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
+
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device");
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Dashvale.Engine.Diagnostics;
 using Dashvale.Engine.Input;
+using Dashvale.Engine.Rendering;
 using Dashvale.Engine.Replay;
 using Dashvale.Game.Core;
 using Dashvale.Game.Scene;
@@ -26,6 +27,7 @@ public class HostLoopTests
     [InlineData("window closed", 0)]
     [InlineData("the game quits", 0)]
     [InlineData("screenshot cannot be written", 1)]
+    [InlineData("the game's own pictures cannot be written", 0)]
     [InlineData("recording cannot be written", 1)]
     public void ASessionEndsWithItsQuitSaveAndItsRecording(string ending, int expectedCode)
     {
@@ -35,11 +37,12 @@ public class HostLoopTests
         {
             headless = true,
             seed = 4,
-            frames = ending == "frames" || ending.StartsWith("screenshot", StringComparison.Ordinal) || ending.StartsWith("recording", StringComparison.Ordinal) ? 240 : null,
+            frames = ending is "frames" || ending.EndsWith("cannot be written", StringComparison.Ordinal) ? 240 : null,
             recordPath = ending.StartsWith("recording", StringComparison.Ordinal) ? Path.Combine(Blocker(folder), "r.replay") : null,
         };
         HostLoop? loop = null;
-        presenter.poll = runtime => runtime.frameCount < 200 ? default : ending switch
+        bool ownPictures = ending.StartsWith("the game's own", StringComparison.Ordinal);
+        presenter.poll = runtime => runtime.frameCount < 200 ? OwnPictures(runtime, ownPictures) : ending switch
         {
             "signal" => Signal(loop!),
             "window closed" => new HostPoll(close: true),
@@ -47,7 +50,15 @@ public class HostLoopTests
             _ => default,
         };
 
-        var launch = Launch(folder, options, presenter, FrameInput.From(new InputScriptPlayer(InputScript.Parse(RunScript)).Apply), l => loop = l,
+        // F12 in frame 100 asks for the camera's picture; a run let go at once ends in a fall,
+        // whose picture comes before frame 200.
+        var script = new InputScriptPlayer(InputScript.Parse(ownPictures ? "down@0.5 up@0.6" : RunScript));
+        var input = FrameInput.From((runtime, step) =>
+        {
+            script.Apply(runtime, step);
+            runtime.keyboard.Report(KeyCode.F12, ownPictures && runtime.frameCount == 99);
+        });
+        var launch = Launch(folder, options, presenter, input, l => loop = l,
             ending.StartsWith("screenshot", StringComparison.Ordinal) ? new ScreenshotPlan(Path.Combine(Blocker(folder), "shot.png"), 100) : null);
 
         Assert.True(expectedCode == launch.code, launch.report);
@@ -60,6 +71,11 @@ public class HostLoopTests
         string save = File.ReadAllText(Path.Combine(folder, "PlayerPrefs.txt"));
         Assert.True(save.Contains("gamesPlayed : 1 : System.Int32", StringComparison.Ordinal), save);
         Assert.Equal(expectedCode != 0, launch.report.Contains("error: ", StringComparison.Ordinal));
+        if (ownPictures)
+        {
+            Assert.Contains(launch.log, e => e.Text.StartsWith("Cannot write the camera image screenshot.png", StringComparison.Ordinal));
+            Assert.Contains(launch.log, e => e.Text.StartsWith("Cannot write the screen capture " + Path.Combine(folder, "Screenshot.png"), StringComparison.Ordinal));
+        }
     }
 
     [Theory]
@@ -231,6 +247,25 @@ public class HostLoopTests
         string path = Path.Combine(folder, "blocker");
         File.WriteAllText(path, string.Empty);
         return path;
+    }
+
+    // With ownPictures, every picture the game writes meets a full disk.
+    private static HostPoll OwnPictures(GameRuntime runtime, bool ownPictures)
+    {
+        if (ownPictures)
+        {
+            FrameCapture.Of(runtime).openFile = static (_, _) => new FullDisk();
+        }
+
+        return default;
+    }
+
+    // Every write fails as a full disk's does.
+    private sealed class FullDisk : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
+
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device");
     }
 
     private static HostPoll Signal(HostLoop loop)
