@@ -40,6 +40,9 @@ public sealed class HostLoop
     // The recorded session now running, until its recording is written.
     private GameRuntime? live;
 
+    // The thread the frames run on.
+    private int loopThread;
+
     public HostLoop(HostSetup setup)
     {
         this.setup = setup ?? throw new ArgumentNullException(nameof(setup));
@@ -63,6 +66,7 @@ public sealed class HostLoop
     /// <summary>Runs the launch to its end; returns the exit code.</summary>
     public int Run()
     {
+        loopThread = Environment.CurrentManagedThreadId;
         var runtime = setup.first;
         bool replaying = runtime.playback != null;
         live = replaying ? null : runtime;
@@ -116,11 +120,17 @@ public sealed class HostLoop
 
     /// <summary>
     /// The display went away or the process is being torn down: the live session gets its quit
-    /// save and its recording now, on the thread that noticed (the window's), since no frame
-    /// will follow.
+    /// save and its recording now, since no frame will follow. Only on the loop's own thread (the
+    /// window's, where Xlib reports a lost display); anywhere else it does nothing.
     /// </summary>
     public void EndAbruptly()
     {
+        // Another thread's crash leaves the loop's thread mid-frame: the last flush stands then.
+        if (Environment.CurrentManagedThreadId != loopThread)
+        {
+            return;
+        }
+
         if (live is { } runtime)
         {
             live = null;
