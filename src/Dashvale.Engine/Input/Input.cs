@@ -15,12 +15,13 @@ public static class Input
 
     public static bool GetMouseButtonUp(int button) => button == 0 && GameRuntime.Current.pointer.heldEndedThisFrame;
 
-    /// <summary>The pointer in viewport pixels, origin bottom-left.</summary>
+    /// <summary>The pointer in screen pixels (the playfield's, see <see cref="Screen"/>), origin bottom-left.</summary>
     public static Vector3 mousePosition
     {
         get
         {
-            var p = GameRuntime.Current.pointer.position;
+            var runtime = GameRuntime.Current;
+            var p = runtime.playfield.FromViewport(runtime.pointer.position);
             return new Vector3(p.X, p.Y, 0f);
         }
     }

@@ -100,6 +100,9 @@ public sealed class GameRuntime : IDisposable
 
     public int screenHeight { get; set; }
 
+    /// <summary>Where the game plays inside the viewport (all of it unless the viewport is wider than 9:16).</summary>
+    public Playfield playfield => Playfield.Of(screenWidth, screenHeight);
+
     /// <summary>The game's draws: every rule that picks at random uses this one.</summary>
     public RandomSource random { get; }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Dashvale.Engine.Loop;
 using Dashvale.Engine.Scene;
 using Dashvale.Engine.UI;
@@ -11,6 +12,11 @@ namespace Dashvale.Engine.Rendering;
 /// </summary>
 public sealed class DrawListBuilder
 {
+    // The backdrop's sorting layer is the first; the bars beside a playfield show only it.
+    private const int BackdropLayer = 0;
+
+    private static readonly Color BarShade = new(0.05f, 0.08f, 0.16f, 0.22f);
+
     private readonly List<DrawItem> items = [];
     private readonly List<Entry> entries = [];
 
@@ -23,12 +29,22 @@ public sealed class DrawListBuilder
         entries.Clear();
     }
 
-    /// <summary>Rebuilds the list for the given camera (the main one when null); with no camera only the interface is listed.</summary>
+    /// <summary>
+    /// Rebuilds the list for the given camera (the main one when null); with no camera only the
+    /// interface is listed. Items are in viewport pixels: when the viewport is wider than its
+    /// <see cref="Playfield"/>, the playfield's world and interface are moved to its place and
+    /// clipped to it, and the bars beside it show the world's backdrop layer (the first sorting
+    /// layer) as the camera would see it there, under a light shade that marks them as outside play.
+    /// </summary>
     public IReadOnlyList<DrawItem> Build(GameRuntime runtime, Camera? camera = null)
     {
         items.Clear();
         entries.Clear();
         camera ??= Camera.main;
+        var field = runtime.playfield;
+        bool letterboxed = field.Letterboxes(runtime.screenWidth, runtime.screenHeight);
+        var origin = new Vector2(field.x, field.y);
+        bool clipping = false;
         if (camera != null && camera.orthographicSize > 0f)
         {
             CollectWorld(runtime);
@@ -37,20 +53,72 @@ public sealed class DrawListBuilder
                 : a.order != b.order ? a.order.CompareTo(b.order)
                 : a.sequence.CompareTo(b.sequence));
             float pixelsPerUnit = camera.pixelHeight / (2f * camera.orthographicSize);
-            var shift = camera.drawOffset;
+            var shift = camera.drawOffset + origin;
             foreach (var entry in entries)
             {
+                if (letterboxed && !clipping && entry.layer != BackdropLayer)
+                {
+                    BeginPlayfield(runtime, field);
+                    clipping = true;
+                }
+
                 Emit(entry, camera, pixelsPerUnit, shift);
             }
+        }
+
+        if (letterboxed && !clipping)
+        {
+            BeginPlayfield(runtime, field);
+            clipping = true;
         }
 
         // The interface goes on top of the world.
         if (runtime.TryGetSystem<UISystem>(out var ui))
         {
+            int first = items.Count;
             ui.CollectDrawItems(items);
+            if (origin != Vector2.Zero)
+            {
+                MoveBy(first, origin);
+            }
+        }
+
+        if (clipping)
+        {
+            items.Add(new DrawItem { kind = DrawItemKind.EndClip });
         }
 
         return items;
+    }
+
+    // The shade over the bars, then the clip that keeps the rest inside the playfield.
+    private void BeginPlayfield(GameRuntime runtime, Playfield field)
+    {
+        float right = field.x + field.width;
+        if (field.x > 0)
+        {
+            items.Add(new DrawItem { kind = DrawItemKind.Rectangle, position = Vector2.Zero, size = new Vector2(field.x, runtime.screenHeight), color = BarShade });
+        }
+
+        if (right < runtime.screenWidth)
+        {
+            items.Add(new DrawItem { kind = DrawItemKind.Rectangle, position = new Vector2(right, 0f), size = new Vector2(runtime.screenWidth - right, runtime.screenHeight), color = BarShade });
+        }
+
+        items.Add(new DrawItem { kind = DrawItemKind.BeginClip, clip = new Vector4(field.x, field.y, field.width, field.height) });
+    }
+
+    private void MoveBy(int first, Vector2 by)
+    {
+        var span = CollectionsMarshal.AsSpan(items);
+        for (int i = first; i < span.Length; i++)
+        {
+            span[i].position += by;
+            if (span[i].kind == DrawItemKind.BeginClip)
+            {
+                span[i].clip += new Vector4(by.X, by.Y, 0f, 0f);
+            }
+        }
     }
 
     private void CollectWorld(GameRuntime runtime)

@@ -37,7 +37,8 @@ public sealed class Canvas : Component
                 return 1f;
             }
 
-            return MathF.Min(runtime.screenWidth / referenceWidth, runtime.screenHeight / referenceHeight);
+            var play = runtime.playfield;
+            return MathF.Min(play.width / referenceWidth, play.height / referenceHeight);
         }
     }
 
@@ -77,8 +78,8 @@ public sealed class Canvas : Component
 
     internal LayoutFrame RootFrame()
     {
-        var runtime = gameObject.runtime;
-        return ViewportFrame(runtime.screenWidth, runtime.screenHeight, scaleFactor);
+        var play = gameObject.runtime.playfield;
+        return ViewportFrame(play.width, play.height, scaleFactor);
     }
 
     protected override void OnEnable() => UISystem.Of(gameObject.runtime).Register(this);

@@ -372,7 +372,8 @@ public sealed class FocusNavigator
     /// <summary>The preferred control, else the biggest, else the nearest the screen's centre; the first drawn among equals.</summary>
     private FocusCandidate? Default()
     {
-        var middle = new Vector2(runtime.screenWidth * 0.5f, runtime.screenHeight * 0.5f);
+        var play = runtime.playfield;
+        var middle = new Vector2(play.width * 0.5f, play.height * 0.5f);
         int best = -1;
         for (int i = 0; i < offered.Count; i++)
         {

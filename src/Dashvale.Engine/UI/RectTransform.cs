@@ -168,7 +168,8 @@ public sealed class RectTransform : Component
         }
 
         // Outside any canvas: the viewport itself, one unit a pixel.
-        return Canvas.ViewportFrame(gameObject.runtime.screenWidth, gameObject.runtime.screenHeight, 1f);
+        var play = gameObject.runtime.playfield;
+        return Canvas.ViewportFrame(play.width, play.height, 1f);
     }
 
     protected override void Awake()

@@ -168,7 +168,8 @@ public sealed class UISystem
         }
 
         // A still interface (nearly every frame) needs no walk: it would write nothing.
-        if (!layout.IsSettled(walker.version, runtime.screenWidth, runtime.screenHeight))
+        var play = runtime.playfield;
+        if (!layout.IsSettled(walker.version, play.width, play.height))
         {
             LayoutNow();
         }
@@ -177,7 +178,8 @@ public sealed class UISystem
     /// <summary>Brings every UI transform in line with the layout, whether or not anything changed.</summary>
     internal void LayoutNow()
     {
-        layout.Begin(walker.version, runtime.screenWidth, runtime.screenHeight);
+        var play = runtime.playfield;
+        layout.Begin(walker.version, play.width, play.height);
         walker.Walk(layout);
         layout.End();
     }
@@ -211,6 +213,11 @@ public sealed class UISystem
         return FindAt(viewportPoint, out canvas);
     }
 
-    internal Vector2 OnScreen(Vector2 p) =>
-        new(Math.Clamp(p.X, 0f, MathF.Max(0f, runtime.screenWidth - 1)), Math.Clamp(p.Y, 0f, MathF.Max(0f, runtime.screenHeight - 1)));
+    // The pointer comes in viewport pixels; the interface lays out in the playfield's.
+    internal Vector2 OnScreen(Vector2 p)
+    {
+        var play = runtime.playfield;
+        p = play.FromViewport(p);
+        return new(Math.Clamp(p.X, 0f, MathF.Max(0f, play.width - 1)), Math.Clamp(p.Y, 0f, MathF.Max(0f, play.height - 1)));
+    }
 }

@@ -276,12 +276,17 @@ public sealed class GameManager : Component, ICheckpointState
         }
     }
 
-    /// <summary>The visible width is 1.125 × <see cref="widthToMaintain"/> on every screen shape.</summary>
+    /// <summary>
+    /// The visible width is 1.125 × <see cref="widthToMaintain"/> on every screen shape. The
+    /// camera's screen is never wider than 9:16 (a wider viewport letterboxes a 9:16 playfield,
+    /// see <see cref="Playfield"/>); should a camera still be wider, it keeps the 9:16 height and
+    /// shows more sideways rather than cropping the track and the counters off the top and bottom.
+    /// </summary>
     public void calculateProperCameraSize()
     {
         if (mainCamera != null)
         {
-            mainCamera.orthographicSize = 0.5625f / mainCamera.aspect * widthToMaintain;
+            mainCamera.orthographicSize = MathF.Max(0.5625f / mainCamera.aspect, 1f) * widthToMaintain;
         }
     }
 

@@ -16,15 +16,50 @@ public static class TrackBuilder
         var renderer = go.AddComponent(new SpriteRenderer { sprite = TrackArt.background, sortingLayerName = SortingLayerNames.Background });
 
         // Copies on both sides share the material, so the scenery scrolls as one and still
-        // fills the view when the camera swings aside for a fall.
+        // fills the view when the camera swings aside for a fall, and fills the bars beside a
+        // letterboxed playfield (a 1920 x 1080 viewport sees 18 units across).
         float width = TrackArt.background.worldSize.X;
-        foreach (float side in new[] { -width, width })
+        for (int k = -BackdropTiles; k <= BackdropTiles; k++)
         {
-            var copy = new GameObject("background copy", go.transform, new Vector3(side, 0f, 0f));
-            copy.AddComponent(new SpriteRenderer { sprite = TrackArt.background, sortingLayerName = SortingLayerNames.Background, material = renderer.material });
+            if (k != 0)
+            {
+                var copy = new GameObject("background copy", go.transform, new Vector3(k * width, 0f, 0f));
+                copy.AddComponent(new SpriteRenderer { sprite = TrackArt.background, sortingLayerName = SortingLayerNames.Background, material = renderer.material });
+            }
         }
 
+        Backdrop(go.transform, (2 * BackdropTiles + 1) * width);
         return go.AddComponent(new BackgroundScroller { bgMaterial = renderer.material, scrollSpeed = Tuning.BackgroundScroll });
+    }
+
+    // How many sky tiles lie to either side of the middle one.
+    private const int BackdropTiles = 5;
+
+    // How far the sky goes up and the wall goes down past the art, in units: a camera taller
+    // than 9:16 (360 x 800 sees 12.5 units high, a thin strip far more) sees only backdrop, never
+    // the camera's clear colour.
+    private const float BackdropReach = 60f;
+
+    // The walkway and its wall, still, on the backdrop layer: hidden behind the moving track
+    // inside the playfield, they carry the ground into the bars beside it; under them the wall's
+    // shaded foot goes down, and above the sky tiles their top colour goes up.
+    private static void Backdrop(Transform parent, float width)
+    {
+        var sky = new GameObject("sky above", parent, new Vector3(0f, (TrackArt.background.worldSize.Y / 2f) - 0.05f, 0f));
+        sky.transform.localScale = new Vector3(width, BackdropReach, 1f);
+        sky.AddComponent(new SpriteRenderer { sprite = TrackArt.skyAbove, sortingLayerName = SortingLayerNames.Background, sortingOrder = 1 });
+
+        float stripWidth = TrackArt.strip.worldSize.X;
+        int strips = (int)MathF.Ceiling(width / stripWidth / 2f);
+        for (int k = -strips; k <= strips; k++)
+        {
+            var ground = new GameObject("backdrop ground", parent, new Vector3(k * stripWidth, Tuning.WalkwayTop, 0f));
+            ground.AddComponent(new SpriteRenderer { sprite = TrackArt.strip, sortingLayerName = SortingLayerNames.Background, sortingOrder = 1 });
+        }
+
+        var wall = new GameObject("wall below", parent, new Vector3(0f, Tuning.WalkwayTop - TrackArt.strip.worldSize.Y + 0.02f, 0f));
+        wall.transform.localScale = new Vector3(width, BackdropReach, 1f);
+        wall.AddComponent(new SpriteRenderer { sprite = TrackArt.wallBelow, sortingLayerName = SortingLayerNames.Background, sortingOrder = 1 });
     }
 
     /// <summary>The parent of every strip; the first strip starts centred under the character.</summary>

@@ -88,10 +88,10 @@ public class InputScriptTests
     [Fact]
     public void PressWithoutAPositionIsAtTheCentreAndReleaseStaysPut()
     {
-        using var host = new HeadlessHost(new RuntimeOptions { persistentDataPath = Path.GetTempPath(), screenWidth = 300, screenHeight = 500 });
+        using var host = new HeadlessHost(new RuntimeOptions { persistentDataPath = Path.GetTempPath(), screenWidth = 270, screenHeight = 480 });
         var seen = Play(host, "down@0.1 up@0.2:10,20 down@0.3:40,50 up@0.4", 30);
 
-        Assert.Equal(new Vector3(150, 250, 0), seen[6].at);
+        Assert.Equal(new Vector3(135, 240, 0), seen[6].at);
         Assert.Equal(new Vector3(10, 20, 0), seen[12].at);
         Assert.Equal(new Vector3(40, 50, 0), seen[18].at);
         Assert.True(seen[18].held);

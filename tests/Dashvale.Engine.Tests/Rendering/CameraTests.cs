@@ -78,13 +78,17 @@ public class CameraTests
     {
         using var host = NewHost(width, height);
         var camera = NewCamera();
-        Assert.Equal(width / (float)height, camera.aspect, 6);
+
+        // A viewport wider than 9:16 gives the camera its 9:16 playfield.
+        int shown = Math.Min(width, (int)MathF.Round(height * 9f / 16f));
+        Assert.Equal((shown, height), (camera.pixelWidth, camera.pixelHeight));
+        Assert.Equal(shown / (float)height, camera.aspect, 6);
         camera.orthographicSize = 4f;
 
         var bottomLeft = camera.ScreenToWorldPoint(new Vector3(0f, 0f, 20f));
-        var topRight = camera.ScreenToWorldPoint(new Vector3(width, height, 20f));
+        var topRight = camera.ScreenToWorldPoint(new Vector3(shown, height, 20f));
         Assert.Equal(8f, topRight.Y - bottomLeft.Y, 4);
-        Assert.Equal(8f * width / height, topRight.X - bottomLeft.X, 4);
+        Assert.Equal(8f * shown / height, topRight.X - bottomLeft.X, 4);
     }
 
     [Fact]

@@ -16,9 +16,9 @@ public class RectLayoutTests
     [InlineData(900, 1600, 0f, 0f, 1f, 1f, 0.5f, 0.5f, 0f, 0f, -20f, -20f, 20f, 20f, 860f, 1560f)]
     // Top-right corner, pivot in the corner.
     [InlineData(450, 800, 1f, 1f, 1f, 1f, 1f, 1f, -5f, -5f, 50f, 50f, 395f, 745f, 50f, 50f)]
-    // A wider screen keeps the scale the height allows; anchors follow the wider canvas.
-    [InlineData(900, 800, 1f, 1f, 1f, 1f, 1f, 1f, -5f, -5f, 50f, 50f, 845f, 745f, 50f, 50f)]
-    [InlineData(900, 800, 0f, 0.5f, 1f, 0.5f, 0.5f, 0.5f, 0f, 0f, 0f, 100f, 0f, 350f, 900f, 100f)]
+    // A screen wider than 9:16 lays out in its 9:16 playfield (pixels from the playfield's corner).
+    [InlineData(900, 800, 1f, 1f, 1f, 1f, 1f, 1f, -5f, -5f, 50f, 50f, 395f, 745f, 50f, 50f)]
+    [InlineData(900, 800, 0f, 0.5f, 1f, 0.5f, 0.5f, 0.5f, 0f, 0f, 0f, 100f, 0f, 350f, 450f, 100f)]
     // A taller screen: the top edge moves up, the scale stays 1.
     [InlineData(450, 900, 0.5f, 1f, 0.5f, 1f, 0.5f, 1f, 0f, 0f, 100f, 40f, 175f, 860f, 100f, 40f)]
     // An off-centre pivot: the anchored position places the pivot, not the centre.

@@ -298,7 +298,7 @@ public class GameFlowTests
         Assert.Equal(18, stage.gm.GetCurrency());
     }
 
-    /// <summary>Measured through the camera's own mapping: the screen's left and right edges in the world.</summary>
+    /// <summary>Measured through the camera's own mapping: the screen's left and right edges in the world (a wide viewport's screen is its 9:16 playfield).</summary>
     [Theory]
     [InlineData(450, 800, 5f)]
     [InlineData(1080, 1920, 5f)]
@@ -314,7 +314,7 @@ public class GameFlowTests
         var stage = Stage.Load(game, s => s.gm.widthToMaintain = widthToMaintain);
 
         float left = stage.camera.ScreenToWorldPoint(new Vector3(0f, 0f, 20f)).X;
-        float right = stage.camera.ScreenToWorldPoint(new Vector3(width, 0f, 20f)).X;
+        float right = stage.camera.ScreenToWorldPoint(new Vector3(stage.camera.pixelWidth, 0f, 20f)).X;
         Assert.Equal(1.125f * widthToMaintain, right - left, 0.001f);
     }
 

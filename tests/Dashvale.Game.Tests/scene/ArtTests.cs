@@ -312,7 +312,7 @@ public class ArtTests
 
     private static Edges EdgesThatMustStayClear(string name)
     {
-        if (name is "track_strip" or "background" or "dimmer" or "panel" or "offer_card" or "currency_badge" || name.StartsWith("button_", StringComparison.Ordinal))
+        if (name is "track_strip" or "background" or "sky_above" or "wall_below" or "dimmer" or "panel" or "offer_card" or "currency_badge" || name.StartsWith("button_", StringComparison.Ordinal))
         {
             return Edges.None;
         }

@@ -13,7 +13,7 @@ public class HudLayoutTests
     [Theory]
     [InlineData(450, 800, 225f, 600f)]
     [InlineData(450, 1000, 225f, 700f)]
-    [InlineData(600, 800, 300f, 666.667f)]
+    [InlineData(600, 800, 225f, 600f)]
     [InlineData(360, 800, 180f, 560f)]
     public void TheScoreStandsAtItsWorldPointAndClearOfTheHints(int width, int height, float x, float y)
     {

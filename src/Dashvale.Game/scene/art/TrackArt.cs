@@ -24,6 +24,10 @@ public static class TrackArt
     private static readonly Color FaceInk = Color.Hex("#3E4B68");
     private static readonly Color Glow = Color.Hex("#3FE0F2");
     private static readonly Color GemInk = Color.Hex("#17506A");
+    private static readonly Color SkyTop = Color.Hex("#A9DCF6");
+
+    // The strip's face under its bottom shade (face ink at 0.7 over the face).
+    private static readonly Color WallFoot = Color.Hex("#475574");
 
     /// <summary>One track segment, 12.8 x 3 units, hung from its top edge (pivot top-centre).</summary>
     public static readonly Sprite strip = new("track_strip", StripWidth, StripHeight, PixelsPerUnit, new Vector2(0.5f, 1f), DrawStrip);
@@ -40,6 +44,13 @@ public static class TrackArt
 
     /// <summary>A 6 x 10 unit sky tile, centred; its left and right edges meet when tiled.</summary>
     public static readonly Sprite background = new("background", 600, 1000, PixelsPerUnit, DrawBackground);
+
+    /// <summary>The sky tile's top colour, as a unit square standing on its bottom edge, stretched upward above the tiles.</summary>
+    public static readonly Sprite skyAbove = new("sky_above", 8, 8, 8f, new Vector2(0.5f, 0f), c => c.Rectangle(0, 0, 8, 8, SkyTop));
+
+    /// <summary>The strip's shaded foot, as a unit square hung from its top edge, stretched downward under the track.</summary>
+    public static readonly Sprite wallBelow = new("wall_below", 8, 8, 8f, new Vector2(0.5f, 1f), c => c.Rectangle(0, 0, 8, 8, WallFoot));
+
 
     private static void DrawStrip(VectorCanvas c)
     {
@@ -148,7 +159,7 @@ public static class TrackArt
     {
         const int w = 600;
 
-        c.VerticalGradient(0, 0, w, 560, Color.Hex("#A9DCF6"), Color.Hex("#E4F4FA"));
+        c.VerticalGradient(0, 0, w, 560, SkyTop, Color.Hex("#E4F4FA"));
         c.VerticalGradient(0, 560, w, 110, Color.Hex("#E4F4FA"), Color.Hex("#FDF3DF"));
         c.VerticalGradient(0, 666, w, 334, Color.Hex("#C4E2CF"), Color.Hex("#D7E6CB"));
 
