@@ -63,6 +63,9 @@ public sealed class GameOverCard : Component
     /// <summary>Whether this card celebrates a new best.</summary>
     public bool isNewBest => newBest;
 
+    /// <summary>Whether the count has landed (its little jump done) and a new best's ribbon has popped in.</summary>
+    public bool hasSettled => elapsed >= duration + ScorePopSeconds && (!newBest || (ribbonUp && ribbonTime >= RibbonPopSeconds));
+
     /// <summary>The number the count shows now.</summary>
     public int shownScore => shown;
 

@@ -291,9 +291,11 @@ public static class ScreensBuilder
 
     /// <summary>
     /// The review alert, which is the rating prompt; its texts come from the sharing manager when
-    /// it opens. It stands in the lower half, so the score on the game-over card stays in sight.
-    /// "Later" lies where "Play again" was, so a tap meant for that only puts the prompt off, and
-    /// "No thanks", which declines for good, sits at the bottom, away from it.
+    /// it opens. Over the game-over card it stands below the awards and best runs, so the score,
+    /// the best and those buttons stay in sight, with "Later" where "Play again" was, so a tap
+    /// meant for that only puts the prompt off; "No thanks", which declines for good, sits at the
+    /// bottom, away from it. Anywhere else it is centred like every other dialog. The stars are a
+    /// small ornament over the title, apart from the buttons.
     /// </summary>
     private static void RateDialog()
     {
@@ -304,18 +306,16 @@ public static class ScreensBuilder
         var panel = UiKit.Fill(canvasObject.transform, "rate dialog");
         dialog.shade = UiKit.Picture(panel, UiArt.dimmer, Color.black.WithAlpha(0f), blocksPointer: true);
 
-        // Placed from the bottom: "Later" on the centre of "Play again" (240 up), the card's top
-        // under the best score.
-        var card = UiKit.Box(panel.transform, "card", Bottom, new Vector2(0, 212), new Vector2(360, 380));
+        var card = UiKit.Box(panel.transform, "card", Centre, Vector2.Zero, new Vector2(360, 310));
         UiKit.Picture(card, UiArt.panel, blocksPointer: true);
         dialog.card = card;
-        dialog.titleText = UiKit.Label(card.transform, "title", "Enjoying Dashvale?", Top, new Vector2(0, -38), new Vector2(330, 44), 28);
-        dialog.messageText = UiKit.Label(card.transform, "message", "A rating helps a lot!", Top, new Vector2(0, -72), new Vector2(330, 30), 20, UiKit.Grey);
-        var ok = UiKit.Button(card.transform, "ok button", UiArt.buttonPrimary, Centre, new Vector2(0, 80), new Vector2(260, 58), () => dialog.Press(ReviewAlertButton.Ok), caption: "Rate now", fontSize: 28);
-        var cancel = UiKit.Button(card.transform, "cancel button", UiArt.buttonSecondary, Centre, new Vector2(0, 16), new Vector2(260, 56), () => dialog.Press(ReviewAlertButton.Cancel), caption: "Later", fontSize: 24);
+        UiKit.Picture(UiKit.Box(card.transform, "stars", Top, new Vector2(0, -26), new Vector2(110, 22)), UiArt.ratingStars, Color.white.WithAlpha(0.85f));
+        dialog.titleText = UiKit.Label(card.transform, "title", "Enjoying Dashvale?", Top, new Vector2(0, -58), new Vector2(330, 40), 28);
+        dialog.messageText = UiKit.Label(card.transform, "message", "A rating helps a lot!", Top, new Vector2(0, -90), new Vector2(330, 26), 20, UiKit.Grey);
+        var cancel = UiKit.Button(card.transform, "cancel button", UiArt.buttonSecondary, Centre, new Vector2(0, RatePromptDialog.LaterY), new Vector2(260, 54), () => dialog.Press(ReviewAlertButton.Cancel), caption: "Later", fontSize: 24);
         cancel.pressedByEscape = true;
-        UiKit.Picture(UiKit.Box(card.transform, "stars", Centre, new Vector2(0, -62), new Vector2(220, 44)), UiArt.ratingStars);
-        var other = UiKit.Button(card.transform, "other button", UiArt.buttonSecondary, Bottom, new Vector2(0, 46), new Vector2(200, 50), () => dialog.Press(ReviewAlertButton.Other), caption: "No thanks", fontSize: 22);
+        var ok = UiKit.Button(card.transform, "ok button", UiArt.buttonPrimary, Centre, new Vector2(0, -50), new Vector2(260, 58), () => dialog.Press(ReviewAlertButton.Ok), caption: "Rate now", fontSize: 28);
+        var other = UiKit.Button(card.transform, "other button", UiArt.buttonSecondary, Bottom, new Vector2(0, 42), new Vector2(200, 48), () => dialog.Press(ReviewAlertButton.Other), caption: "No thanks", fontSize: 22);
         dialog.okText = Caption(ok);
         dialog.cancelText = Caption(cancel);
         dialog.otherText = Caption(other);
