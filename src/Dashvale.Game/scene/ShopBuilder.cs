@@ -70,7 +70,7 @@ public static class ShopBuilder
         var prev = UiKit.Button(screen.transform, "previous button", UiArt.buttonRound, Centre, new Vector2(-192, CountY), new Vector2(62, 62), Nothing, icon: ShopArt.arrowLeft, label: "Prev", dark: true);
         var next = UiKit.Button(screen.transform, "next button", UiArt.buttonRound, Centre, new Vector2(192, CountY), new Vector2(62, 62), Nothing, icon: ShopArt.arrowRight, label: "Next", dark: true);
 
-        var count = UiKit.Label(screen.transform, "unlocked count", "0/0", Centre, new Vector2(0, CountY), new Vector2(200, 34), 26, Muted);
+        var count = UiKit.Label(screen.transform, "unlocked count", string.Empty, Centre, new Vector2(0, CountY), new Vector2(260, 34), 24, Muted);
         var dots = Dots(screen.transform, entries.Count);
 
         var action = UiKit.Button(screen.transform, "equip button", UiArt.buttonPrimary, Bottom, new Vector2(0, 120), new Vector2(240, 92), Pressed, caption: "▶", fontSize: 44, label: "Play with this skin", dark: true);
