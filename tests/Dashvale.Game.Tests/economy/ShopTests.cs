@@ -230,6 +230,24 @@ public class ShopTests
         Assert.True(label.preferredWidth <= label.rectTransform.GetViewportRect().width, "the count runs past its box");
     }
 
+    /// <summary>Every entry reads its unlock flag at start-up, with the shop never opened: an owned one reads as owned, and each has its key.</summary>
+    [Fact]
+    public void EveryEntryReadsItsFlagAtStartUp()
+    {
+        using var game = TestGame.Real();
+        game.host.Step();
+
+        Assert.False(game.Named("unlockables screen").activeSelf);
+        var products = SkinManager.instance!.products;
+        Assert.Equal(EntryCount, products.Length);
+        foreach (string skin in ForSale)
+        {
+            Assert.True(PlayerPrefs.HasKey(skin), skin + " has no key before the shop opens");
+        }
+
+        Assert.All(products, p => Assert.Equal(p.productType != ProductType.Unlockable, p.isUnlocked));
+    }
+
     /// <summary>At either end, → or ← and Next or Prev pressed again and again keep the carousel on its end page.</summary>
     [Theory]
     [InlineData("right arrow")]
