@@ -4,8 +4,8 @@ namespace Dashvale.Game.Economy;
 
 /// <summary>
 /// One entry of the skin shop: what it is called, what it costs and whether it is owned. An
-/// unlockable reads its flag from the save data on its first frame; owning it tints the entry's
-/// first image white, a locked one stays grey.
+/// unlockable reads its flag from the save data at start-up (the skin manager asks every entry on
+/// its first frame, while the shop is still closed) and again on the entry's own first frame; owning it tints the entry's first image white, a locked one stays grey.
 /// </summary>
 public sealed class ProductController : Component
 {
@@ -27,7 +27,10 @@ public sealed class ProductController : Component
 
     public bool isUnlocked;
 
-    protected override void Start()
+    protected override void Start() => ReadUnlockFlag();
+
+    /// <summary>Reads the unlock flag: an unlockable from the save data, the others are owned.</summary>
+    public void ReadUnlockFlag()
     {
         if (productType == ProductType.Unlockable)
         {

@@ -84,6 +84,10 @@ public sealed class SkinCarousel : Component
     private GameObject? shownProduct;
     private ProductController? shownController;
 
+    // The owned count last written on its label.
+    private int shownOwned = -1;
+    private int shownTotal = -1;
+
     // The product the open confirmation is about; only that one can be bought by it.
     private ProductController? pendingPurchase;
 
@@ -168,8 +172,24 @@ public sealed class SkinCarousel : Component
             }
         }
 
-        unlockSkinCount?.SetNumbers(GetUnlockedSkinsCount(), "/", ScreensContainer?.transform.childCount ?? 0);
+        ShowOwnedCount(GetUnlockedSkinsCount(), ScreensContainer?.transform.childCount ?? 0);
     }
+
+    /// <summary>"2 of 13 owned": a count of skins, not a page number. Rebuilt only when a number changes.</summary>
+    private void ShowOwnedCount(int owned, int total)
+    {
+        if (unlockSkinCount == null || (owned == shownOwned && total == shownTotal))
+        {
+            return;
+        }
+
+        shownOwned = owned;
+        shownTotal = total;
+        unlockSkinCount.text = OwnedCountText(owned, total);
+    }
+
+    public static string OwnedCountText(int owned, int total) =>
+        owned.ToString(System.Globalization.CultureInfo.InvariantCulture) + " of " + total.ToString(System.Globalization.CultureInfo.InvariantCulture) + " owned";
 
     public void ActionButtonPressed()
     {
@@ -227,7 +247,7 @@ public sealed class SkinCarousel : Component
 
     public void SetSelectedProduct(GameObject? product) => selectedProduct = product;
 
-    /// <summary>How many of the entries are owned; every entry counts, so a full shop reads n/n.</summary>
+    /// <summary>How many of the entries are owned; every entry counts, so a full shop reads \"n of n owned\".</summary>
     public int GetUnlockedSkinsCount()
     {
         var list = Products();

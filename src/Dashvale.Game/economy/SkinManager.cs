@@ -21,11 +21,22 @@ public sealed class SkinManager : Component
     /// <summary>Skins the player owns without buying them (the shop's free entries); set by the scene.</summary>
     public string[] freeSkins = [];
 
+    /// <summary>The shop's entries; set by the scene. Each reads its unlock flag on this manager's first frame, with the shop still closed.</summary>
+    public ProductController[] products = [];
+
     public static SkinManager? instance;
 
     protected override void Awake() => InstanceRegistration.Guarded(ref instance, this);
 
-    protected override void Start() => WearRememberedSkin();
+    protected override void Start()
+    {
+        for (int i = 0; i < products.Length; i++)
+        {
+            products[i].ReadUnlockFlag();
+        }
+
+        WearRememberedSkin();
+    }
 
     /// <summary>Equips a skin and returns to the start screen; an unknown skin is logged and the current character stays.</summary>
     public void SetSkin(string skin)

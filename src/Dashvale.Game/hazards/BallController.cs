@@ -50,8 +50,8 @@ public class BallController : Component
         float left = camera.ScreenToWorldPoint(Vector3.Zero).X;
         float right = camera.ScreenToWorldPoint(new Vector3(camera.pixelWidth, 0f, 0f)).X;
         float top = camera.ScreenToWorldPoint(new Vector3(0f, camera.pixelHeight, 0f)).Y;
-        // Far enough in that the whole icon with its countdown ring shows.
-        const float inset = 0.72f;
+        // The icon's art is sized so the whole sign with its countdown ring shows this far in.
+        const float inset = 0.3f;
         var p = transform.position;
         warningIcon.transform.position = ballType switch
         {

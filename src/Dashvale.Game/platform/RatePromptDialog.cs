@@ -1,5 +1,6 @@
 using Dashvale.Engine.UI;
 using Dashvale.Game.Core;
+using Dashvale.Game.Presentation;
 using Dashvale.Game.Services;
 
 namespace Dashvale.Game.Platform;
@@ -13,7 +14,8 @@ namespace Dashvale.Game.Platform;
 /// Desktop.txt (<see cref="DesktopState"/>), away from the save file.
 /// <para>
 /// Over a game-over card that has just arrived, the card of the dialog is drawn only once the
-/// score has been seen (<see cref="RevealDelay"/> after the card came up), then pops in. Its
+/// score has been seen (<see cref="RevealDelay"/> after the card came up, and not before the
+/// card's count and its new-best ribbon have settled), then pops in. Its
 /// opening, its memory and its shade, which keeps every press from the screen below, are at once
 /// as before; until it is drawn its buttons take no press, so a tap meant for the card below
 /// cannot answer it.
@@ -30,6 +32,15 @@ public sealed class RatePromptDialog : Component
 
     /// <summary>Seconds the card takes to pop in once drawn.</summary>
     public const float PopSeconds = 0.18f;
+
+    /// <summary>Seconds between the game-over card's count settling and the dialog being drawn.</summary>
+    public const float AfterCountSeconds = 0.3f;
+
+    /// <summary>"Later" on the card, reference pixels above the card's centre.</summary>
+    public const float LaterY = 14f;
+
+    /// <summary>Where "Play again" stands on the game-over card, reference pixels above the screen's centre.</summary>
+    public const float PlayAgainY = -160f;
 
     private const float ShadeAlpha = 0.45f;
 
@@ -54,6 +65,9 @@ public sealed class RatePromptDialog : Component
 
     // Real time at which the card starts to be drawn.
     private float revealAt;
+
+    // The game-over card under the dialog while it counts, so the dialog waits for it.
+    private GameOverCard? countingCard;
 
     public bool isShowing => panel != null && panel.activeSelf;
 
@@ -130,10 +144,25 @@ public sealed class RatePromptDialog : Component
 
     protected override void Update()
     {
-        if (isShowing)
+        if (!isShowing)
         {
-            Draw(Time.unscaledTime - revealAt);
+            return;
         }
+
+        float now = Time.unscaledTime;
+        if (countingCard != null)
+        {
+            if (countingCard.isActiveAndEnabled && !countingCard.hasSettled)
+            {
+                revealAt = MathF.Max(revealAt, now + AfterCountSeconds);
+            }
+            else
+            {
+                countingCard = null;
+            }
+        }
+
+        Draw(now - revealAt);
     }
 
     private void BeginReveal()
@@ -142,9 +171,23 @@ public sealed class RatePromptDialog : Component
         var screens = CanvasManager.instance;
         float now = Time.unscaledTime;
         revealAt = now;
-        if (screens != null && screens.gameOverScreen != null && screens.gameOverScreen.activeInHierarchy)
+        countingCard = null;
+        bool overGameOver = screens != null && screens.gameOverScreen != null && screens.gameOverScreen.activeInHierarchy;
+        if (overGameOver)
         {
-            revealAt = MathF.Max(now, screens.screenShownAt + RevealDelay);
+            revealAt = MathF.Max(now, screens!.screenShownAt + RevealDelay);
+            countingCard = screens.gameOverScreen!.GetComponent<GameOverCard>();
+            if (countingCard != null && !countingCard.hasSettled)
+            {
+                revealAt = MathF.Max(revealAt, now + AfterCountSeconds);
+            }
+        }
+
+        // Over the game-over card "Later" takes the place of "Play again"; anywhere else the
+        // dialog is centred like the others.
+        if (card != null)
+        {
+            card.anchoredPosition = new Vector2(0f, overGameOver ? PlayAgainY - LaterY : 0f);
         }
 
         Draw(now - revealAt);

@@ -3,18 +3,22 @@ using Dashvale.Game.Scene;
 namespace Dashvale.Game.Player;
 
 /// <summary>
-/// The near-miss word over the character: it pops in (overshooting its size, then settling) and
-/// floats up a little while it shows. Drawing only: the object has no body and nothing reads it.
-/// It stands just over the head and rises less than half a unit, so it stays under the counters.
+/// The near-miss word over the character. Each time it is shown it starts 1.8 units above the
+/// detector's origin and floats 1 unit up over 1 s with the tweening facility; a second near miss
+/// while it shows does not start it again (it is already active). Beside the float it pops in
+/// (overshooting its size, then settling). Drawing only: the object has no body and nothing reads it.
 /// </summary>
 public sealed class NearMissController : Component
 {
-    public const float RestHeight = 0.6f;
+    /// <summary>Where the word starts, in units above its parent's origin.</summary>
+    public const float StartHeight = 1.8f;
+
+    /// <summary>How far it floats up, in units, and over how many seconds.</summary>
+    public const float FloatHeight = 1f;
+    public const float FloatTime = 1f;
 
     // Game seconds; the detector hides the word after half a second.
     private const float PopTime = 0.16f;
-    private const float Rise = 0.4f;
-    private const float RiseTime = 0.5f;
 
     private float shownFor;
 
@@ -27,25 +31,23 @@ public sealed class NearMissController : Component
         }
     }
 
-    protected override void OnEnable() => Replay();
+    protected override void OnEnable()
+    {
+        transform.localPosition = new Vector3(0f, StartHeight, 0f);
+        Vector3 from = transform.position;
+        Tween.MoveTo(gameObject, new Vector3(from.X, from.Y + FloatHeight, 0f), FloatTime);
+        shownFor = 0f;
+        Pop();
+    }
 
     protected override void Update()
     {
         shownFor += Time.deltaTime;
-        Pose();
+        Pop();
     }
 
-    /// <summary>Starts the pop again; a second near miss while the word shows.</summary>
-    public void Replay()
+    private void Pop()
     {
-        shownFor = 0f;
-        Pose();
-    }
-
-    private void Pose()
-    {
-        float rise = Tween.Evaluate(Ease.EaseOutSine, Math.Clamp(shownFor / RiseTime, 0f, 1f)) * Rise;
-        transform.localPosition = new Vector3(0f, RestHeight + rise, 0f);
         float scale = PopScale(shownFor / PopTime);
         transform.localScale = new Vector3(scale, scale, 1f);
     }

@@ -16,11 +16,8 @@ public sealed class NearMissDetector : Component
     // Made once: a method group passed to Invoke is a new delegate at every near miss.
     private Action? hideIndicator;
 
-    private NearMissController? indicatorLook;
-
     protected override void Awake()
     {
-        indicatorLook = nearMissIndicator?.GetComponent<NearMissController>();
         nearMissIndicator?.SetActive(false);
     }
 
@@ -58,22 +55,16 @@ public sealed class NearMissDetector : Component
 
         GameManager.instance.CollectCurrency(1);
         Services.GamingNetworksManager.instance?.NearMiss();
-        bool wasShowing = nearMissIndicator?.activeSelf == true;
         nearMissIndicator?.SetActive(true);
         Invoke(hideIndicator ??= HideNMIndicator, 0.5f);
-        Answer(wasShowing);
+        Answer();
     }
 
     public void HideNMIndicator() => nearMissIndicator?.SetActive(false);
 
     /// <summary>What the player sees and hears of a near miss: the word pops, a gem flies from it to the counter.</summary>
-    private void Answer(bool wasShowing)
+    private void Answer()
     {
-        if (wasShowing)
-        {
-            indicatorLook?.Replay();
-        }
-
         SoundManager.instance?.PlayCue(Cue.NearMiss);
         if (nearMissIndicator != null)
         {

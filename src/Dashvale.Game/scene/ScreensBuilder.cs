@@ -19,6 +19,9 @@ public static class ScreensBuilder
     /// <summary>The game-over screen's button that shows the run just ended again.</summary>
     public const string WatchReplayButton = "watch replay button";
 
+    /// <summary>The run's gems on the game-over card: a green dark enough for small text on the card (5:1 and more).</summary>
+    public static readonly Color RunGemsGreen = Color.Hex("#1A7431");
+
     public static BuiltScreens Build()
     {
         var root = new GameObject("CanvasManager");
@@ -169,7 +172,8 @@ public static class ScreensBuilder
     private static GameObject GameOver(Transform root, List<Text> currency, out GameObject scoreText, out GameObject highscoreText)
     {
         var screen = Screen(root, "game over screen");
-        UiKit.Picture(UiKit.Fill(screen.transform, "dim"), UiArt.dimmer, Color.black.WithAlpha(0.35f), blocksPointer: true);
+        var shade = UiKit.Fill(screen.transform, "dim");
+        UiKit.Picture(shade, UiArt.dimmer, Color.black.WithAlpha(0.35f), blocksPointer: true);
 
         // The new best's rays lie under the card and its ribbon over the card's top edge.
         var ribbonAt = new Vector2(0, 298);
@@ -184,11 +188,14 @@ public static class ScreensBuilder
         scoreText = UiKit.Label(card.transform, "score", "0", Top, new Vector2(0, -160), new Vector2(300, 70), 64, UiKit.Accent.WithAlpha(0f)).gameObject;
         var counting = UiKit.Label(card.transform, "score count", "0", Top, new Vector2(0, -160), new Vector2(300, 70), 64, UiKit.Accent);
         UiKit.Label(card.transform, "best caption", "Best", Top, new Vector2(0, -220), new Vector2(300, 30), 22, UiKit.Grey);
-        highscoreText = UiKit.Label(card.transform, "best", "0", Top, new Vector2(0, -258), new Vector2(300, 48), 40).gameObject;
+        // The same for the best: the game's label holds the new best at once, the stand-in raises
+        // it only as the count passes the old one.
+        highscoreText = UiKit.Label(card.transform, "best", "0", Top, new Vector2(0, -258), new Vector2(300, 48), 40, UiKit.Ink.WithAlpha(0f)).gameObject;
+        var countingBest = UiKit.Label(card.transform, "best count", "0", Top, new Vector2(0, -258), new Vector2(300, 48), 40);
 
         // The bank on the left, and beside it what this run brought to it.
-        currency.Add(Badge(card.transform, Bottom, new Vector2(-88, 50)));
-        var runGems = UiKit.Label(card.transform, "run gems", "+0 gems this run", Bottom, new Vector2(93, 50), new Vector2(170, 30), 16, Color.Hex("#2E9A45"));
+        currency.Add(Badge(card.transform, Bottom, new Vector2(-94, 50)));
+        var runGems = UiKit.Label(card.transform, "run gems", string.Empty, Bottom, new Vector2(78, 50), new Vector2(176, 30), 17, RunGemsGreen, TextAnchor.MiddleLeft);
 
         // Either side of the best score: the achievements and the best runs.
         UiKit.Button(card.transform, "achievements button", UiArt.buttonRound, Top, new Vector2(-122, -240), new Vector2(66, 66), () => Services.GoogleServicesManager.instance!.showAchievements(), icon: GameServicesArt.iconTrophy, label: "Awards", dark: true);
@@ -212,7 +219,7 @@ public static class ScreensBuilder
         var ribbon = UiKit.Box(screen.transform, "new best ribbon", Centre, ribbonAt, new Vector2(320, 90));
         UiKit.Picture(ribbon, UiArt.newBestRibbon);
         UiKit.Label(ribbon.transform, "caption", "New best!", Centre, new Vector2(0, 9), new Vector2(240, 50), 32, Color.white);
-        screen.AddComponent(new GameOverCard { countingScore = counting, ribbon = ribbon, burst = burst, burstImage = burstImage, runGems = runGems });
+        screen.AddComponent(new GameOverCard { countingScore = counting, ribbon = ribbon, burst = burst, burstImage = burstImage, runGems = runGems, countingBest = countingBest, shade = shade.gameObject });
         burst.gameObject.SetActive(false);
         ribbon.gameObject.SetActive(false);
         return screen;
@@ -284,9 +291,11 @@ public static class ScreensBuilder
 
     /// <summary>
     /// The review alert, which is the rating prompt; its texts come from the sharing manager when
-    /// it opens. It stands in the lower half, so the score on the game-over card stays in sight.
-    /// "Later" lies where "Play again" was, so a tap meant for that only puts the prompt off, and
-    /// "No thanks", which declines for good, sits at the bottom, away from it.
+    /// it opens. Over the game-over card it stands below the awards and best runs, so the score,
+    /// the best and those buttons stay in sight, with "Later" where "Play again" was, so a tap
+    /// meant for that only puts the prompt off; "No thanks", which declines for good, sits at the
+    /// bottom, away from it. Anywhere else it is centred like every other dialog. The stars are a
+    /// small ornament over the title, apart from the buttons.
     /// </summary>
     private static void RateDialog()
     {
@@ -297,18 +306,16 @@ public static class ScreensBuilder
         var panel = UiKit.Fill(canvasObject.transform, "rate dialog");
         dialog.shade = UiKit.Picture(panel, UiArt.dimmer, Color.black.WithAlpha(0f), blocksPointer: true);
 
-        // Placed from the bottom: "Later" on the centre of "Play again" (240 up), the card's top
-        // under the best score.
-        var card = UiKit.Box(panel.transform, "card", Bottom, new Vector2(0, 212), new Vector2(360, 380));
+        var card = UiKit.Box(panel.transform, "card", Centre, Vector2.Zero, new Vector2(360, 310));
         UiKit.Picture(card, UiArt.panel, blocksPointer: true);
         dialog.card = card;
-        dialog.titleText = UiKit.Label(card.transform, "title", "Enjoying Dashvale?", Top, new Vector2(0, -38), new Vector2(330, 44), 28);
-        dialog.messageText = UiKit.Label(card.transform, "message", "A rating helps a lot!", Top, new Vector2(0, -72), new Vector2(330, 30), 20, UiKit.Grey);
-        var ok = UiKit.Button(card.transform, "ok button", UiArt.buttonPrimary, Centre, new Vector2(0, 80), new Vector2(260, 58), () => dialog.Press(ReviewAlertButton.Ok), caption: "Rate now", fontSize: 28);
-        var cancel = UiKit.Button(card.transform, "cancel button", UiArt.buttonSecondary, Centre, new Vector2(0, 16), new Vector2(260, 56), () => dialog.Press(ReviewAlertButton.Cancel), caption: "Later", fontSize: 24);
+        UiKit.Picture(UiKit.Box(card.transform, "stars", Top, new Vector2(0, -26), new Vector2(110, 22)), UiArt.ratingStars, Color.white.WithAlpha(0.85f));
+        dialog.titleText = UiKit.Label(card.transform, "title", "Enjoying Dashvale?", Top, new Vector2(0, -58), new Vector2(330, 40), 28);
+        dialog.messageText = UiKit.Label(card.transform, "message", "A rating helps a lot!", Top, new Vector2(0, -90), new Vector2(330, 26), 20, UiKit.Grey);
+        var cancel = UiKit.Button(card.transform, "cancel button", UiArt.buttonSecondary, Centre, new Vector2(0, RatePromptDialog.LaterY), new Vector2(260, 54), () => dialog.Press(ReviewAlertButton.Cancel), caption: "Later", fontSize: 24);
         cancel.pressedByEscape = true;
-        UiKit.Picture(UiKit.Box(card.transform, "stars", Centre, new Vector2(0, -62), new Vector2(220, 44)), UiArt.ratingStars);
-        var other = UiKit.Button(card.transform, "other button", UiArt.buttonSecondary, Bottom, new Vector2(0, 46), new Vector2(200, 50), () => dialog.Press(ReviewAlertButton.Other), caption: "No thanks", fontSize: 22);
+        var ok = UiKit.Button(card.transform, "ok button", UiArt.buttonPrimary, Centre, new Vector2(0, -50), new Vector2(260, 58), () => dialog.Press(ReviewAlertButton.Ok), caption: "Rate now", fontSize: 28);
+        var other = UiKit.Button(card.transform, "other button", UiArt.buttonSecondary, Bottom, new Vector2(0, 42), new Vector2(200, 48), () => dialog.Press(ReviewAlertButton.Other), caption: "No thanks", fontSize: 22);
         dialog.okText = Caption(ok);
         dialog.cancelText = Caption(cancel);
         dialog.otherText = Caption(other);

@@ -56,10 +56,15 @@ public static class ShopBuilder
         scroll.content = container;
 
         var entries = Entries();
+        var products = new ProductController[entries.Count];
         for (int i = 0; i < entries.Count; i++)
         {
-            Entry(container.transform, i, entries[i]);
+            products[i] = Entry(container.transform, i, entries[i]);
         }
+
+        // The shop stays closed at start-up, so its entries are handed to the skin manager, which
+        // has every one read its unlock flag on the first frame.
+        skins.products = products;
 
         var marker = UiKit.Box(view.transform, "centre marker", Centre, new Vector2(0, MarkerY), new Vector2(150, 100));
         marker.gameObject.AddComponent(new Rigidbody2D { gravityScale = 0f, mass = 1f });
@@ -70,7 +75,7 @@ public static class ShopBuilder
         var prev = UiKit.Button(screen.transform, "previous button", UiArt.buttonRound, Centre, new Vector2(-192, CountY), new Vector2(62, 62), Nothing, icon: ShopArt.arrowLeft, label: "Prev", dark: true);
         var next = UiKit.Button(screen.transform, "next button", UiArt.buttonRound, Centre, new Vector2(192, CountY), new Vector2(62, 62), Nothing, icon: ShopArt.arrowRight, label: "Next", dark: true);
 
-        var count = UiKit.Label(screen.transform, "unlocked count", "0/0", Centre, new Vector2(0, CountY), new Vector2(200, 34), 26, Muted);
+        var count = UiKit.Label(screen.transform, "unlocked count", string.Empty, Centre, new Vector2(0, CountY), new Vector2(260, 34), 24, Muted);
         var dots = Dots(screen.transform, entries.Count);
 
         var action = UiKit.Button(screen.transform, "equip button", UiArt.buttonPrimary, Bottom, new Vector2(0, 120), new Vector2(240, 92), Pressed, caption: "▶", fontSize: 44, label: "Play with this skin", dark: true);
@@ -131,7 +136,7 @@ public static class ShopBuilder
         return list;
     }
 
-    private static void Entry(Transform container, int index, Product product)
+    private static ProductController Entry(Transform container, int index, Product product)
     {
         var entry = UiKit.Box(container, "product " + product.skin, Centre, Vector2.Zero, CarouselSize);
         var controller = entry.gameObject.AddComponent(new ProductController
@@ -165,6 +170,7 @@ public static class ShopBuilder
         UiKit.Label(entry.transform, "name", product.title, Centre, new Vector2(0, FeetY - 50), new Vector2(140, 28), 22, Muted);
         var worn = UiKit.Label(entry.transform, "equipped", "In use", Centre, new Vector2(0, FeetY - 78), new Vector2(120, 28), 20, Color.Hex("#2E9A45"));
         entry.gameObject.AddComponent(new ProductBadge { product = controller, lockedMarks = locked.gameObject, equippedMark = worn.gameObject });
+        return controller;
     }
 
     /// <summary>The character's idle animation shown on the figure's image; the Random entry cycles through the owned looks.</summary>

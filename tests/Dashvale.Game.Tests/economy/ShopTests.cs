@@ -1,4 +1,5 @@
 using System.Globalization;
+using Dashvale.Engine.Diagnostics;
 using Dashvale.Engine.Input;
 using Dashvale.Engine.Storage;
 using Dashvale.Engine.UI;
@@ -223,8 +224,66 @@ public class ShopTests
         using var game = OpenShop(0, owned);
 
         int expected = 2 + owned.Length;
-        Assert.Equal(expected + "/" + EntryCount, Carousel.unlockSkinCount!.text);
+        Assert.Equal(expected + " of " + EntryCount + " owned", Carousel.unlockSkinCount!.text);
         Assert.Equal(expected, Carousel.GetUnlockedSkinsCount());
+        var label = Carousel.unlockSkinCount;
+        Assert.True(label.preferredWidth <= label.rectTransform.GetViewportRect().width, "the count runs past its box");
+    }
+
+    /// <summary>Every entry reads its unlock flag at start-up, with the shop never opened: an owned one reads as owned, and each has its key.</summary>
+    [Fact]
+    public void EveryEntryReadsItsFlagAtStartUp()
+    {
+        using var game = TestGame.Real();
+        game.host.Step();
+
+        Assert.False(game.Named("unlockables screen").activeSelf);
+        var products = SkinManager.instance!.products;
+        Assert.Equal(EntryCount, products.Length);
+        foreach (string skin in ForSale)
+        {
+            Assert.True(PlayerPrefs.HasKey(skin), skin + " has no key before the shop opens");
+        }
+
+        Assert.All(products, p => Assert.Equal(p.productType != ProductType.Unlockable, p.isUnlocked));
+    }
+
+    /// <summary>At either end, → or ← and Next or Prev pressed again and again keep the carousel on its end page.</summary>
+    [Theory]
+    [InlineData("right arrow")]
+    [InlineData("next button")]
+    [InlineData("left arrow")]
+    [InlineData("previous button")]
+    public void PagingPastAnEndStaysOnIt(string press)
+    {
+        using var game = OpenShop();
+        bool forward = press is "right arrow" or "next button";
+        int end = forward ? EntryCount - 1 : 0;
+        GoTo(game, end);
+        for (int i = 0; i < 4; i++)
+        {
+            if (press.EndsWith("arrow", StringComparison.Ordinal))
+            {
+                var key = forward ? KeyCode.RightArrow : KeyCode.LeftArrow;
+                game.runtime.keyboard.Report(key, true);
+                game.host.Step();
+                game.runtime.keyboard.Report(key, false);
+                game.host.Step();
+            }
+            else
+            {
+                var at = game.Named(press).GetComponent<RectTransform>()!.GetViewportRect().center;
+                game.host.Press(at);
+                game.host.Step();
+                game.host.Release();
+                game.host.Step();
+            }
+
+            game.host.Advance(0.5f);
+            Assert.Equal(end, Carousel.CurrentScreen());
+        }
+
+        Assert.Equal(0, game.host.log.Entries.Count(e => e.Level == LogLevel.Error));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Dashvale.Engine.Physics;
 using Dashvale.Game.Core;
 using Dashvale.Game.Hazards;
+using Dashvale.Game.Scene;
 
 namespace Dashvale.Game.Tests.Hazards;
 
@@ -44,12 +45,15 @@ public class BallTests
         Assert.False(ball.warningIcon.activeSelf);
     }
 
-    /// <summary>The icon sits 0.72 inside the edge the ball comes from (the camera shows x ±2.8125, y ±5), upright.</summary>
+    /// <summary>
+    /// The icon sits 0.3 inside the edge the ball comes from (the camera shows x ±2.8125, y ±5),
+    /// upright, and the scene's sign is small enough to show whole there.
+    /// </summary>
     [Theory]
-    [InlineData(BallType.Left, false, -2.0925f, 2f)]
-    [InlineData(BallType.Right, false, 2.0925f, 2f)]
-    [InlineData(BallType.TopLeft, false, -1f, 4.28f)]
-    [InlineData(BallType.TopRight, false, -1f, 4.28f)]
+    [InlineData(BallType.Left, false, -2.5125f, 2f)]
+    [InlineData(BallType.Right, false, 2.5125f, 2f)]
+    [InlineData(BallType.TopLeft, false, -1f, 4.7f)]
+    [InlineData(BallType.TopRight, false, -1f, 4.7f)]
     [InlineData(BallType.Left, true, -1f, 2f)]
     public void TheWarningIconMarksWhereTheBallComesFrom(BallType side, bool isCoin, float x, float y)
     {
@@ -65,6 +69,7 @@ public class BallTests
 
         Assert.Equal(x, ball.warningIcon!.transform.position.X, 0.0001f);
         Assert.Equal(y, ball.warningIcon.transform.position.Y, 0.0001f);
+        Assert.True(HazardArt.warningIcon.worldSize.X / 2f <= 0.27f, $"a sign {HazardArt.warningIcon.worldSize.X} wide is cut by the screen edge 0.3 from its centre");
         if (!isCoin)
         {
             var r = ball.warningIcon.transform.rotation;

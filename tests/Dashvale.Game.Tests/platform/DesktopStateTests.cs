@@ -55,7 +55,9 @@ public class DesktopStateTests
         dialog.Press(ReviewAlertButton.Other);
         game.host.Quit();
 
-        Assert.Equal(FixedKeys.Append("skin_red").Order(), game.SavedEntries().Keys.Order());
+        // Every shop entry read (and so wrote) its unlock flag at start-up.
+        var skinKeys = Dashvale.Game.Economy.SkinManager.instance!.products.Where(p => p.productType == Dashvale.Game.Economy.ProductType.Unlockable).Select(p => p.inAppName);
+        Assert.Equal(FixedKeys.Concat(skinKeys).Append("skin_red").Order(), game.SavedEntries().Keys.Order());
         Assert.Equal(
             new Dictionary<string, (string, string)>
             {

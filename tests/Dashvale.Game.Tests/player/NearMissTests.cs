@@ -55,23 +55,25 @@ public class NearMissTests
     }
 
     [Fact]
-    public void EveryExitPaysAndTheIndicatorHidesHalfASecondAfterTheFirst()
+    public void EveryExitPaysAndTheIndicatorHidesHalfASecondAfterTheFirstWithoutStartingAgain()
     {
         using var game = new TestGame();
         var t = Load(game);
         t.stage.gm.SetGameState(GameState.Gameplay);
 
         t.detector.RunOnTriggerExit2D(t.ball);
-        float shownAtY = t.indicator.transform.position.Y;
         game.host.Advance(0.3f);
+        float before = t.indicator.transform.position.Y;
         t.detector.RunOnTriggerExit2D(t.ball);
         t.detector.RunOnTriggerExit2D(Stubs.Tagged("Coin"));
 
         Assert.Equal(2, t.stage.gm.GetLastRunCurrency());
-        game.host.Advance(0.15f);
+        game.host.Step();
+        // Already shown: the second near miss neither sends the word back down nor pops it again.
+        Assert.True(t.indicator.transform.position.Y >= before, "the second near miss restarted the float");
+        Assert.Equal(1f, t.indicator.transform.localScale.X);
+        game.host.Advance(0.14f);
         Assert.True(t.indicator.activeSelf);
-        // The second near miss started the word's pop and rise again, 0.15 s ago.
-        Assert.True(t.indicator.transform.position.Y > shownAtY + 0.1f, "the indicator does not float up");
         game.host.Advance(0.1f);
         Assert.False(t.indicator.activeSelf);
 
@@ -81,36 +83,45 @@ public class NearMissTests
     }
 
     /// <summary>
-    /// Shown, the word pops in small, overshoots and settles at full size, and eases up from
-    /// just over the character; it tops out well under the score's world point (0, 2.5).
+    /// Shown, the word starts 1.8 units over the area's origin (well over the character's head,
+    /// wherever the area stands), pops in small, overshoots, settles at full size, and reaches
+    /// 1 unit higher 1 s later.
     /// </summary>
-    [Fact]
-    public void TheWordPopsOverTheCharacterAndFloatsUpUnderTheCounters()
+    [Theory]
+    [InlineData(1.5f, -0.24f)]
+    [InlineData(-2f, 0.7f)]
+    public void TheWordStartsOverTheAreaAndFloatsOneUnitInOneSecond(float x, float y)
     {
         using var game = new TestGame();
         var t = Load(game);
         t.stage.gm.SetGameState(GameState.Gameplay);
-        t.stage.gm.player!.transform.position = new Vector3(1.5f, -0.24f, 0f);
+        t.stage.gm.player!.transform.position = new Vector3(x, y, 0f);
         game.host.Step();
-        var start = new Vector3(1.5f, -0.24f + NearMissController.RestHeight, 0f);
+        var start = new Vector3(x, y + NearMissController.StartHeight, 0f);
+        Assert.Equal(1.8f, NearMissController.StartHeight);
 
         t.indicator.SetActive(true);
         Assert.Equal(start, t.indicator.transform.position);
         Assert.True(t.indicator.transform.localScale.X < 1f, "the word does not pop in from small");
 
         float largest = 0f;
+        float lastY = start.Y;
         for (int i = 0; i < 12; i++)
         {
             game.host.Step();
             largest = MathF.Max(largest, t.indicator.transform.localScale.X);
+            Assert.True(t.indicator.transform.position.Y >= lastY, "the word sinks while it floats");
+            lastY = t.indicator.transform.position.Y;
         }
 
         Assert.True(largest > 1.1f, $"the word never overshoots its size (at most {largest})");
         Assert.Equal(1f, t.indicator.transform.localScale.X);
+        Assert.True(lastY > start.Y, "the word does not float up");
+        Assert.True(lastY < start.Y + 1f, "the word is already at the top after 0.2 s");
 
-        game.host.Step(30);
-        float y = t.indicator.transform.position.Y;
-        Assert.True(y > start.Y + 0.3f && y < 1.5f, $"after half a second the word is at y {y}");
+        game.host.Advance(1f);
+        Assert.Equal(start.Y + 1f, t.indicator.transform.position.Y, 4);
+        Assert.Equal(x, t.indicator.transform.position.X, 4);
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public class RecordedRunTests
         "down@31.3 up@31.4 down@31.9 up@32.7 down@33.2 up@33.5 down@34 up@34.3 " +
         "down@34.5:225,240 up@34.6:225,240 down@35 up@35.1 down@36.1 up@37.6 down@37.8 up@39.3 " +
         "down@39.8 up@39.9 down@40.4:225,240 up@40.5:225,240 down@40.9 up@41.2 down@42.2 up@42.5 " +
-        "down@42.7 up@44.2 down@44.7 up@47.2 down@47.7 up@47.8 down@48.8 up@49.6 down@49.7:225,292 up@49.8:225,292 " +
+        "down@42.7 up@44.2 down@44.7 up@47.2 down@47.7 up@47.8 down@48.8 up@49.6 down@49.7:225,176 up@49.8:225,176 " +
         "down@50.1:225,240 up@50.2:225,240 down@50.6 up@50.7 down@50.9 up@53.4 down@53.9 up@54.7 " +
         "down@55.2 up@57.7 down@57.9 up@58.7 down@59.2:225,240 up@59.3:225,240 down@59.7 up@59.8 " +
         "down@60.8:225,240 up@60.9:225,240 down@61.3 up@62.1 down@62.6:225,240 up@62.7:225,240 " +

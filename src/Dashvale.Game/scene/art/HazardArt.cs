@@ -11,7 +11,9 @@ public static class HazardArt
     private static readonly Vector2 BallCentre = new(32f, 32f);
     private const float BallRadius = 28f;
     private const int WarningSize = 160;
-    private const float WarningPixelsPerUnit = 135f;
+    // The sign stands 0.3 inside the screen edge: its frame is 0.52 units square, so the whole
+    // ring shows there even at the top of its throb.
+    private const float WarningPixelsPerUnit = 310f;
     private const float WarningRingRadius = 68f;
     private static readonly Vector2 WarningCentre = new(80f, 80f);
 
@@ -33,8 +35,8 @@ public static class HazardArt
     ];
 
     /// <summary>
-    /// The "a ball is coming" sign: a big triangle inside the room of its countdown ring, 1.2 units
-    /// square, centred. Sized so that at the screen's edge it cannot be missed.
+    /// The "a ball is coming" sign: a big triangle inside the room of its countdown ring, about half
+    /// a unit square, centred, so it fits whole 0.3 inside the screen's edge.
     /// </summary>
     public static readonly Sprite warningIcon = new("warning_icon", WarningSize, WarningSize, WarningPixelsPerUnit, DrawWarning);
 
