@@ -15,13 +15,16 @@ public sealed class ContentSizeFitter : Component
 
     public bool horizontalFit { get; set; } = true;
 
+    /// <summary>The widest the rectangle grows; a longer text is left to its own shrinking.</summary>
+    public float maxWidth { get; set; } = float.PositiveInfinity;
+
     /// <summary>Applies the fit now; a rectangle without a fitter is left as it is.</summary>
     public static void Fit(RectTransform? rect)
     {
         rect?.GetComponent<ContentSizeFitter>()?.SetLayoutHorizontal();
     }
 
-    /// <summary>Sets the rectangle's width to the text's preferred width.</summary>
+    /// <summary>Sets the rectangle's width to the text's preferred width, up to <see cref="maxWidth"/>.</summary>
     public void SetLayoutHorizontal()
     {
         if (!horizontalFit)
@@ -36,7 +39,7 @@ public sealed class ContentSizeFitter : Component
             return;
         }
 
-        float width = text.preferredWidth;
+        float width = MathF.Min(text.preferredWidth, maxWidth);
         if (rectTransform.rect.width != width)
         {
             rectTransform.SetWidth(width);

@@ -171,14 +171,61 @@ internal sealed class DrawVisitor : IUIVisitor
             return;
         }
 
+        if (!text.wrap && !text.shrinkToFit)
+        {
+            EmitLine(content, area.min, area.size, fontSize, text.alignment, color);
+            return;
+        }
+
+        // Fitted in reference pixels, so the lines break alike at every window size.
+        float scale = MathF.Abs(frame.scale.Y);
+        var box = frame.rect;
+        var lines = text.Fit(MathF.Abs(box.width), MathF.Abs(box.height), out float fitted);
+        float size = fitted * scale;
+        if (lines.Count == 1)
+        {
+            EmitLine(lines[0], area.min, area.size, size, text.alignment, color);
+            return;
+        }
+
+        // The block of lines sits in the box by the vertical alignment; each line by the horizontal one.
+        float block = lines.Count * size;
+        float top = text.alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => area.y + area.height,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => area.y + block,
+            _ => area.y + ((area.height + block) / 2f),
+        };
+        var row = RowOf(text.alignment);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            EmitLine(lines[i], new Vector2(area.x, top - ((i + 1) * size)), new Vector2(area.width, size), size, row, color);
+        }
+    }
+
+    // The same horizontal placement, centred on its own line's height.
+    private static TextAnchor RowOf(TextAnchor alignment) => alignment switch
+    {
+        TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => TextAnchor.MiddleLeft,
+        TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => TextAnchor.MiddleRight,
+        _ => TextAnchor.MiddleCenter,
+    };
+
+    private void EmitLine(string line, Vector2 at, Vector2 size, float fontSize, TextAnchor alignment, Color color)
+    {
+        if (line.Length == 0)
+        {
+            return;
+        }
+
         output!.Add(new DrawItem
         {
             kind = DrawItemKind.Text,
-            position = area.min,
-            size = area.size,
-            text = content,
+            position = at,
+            size = size,
+            text = line,
             fontSize = fontSize,
-            alignment = text.alignment,
+            alignment = alignment,
             color = color,
         });
     }

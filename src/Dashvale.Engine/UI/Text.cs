@@ -6,7 +6,10 @@ namespace Dashvale.Engine.UI;
 /// <summary>
 /// A label drawn inside its rectangle. <see cref="fontSize"/> is in reference pixels and grows
 /// with the canvas scale and every local scale above. A label does not catch presses unless
-/// <see cref="Graphic.raycastTarget"/> is turned on.
+/// <see cref="Graphic.raycastTarget"/> is turned on. A label may keep itself inside its
+/// rectangle: <see cref="wrap"/> breaks it into lines at spaces, <see cref="shrinkToFit"/> lowers
+/// the size (never under <see cref="minFontSize"/>) until the widest line and every line's
+/// height fit. Both are worked out once per text, size and rectangle, not every frame.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -23,6 +26,15 @@ public sealed class Text : Graphic
     private float measuredSize;
     private float measuredWidth;
 
+    // The last fit: the lines and the size they are drawn at, for this text in this rectangle.
+    private readonly List<string> fittedLines = [];
+    private string? fittedText;
+    private float fittedFor = -1f;
+    private float fittedWidth = -1f;
+    private float fittedHeight = -1f;
+    private int fittedRules = -1;
+    private float fittedSize;
+
     public Text()
     {
         raycastTarget = false;
@@ -37,6 +49,15 @@ public sealed class Text : Graphic
     public float fontSize { get; set; } = 24f;
 
     public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
+
+    /// <summary>Breaks the text into lines at spaces so each stays within the rectangle's width.</summary>
+    public bool wrap { get; set; }
+
+    /// <summary>Draws the text smaller, down to <see cref="minFontSize"/>, when it would not fit its rectangle.</summary>
+    public bool shrinkToFit { get; set; }
+
+    /// <summary>The smallest size <see cref="shrinkToFit"/> goes to, in reference pixels (small print stays legible).</summary>
+    public float minFontSize { get; set; } = 11f;
 
     /// <summary>The width the text takes on one line, in reference pixels, as the window draws it.</summary>
     public float preferredWidth
@@ -83,5 +104,102 @@ public sealed class Text : Graphic
         numberSeparator = separator;
         numberText = string.Create(CultureInfo.InvariantCulture, $"{first}{separator}{second}");
         content = numberText;
+    }
+
+    /// <summary>
+    /// The lines and the size (in reference pixels) this text is drawn at inside a box of this
+    /// size, also in reference pixels. Without <see cref="wrap"/> or <see cref="shrinkToFit"/>
+    /// it is the whole text on one line at <see cref="fontSize"/>. The list is the label's own
+    /// and is rewritten only when the text, the size or the box changes.
+    /// </summary>
+    public IReadOnlyList<string> Fit(float boxWidth, float boxHeight, out float size)
+    {
+        int rules = (wrap ? 1 : 0) | (shrinkToFit ? 2 : 0);
+        if (ReferenceEquals(fittedText, content) && fittedFor == fontSize && fittedWidth == boxWidth
+            && fittedHeight == boxHeight && fittedRules == rules && (!shrinkToFit || fittedSize >= minFontSize))
+        {
+            size = fittedSize;
+            return fittedLines;
+        }
+
+        fittedText = content;
+        fittedFor = fontSize;
+        fittedWidth = boxWidth;
+        fittedHeight = boxHeight;
+        fittedRules = rules;
+
+        var font = GameFont.shared;
+        size = fontSize;
+        float floor = MathF.Min(minFontSize, fontSize);
+        while (true)
+        {
+            fittedLines.Clear();
+            if (wrap)
+            {
+                Wrap(font, content, size, boxWidth, fittedLines);
+            }
+            else
+            {
+                fittedLines.Add(content);
+            }
+
+            if (!shrinkToFit || size <= floor)
+            {
+                break;
+            }
+
+            float widest = 0f;
+            for (int i = 0; i < fittedLines.Count; i++)
+            {
+                widest = MathF.Max(widest, font.MeasureWidth(fittedLines[i], size));
+            }
+
+            float tall = fittedLines.Count * size;
+            if (widest <= boxWidth && tall <= boxHeight)
+            {
+                break;
+            }
+
+            // One line scales straight to the width; wrapped lines re-break at each smaller size.
+            float next = wrap ? size - 0.5f : size * MathF.Min(widest > 0f ? boxWidth / widest : 1f, tall > 0f ? boxHeight / tall : 1f);
+            size = MathF.Max(floor, MathF.Min(next, size - 0.01f));
+        }
+
+        fittedSize = size;
+        return fittedLines;
+    }
+
+    // Greedy breaking at spaces and at line breaks; a word longer than the width keeps a line of its own.
+    private static void Wrap(GameFont font, string text, float size, float width, List<string> into)
+    {
+        int lineStart = 0;
+        int lastBreak = -1;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            bool end = i == text.Length;
+            char c = end ? '\n' : text[i];
+            if (c != ' ' && c != '\n')
+            {
+                continue;
+            }
+
+            if (lastBreak >= lineStart && font.MeasureWidth(text.AsSpan(lineStart, i - lineStart), size) > width)
+            {
+                // The words up to the last space fit; this word starts the next line.
+                into.Add(text[lineStart..lastBreak]);
+                lineStart = lastBreak + 1;
+            }
+
+            if (c == '\n')
+            {
+                into.Add(text[lineStart..i]);
+                lineStart = i + 1;
+                lastBreak = -1;
+            }
+            else
+            {
+                lastBreak = i;
+            }
+        }
     }
 }

@@ -18,6 +18,8 @@ public abstract class OverlayPanel : Component
 
     private const float ShadeAlpha = 0.45f;
 
+    private const float ClosedBelow = 0.2f;
+
     /// <summary>The shade and the card, active while shown.</summary>
     public GameObject? panel;
 
@@ -59,7 +61,8 @@ public abstract class OverlayPanel : Component
         float target = open ? 1f : 0f;
         float t = 1f - MathF.Exp(-Rate * Time.unscaledDeltaTime);
         float next = size + ((target - size) * t);
-        if (MathF.Abs(target - next) < 0.01f)
+        // A closing card ends once it is small, rather than lingering as a tiny copy of itself.
+        if (MathF.Abs(target - next) < 0.01f || (!open && next < ClosedBelow))
         {
             next = target;
         }

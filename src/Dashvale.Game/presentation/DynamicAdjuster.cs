@@ -5,7 +5,9 @@ namespace Dashvale.Game.Presentation;
 /// <summary>
 /// Keeps two interface rectangles side by side, <see cref="spaceBetween"/> apart, centred as a
 /// pair on their common anchor point, whatever their widths (a gem and a number that grows).
-/// Both rectangles should have their pivots at their centres.
+/// Both rectangles should have their pivots at their centres. Given a <see cref="frame"/> (the
+/// pill behind them), it is kept <see cref="padding"/> wider than the pair on each side, between
+/// <see cref="minWidth"/> and <see cref="maxWidth"/>.
 /// </summary>
 public sealed class DynamicAdjuster : Component
 {
@@ -14,6 +16,14 @@ public sealed class DynamicAdjuster : Component
     public RectTransform? rightSide;
 
     public float spaceBetween;
+
+    public RectTransform? frame;
+
+    public float padding;
+
+    public float minWidth;
+
+    public float maxWidth = float.PositiveInfinity;
 
     // A screen shown again is laid out before it is drawn.
     protected override void OnEnable() => Adjust();
@@ -37,5 +47,13 @@ public sealed class DynamicAdjuster : Component
         float half = (wL + spaceBetween + wR) * 0.5f;
         leftSide.anchoredPosition = new Vector2((wL * 0.5f) - half, leftSide.anchoredPosition.Y);
         rightSide.anchoredPosition = new Vector2(half - (wR * 0.5f), rightSide.anchoredPosition.Y);
+        if (frame != null)
+        {
+            float width = Math.Clamp((2f * half) + (2f * padding), minWidth, MathF.Max(minWidth, maxWidth));
+            if (frame.rect.width != width)
+            {
+                frame.SetWidth(width);
+            }
+        }
     }
 }

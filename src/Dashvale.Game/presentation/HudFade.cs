@@ -7,7 +7,8 @@ namespace Dashvale.Game.Presentation;
 /// Keeps the run's counters from hiding a falling ball: while any ball or coin is drawn behind
 /// the score or the gem badge, their graphics fade to <see cref="fadedAlpha"/>, and come back
 /// when it has passed. Reads the drawn positions of the objects that joined (see
-/// <see cref="HudOccluder"/>) once a frame; writes only colours' alpha.
+/// <see cref="HudOccluder"/>) once a frame; writes only colours' alpha. While the pause card or
+/// the quit question is up the counters go away entirely, so no digit peeks out above the card.
 /// </summary>
 public sealed class HudFade : Component
 {
@@ -59,7 +60,20 @@ public sealed class HudFade : Component
             return;
         }
 
+        if (UnderACard())
+        {
+            fade.StepToward(0f, 0f, fadeTime, fadeTime * 2f);
+            return;
+        }
+
         fade.StepToward(AnythingBehind() ? fadedAlpha : 1f, fadedAlpha, fadeTime, fadeTime * 2f);
+    }
+
+    private static bool UnderACard()
+    {
+        var pause = PauseMenu.instance;
+        var quit = QuitPrompt.instance;
+        return (pause != null && pause.isOpen) || (quit != null && quit.isOpen);
     }
 
     public void Join(HudOccluder occluder)

@@ -45,6 +45,9 @@ public sealed class ImpactEffects : Component
     private GameRuntime? home;
     private Camera? shaken;
     private SpriteRenderer? hiddenBall;
+
+    // The ball that hit, followed by its stand-in over the flash until the flash is gone.
+    private SpriteRenderer? hitBall;
     private ParticleSystem? heldBurst;
     private Sprite? knockedOut;
     private Vector3 meetAt;
@@ -123,6 +126,8 @@ public sealed class ImpactEffects : Component
             hiddenBall = ballRenderer;
         }
 
+        hitBall = ballRenderer;
+
         // Thrown the way the ball was going; a ball with no sideways speed pushes it away from itself.
         var rb = ball.GetComponent<Rigidbody2D>();
         var velocity = rb != null ? rb.velocity : Vector2.Zero;
@@ -154,6 +159,7 @@ public sealed class ImpactEffects : Component
         }
 
         ShowFlash();
+        FollowBall();
         ShowShake();
         if (!holding)
         {
@@ -182,6 +188,29 @@ public sealed class ImpactEffects : Component
         flash.transform.localScale = new Vector3((height * camera.aspect) + 2f, height, 1f);
         flash.color = Color.white.WithAlpha(FlashAlpha * fade * fade);
         flash.gameObject.SetActive(true);
+    }
+
+    // Once free the ball moves on; while the flash lasts its stand-in keeps drawing it over the
+    // flash, on its drawn pose, so the ball that hit stays in sight.
+    private void FollowBall()
+    {
+        if (holding || ballStandIn == null)
+        {
+            return;
+        }
+
+        if (age >= FlashSeconds || hitBall == null || !hitBall.IsAlive() || !hitBall.isActiveAndEnabled)
+        {
+            ballStandIn.gameObject.SetActive(false);
+            return;
+        }
+
+        var pose = hitBall.transform;
+        var t = ballStandIn.transform;
+        t.position = pose.drawnPosition;
+        t.rotation = Rotation.Euler(0f, 0f, pose.eulerAngles.Z);
+        ballStandIn.sprite = hitBall.sprite;
+        ballStandIn.gameObject.SetActive(true);
     }
 
     // A jolt along the ball's way, then a quick decaying wobble; a fixed pattern, so every run of
@@ -230,7 +259,6 @@ public sealed class ImpactEffects : Component
     private void Release()
     {
         holding = false;
-        ballStandIn?.gameObject.SetActive(false);
         if (hiddenBall != null && hiddenBall.IsAlive())
         {
             hiddenBall.enabled = true;
@@ -263,6 +291,7 @@ public sealed class ImpactEffects : Component
         }
 
         shaken = null;
+        hitBall = null;
         active = false;
         flash?.gameObject.SetActive(false);
         heroStandIn?.gameObject.SetActive(false);

@@ -30,6 +30,10 @@ public sealed class RewardFlights : Component
     public float flightTime = 0.45f;
 
     private const int PoolSize = 8;
+
+    // Where the path bends, left of the gem and to the side it came from, in gem widths.
+    private const float BendOut = 2f;
+    private const float BendBelow = 0.9f;
     private static readonly Vector2 GemSize = new(40f, 40f);
     private static readonly Vector2 ValueSize = new(140f, 50f);
 
@@ -181,11 +185,14 @@ public sealed class RewardFlights : Component
 
     private void Place(Flight f, float t)
     {
-        var to = gemIcon!.GetViewportRect().center;
+        var gem = gemIcon!.GetViewportRect();
+        var to = gem.center;
 
-        // It leaves at once, then speeds up as it swings into the counter.
+        // It leaves at once, then speeds up as it swings into the counter. It comes in from the
+        // gem's far side, away from the digits on its right, so its path never crosses them.
         float u = t * (0.35f + (0.65f * t));
-        var bend = new Vector2(f.from.X + ((f.from.X - to.X) * 0.3f), MathF.Max(f.from.Y, to.Y) + 24f);
+        float unit = gem.width;
+        var bend = new Vector2(to.X - (BendOut * unit), f.from.Y < to.Y ? to.Y - (BendBelow * unit) : to.Y + (BendBelow * unit));
         float a = 1f - u;
         var at = (a * a * f.from) + (2f * a * u * bend) + (u * u * to);
         f.rect.PlacePivotAt(at);

@@ -6,7 +6,8 @@ namespace Dashvale.Game.Presentation;
 /// The ring round a ball's warning icon that drains as the ball's wait runs out, in the ball's
 /// own hue. It only reads the ball's clock (<see cref="BallController.lifeTime"/> against
 /// <see cref="BallController.waitTime"/>); the icon itself is hidden by the ball at launch.
-/// Announces the icon with a quiet cue on its first frame.
+/// Announces the icon with a quiet cue on its first frame. Once the run is over (the character
+/// hit, falling, or the game over) the ring and its throb stand still where they were.
 /// </summary>
 public sealed class WarningCountdown : Component
 {
@@ -39,6 +40,16 @@ public sealed class WarningCountdown : Component
             return;
         }
 
+        if (shown >= 0 && !RunGoesOn())
+        {
+            if (pulse != null)
+            {
+                pulse.rate = 0f;
+            }
+
+            return;
+        }
+
         float left = ball.waitTime > 0f ? 1f - (ball.lifeTime / ball.waitTime) : 0f;
         left = Math.Clamp(left, 0f, 1f);
         int step = (int)MathF.Ceiling(left * HazardArtSteps);
@@ -52,6 +63,12 @@ public sealed class WarningCountdown : Component
         {
             pulse.rate = left < UrgentShare ? UrgentRate : CalmRate;
         }
+    }
+
+    private static bool RunGoesOn()
+    {
+        var gm = Core.GameManager.instance;
+        return gm == null || gm.gameState is Core.GameState.Gameplay or Core.GameState.SpecialBallEvent;
     }
 
     private static int HazardArtSteps => Scene.HazardArt.WarningRingSteps;

@@ -7,7 +7,7 @@ namespace Dashvale.Game.Scene;
 /// <summary>
 /// Builds the desktop advertising kit with its reward card: a canvas of its own above every
 /// screen, panel and dialog; a shade over the whole window that keeps every press; the card
-/// with the clip, its caption, the progress bar and "Collect"; "Skip" in the corner; and the
+/// with the clip, its caption, the progress bar and "Collect"; "Skip" in the lower corner; and the
 /// "TEST" mark. Sizes are reference pixels of a 450 x 800 screen.
 /// </summary>
 public static class AdCardBuilder
@@ -51,7 +51,8 @@ public static class AdCardBuilder
 
         DesktopAdvertisingKit kit = null!;
         var collect = UiKit.Button(card.transform, "collect button", UiArt.buttonPrimary, Bottom, new Vector2(0, 62), new Vector2(260, 80), () => kit.Collect(), caption: "Collect", fontSize: 32);
-        var skip = UiKit.Button(shade.transform, "skip button", UiArt.buttonSecondary, TopRight, new Vector2(-72, -46), new Vector2(120, 58), () => kit.Skip(), caption: "Skip", fontSize: 26);
+        // Under the card in the corner, clear of the gem badge that every screen keeps top right.
+        var skip = UiKit.Button(shade.transform, "skip button", UiArt.buttonSecondary, new Vector2(1f, 0f), new Vector2(-72, 46), new Vector2(120, 58), () => kit.Skip(), caption: "Skip", fontSize: 26);
 
         var mark = UiKit.Box(shade.transform, "test mark", TopLeft, new Vector2(62, -46), new Vector2(96, 40));
         UiKit.Picture(mark, AdCardArt.testTag);

@@ -7,13 +7,17 @@ namespace Dashvale.Game.Scene;
 /// <summary>
 /// Builds the desktop game-services kit with its card (the achievements or the best runs, one
 /// list at a time, over a shade that keeps every press) and its sign-in greeting, a toast at the
-/// top left that fades in and out clear of the logo and the gem badge, on a canvas of its own above the screens, panels and rating dialog and under
-/// the reward card. Sizes are reference pixels of a 450 x 800 screen.
+/// top left that fades in and out clear of the logo and the gem badge. The card's canvas lies above
+/// the screens, panels and rating dialog and under the reward card; the greeting's lies under every
+/// panel's shade. Sizes are reference pixels of a 450 x 800 screen.
 /// </summary>
 public static class GameServicesCardBuilder
 {
     /// <summary>Above the panels (10) and the rating dialog (20), under the reward card (100).</summary>
     public const int SortingOrder = 90;
+
+    /// <summary>The sign-in greeting: above the screens, the run's counters (5) and the sniper banner (8), under the panels (10).</summary>
+    public const int NoticeSortingOrder = 9;
 
     private const int RowCount = GameServicesRecord.BoardSize;
     private const float RowHeight = 50f;
@@ -48,7 +52,10 @@ public static class GameServicesCardBuilder
         UiKit.Button(card.transform, "close button", UiArt.buttonSecondary, Bottom, new Vector2(0, 54), new Vector2(220, 66), () => kit.Close(), caption: "Close", fontSize: 28);
 
         // Above the logo, left of the gem badge in the top right corner (which starts 165 px in).
-        var notice = UiKit.Box(root.transform, "signed in notice", TopLeft, new Vector2(12, -14), new Vector2(262, 46), new Vector2(0f, 1f));
+        // On a canvas of its own over the screens and under every panel's shade, so a dimmed
+        // screen dims the greeting too.
+        var noticeRoot = UiKit.OverlayCanvas("sign-in notice", NoticeSortingOrder);
+        var notice = UiKit.Box(noticeRoot.transform, "signed in notice", TopLeft, new Vector2(12, -14), new Vector2(262, 46), new Vector2(0f, 1f));
         UiKit.Picture(notice, UiArt.currencyBadge);
         var noticeText = UiKit.Label(notice.transform, "text", DesktopGameServicesKit.NoticePrefix, Centre, new Vector2(16, 2), new Vector2(210, 34), 19);
         UiKit.Picture(UiKit.Box(notice.transform, "trophy", Left, new Vector2(24, 2), new Vector2(30, 30)), GameServicesArt.iconTrophy);

@@ -41,7 +41,9 @@ public static class PauseMenuBuilder
     {
         var root = UiKit.OverlayCanvas("quit prompt", SortingOrder);
         var prompt = root.AddComponent<QuitPrompt>();
-        var card = Card(prompt, root.transform, "quit", "Quit Dashvale?", new Vector2(360, 300));
+        // Hung from the top so it covers the start screen's best score whole, at every height
+        // (the score lies 205 to 245 px down), instead of cutting it in half.
+        var card = Card(prompt, root.transform, "quit", "Quit Dashvale?", new Vector2(360, 300), Top, new Vector2(0, -345));
         UiKit.Label(card, "message", "Your progress is saved.", Centre, new Vector2(0, 12), new Vector2(320, 40), 22, UiKit.Grey);
 
         // Stay, the safe answer, is the bright one, where the shop's confirmation has its yes.
@@ -50,11 +52,11 @@ public static class PauseMenuBuilder
     }
 
     /// <summary>The shade over the whole screen and the card on it, handed to the panel that opens them.</summary>
-    private static Transform Card(OverlayPanel owner, Transform root, string name, string title, Vector2 size)
+    private static Transform Card(OverlayPanel owner, Transform root, string name, string title, Vector2 size, Vector2? anchor = null, Vector2? position = null)
     {
         var panel = UiKit.Fill(root, name + " panel");
         var shade = UiKit.Shade(panel.transform, name + " dimmer", Color.black.WithAlpha(0f));
-        var card = UiKit.Box(panel.transform, name + " card", Centre, new Vector2(0, 30), size);
+        var card = UiKit.Box(panel.transform, name + " card", anchor ?? Centre, position ?? new Vector2(0, 30), size);
         UiKit.Picture(card, UiArt.panel, blocksPointer: true);
         UiKit.Label(card.transform, "title", title, Top, new Vector2(0, -52), new Vector2(320, 56), 36);
         owner.panel = panel.gameObject;

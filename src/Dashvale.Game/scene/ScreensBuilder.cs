@@ -265,7 +265,10 @@ public static class ScreensBuilder
     private static GameObject Notice(Transform parent, string name, string title, string message, Action ok)
     {
         var panel = Panel(parent, name, title, out var card);
-        UiKit.Label(card.transform, "message", message, Centre, new Vector2(0, 20), new Vector2(320, 80), 22);
+        // Inside the card's rounded edge, broken into lines and smaller if it still would not fit.
+        var text = UiKit.Label(card.transform, "message", message, Centre, new Vector2(0, 20), new Vector2(290, 80), 22);
+        text.wrap = true;
+        text.shrinkToFit = true;
         UiKit.Button(card.transform, "ok button", UiArt.buttonPrimary, Bottom, new Vector2(0, 60), new Vector2(220, 70), ok, caption: "OK", fontSize: 28);
         return panel;
     }

@@ -16,6 +16,14 @@ public static class UiKit
     /// <summary>The size of the words under icon buttons.</summary>
     public const float LabelSize = 17f;
 
+    /// <summary>A gem badge's usual width, and the widest it grows for a long number (it stays 90 px either side of its centre).</summary>
+    public const float BadgeWidth = 150f;
+
+    public const float BadgeMaxWidth = 176f;
+
+    // Room between the pill's rounded ends and the gem or the last digit.
+    private const float BadgePadding = 14f;
+
     /// <summary>How far the keyboard focus's ring stands off a control, in reference pixels.</summary>
     public const float FocusRingPadding = 7f;
 
@@ -83,18 +91,30 @@ public static class UiKit
     /// </summary>
     public static Text CurrencyBadge(Transform parent, Vector2 anchor, Vector2 position, bool counting = true)
     {
-        var badge = Box(parent, "currency badge", anchor, position, new Vector2(150, 48));
+        var badge = Box(parent, "currency badge", anchor, position, new Vector2(BadgeWidth, 48));
         Picture(badge, UiArt.currencyBadge);
         var gem = Box(badge.transform, "gem", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(38, 38));
         Picture(gem, UiArt.currencyGem);
         var value = Label(badge.transform, "value", "0", new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(0, 40), 26, Ink);
-        value.gameObject.AddComponent<ContentSizeFitter>();
+        // The pill widens for a long number up to its widest; past that the digits get smaller.
+        value.shrinkToFit = true;
+        value.minFontSize = 12f;
+        value.gameObject.AddComponent(new ContentSizeFitter { maxWidth = BadgeMaxWidth - (2f * BadgePadding) - 38f - 4f });
         if (counting)
         {
             value.gameObject.AddComponent<SmoothValueChanger>();
         }
 
-        badge.gameObject.AddComponent(new DynamicAdjuster { leftSide = gem, rightSide = value.rectTransform, spaceBetween = 4f });
+        badge.gameObject.AddComponent(new DynamicAdjuster
+        {
+            leftSide = gem,
+            rightSide = value.rectTransform,
+            spaceBetween = 4f,
+            frame = badge,
+            padding = BadgePadding,
+            minWidth = BadgeWidth,
+            maxWidth = BadgeMaxWidth,
+        });
         return value;
     }
 
