@@ -64,7 +64,10 @@ public static class HazardArt
     public static readonly Sprite ballShadow = new("ball_shadow", 96, 52, 160f, c =>
         ArtKit.SoftEllipse(c, new Vector2(48, 26), 46, 23f, ArtPalette.Ink.WithAlpha(0.38f), 5));
 
-    /// <summary>Six coins, cheapest first: bronze, silver, gold, green gem, blue gem, rainbow star. 0.5 units, centred.</summary>
+    /// <summary>
+    /// Six coins, cheapest first: bronze, silver, gold, green gem, blue gem, rainbow star. The coin
+    /// is 0.5 units across, centred, in a canvas a little wider that holds its shadow.
+    /// </summary>
     public static readonly Sprite[] coins =
     [
         Coin("coin_bronze", new CoinMetal(Color.Hex("#B3652B"), Color.Hex("#DB8C4A"), Color.Hex("#F4B577"), Color.Hex("#4A2508")), CoinMark.Dot),
@@ -74,7 +77,7 @@ public static class HazardArt
         // or blue ball at a glance.
         Coin("coin_green_gem", new CoinMetal(Color.Hex("#D6990F"), Color.Hex("#FFF1B8"), Color.Hex("#FFFBE6"), Color.Hex("#5A3A00")), CoinMark.GreenGem),
         Coin("coin_blue_gem", new CoinMetal(Color.Hex("#D6990F"), Color.Hex("#FFF1B8"), Color.Hex("#FFFBE6"), Color.Hex("#5A3A00")), CoinMark.BlueGem),
-        new Sprite("coin_rainbow", 80, 80, 160f, DrawRainbowCoin),
+        new Sprite("coin_rainbow", CoinCanvas, CoinCanvas, 160f, DrawRainbowCoin),
     ];
 
     /// <summary>The sniper's reticle, 1.1 units, centred on the aim point.</summary>
@@ -252,9 +255,10 @@ public static class HazardArt
     }
 
     private static Sprite Coin(string name, CoinMetal m, CoinMark mark) =>
-        new(name, 80, 80, 160f, c =>
+        new(name, CoinCanvas, CoinCanvas, 160f, c =>
         {
-            var centre = new Vector2(40, 40);
+            var centre = CoinCentre;
+            CoinHalo(c, centre);
             CoinBody(c, centre, m);
             switch (mark)
             {
@@ -281,9 +285,24 @@ public static class HazardArt
             Shine(c, centre, 28f);
             if (mark is CoinMark.GreenGem or CoinMark.BlueGem)
             {
-                ArtKit.Fill(c, Color.white, ArtKit.Star(new Vector2(63, 16), 7f, 1.8f, 4, 0f));
+                ArtKit.Fill(c, Color.white, ArtKit.Star(centre + new Vector2(23, -24), 7f, 1.8f, 4, 0f));
             }
         });
+
+    // The coin's 80 pixels plus room on every side for the halo; the coin keeps its size.
+    private const int CoinCanvas = 96;
+
+    // A property: the coins above are painted while the type's fields are still being set.
+    private static Vector2 CoinCentre => new(CoinCanvas / 2f, CoinCanvas / 2f);
+
+    // A dark outline just outside the metal and a faint shadow past it, a little lower: the pale
+    // gem coins and the gold stand out from the pale sky and clouds as well as from the track.
+    // The shadow stays faint enough that the coin looks no bigger than it touches.
+    private static void CoinHalo(VectorCanvas c, Vector2 centre)
+    {
+        c.Circle(centre + new Vector2(0f, 1.5f), 45f, ArtPalette.Ink.WithAlpha(0.14f));
+        c.Circle(centre + new Vector2(0f, 0.5f), 39.5f, ArtPalette.Ink.WithAlpha(0.85f));
+    }
 
     private static void CoinBody(VectorCanvas c, Vector2 centre, CoinMetal m)
     {
@@ -302,7 +321,8 @@ public static class HazardArt
 
     private static void DrawRainbowCoin(VectorCanvas c)
     {
-        var centre = new Vector2(40, 40);
+        var centre = CoinCentre;
+        CoinHalo(c, centre);
         var ink = Color.Hex("#3B1F5E");
         string[] hues = ["#FF5A5F", "#FF9F1C", "#FFD93D", "#4CD964", "#3DA5FF", "#A066FF"];
         c.Circle(centre, 38f, ink);
@@ -319,8 +339,8 @@ public static class HazardArt
         ArtKit.Outlined(c, Color.white, ink, 2.6f, ArtKit.Star(centre, 19f, 8.5f));
         ArtKit.Fill(c, Color.Hex("#FFF3A8"), ArtKit.Star(centre + new Vector2(0, 1.5f), 12f, 5.5f));
         Shine(c, centre, 28f);
-        ArtKit.Fill(c, Color.white, ArtKit.Star(new Vector2(64, 15), 8f, 2f, 4, 0f));
-        ArtKit.Fill(c, Color.white, ArtKit.Star(new Vector2(14, 62), 5f, 1.4f, 4, 0f));
+        ArtKit.Fill(c, Color.white, ArtKit.Star(centre + new Vector2(24, -25), 8f, 2f, 4, 0f));
+        ArtKit.Fill(c, Color.white, ArtKit.Star(centre + new Vector2(-26, 22), 5f, 1.4f, 4, 0f));
     }
 
     private static void DrawCrosshair(VectorCanvas c)
