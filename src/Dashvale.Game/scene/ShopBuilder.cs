@@ -168,7 +168,7 @@ public static class ShopBuilder
         UiKit.Label(tag.transform, "price", product.price.ToString(CultureInfo.InvariantCulture), Centre, new Vector2(12, 0), new Vector2(80, 30), 24, UiKit.Ink);
 
         UiKit.Label(entry.transform, "name", product.title, Centre, new Vector2(0, FeetY - 50), new Vector2(140, 28), 22, Muted);
-        var worn = UiKit.Label(entry.transform, "equipped", "In use", Centre, new Vector2(0, FeetY - 78), new Vector2(120, 28), 20, Color.Hex("#2E9A45"));
+        var worn = UiKit.Label(entry.transform, "equipped", "In use", Centre, new Vector2(0, FeetY - 78), new Vector2(120, 28), 20, Color.Hex("#1E7A36"));
         entry.gameObject.AddComponent(new ProductBadge { product = controller, lockedMarks = locked.gameObject, equippedMark = worn.gameObject });
         return controller;
     }

@@ -22,7 +22,8 @@ public static class UiArt
 
     public static readonly Sprite buttonPrimary = new("button_primary", 360, 110, UiPixelsPerUnit, c => Button(c, 360, 110, ArtPalette.Green, ArtPalette.GreenLip));
 
-    public static readonly Sprite buttonSecondary = new("button_secondary", 360, 110, UiPixelsPerUnit, c => Button(c, 360, 110, ArtPalette.Blue, ArtPalette.BlueLip));
+    // A deeper blue than the palette's: its white caption, often small, stands out 4.5:1.
+    public static readonly Sprite buttonSecondary = new("button_secondary", 360, 110, UiPixelsPerUnit, c => Button(c, 360, 110, Color.Hex("#2272C6"), Color.Hex("#174F8C")));
 
     /// <summary>A pale square-ish button that icons sit on.</summary>
     public static readonly Sprite buttonRound = new("button_round", 110, 110, UiPixelsPerUnit, c => Button(c, 110, 110, ArtPalette.Paper, ArtPalette.PaperShade));
