@@ -19,6 +19,13 @@ public static class SocialCardBuilder
     public const int PictureWidth = 198;
     public const int PictureHeight = 352;
 
+    /// <summary>The share link's size, in reference pixels.</summary>
+    public const float LinkSize = 14f;
+
+    /// <summary>The link's grey and the note's orange, dark enough to read on the pale card.</summary>
+    public static readonly Color LinkInk = Color.Hex("#4A4E5E");
+    public static readonly Color NoteInk = Color.Hex("#C2410C");
+
     private const float UiPixelsPerUnit = 100f;
 
 
@@ -51,8 +58,10 @@ public static class SocialCardBuilder
         UiKit.Picture(frame, null, UiKit.Ink);
         var picture = UiKit.Picture(UiKit.Box(frame.transform, "picture", Centre, Vector2.Zero, new Vector2(PictureWidth, PictureHeight)), noPicture);
 
-        var link = UiKit.Label(card.transform, "link", string.Empty, Top, new Vector2(0, -470), new Vector2(356, 30), 11, UiKit.Grey);
-        var note = UiKit.Label(card.transform, "note", DesktopSocialKit.ReadyNote, Top, new Vector2(0, -508), new Vector2(356, 40), 18, UiKit.Accent);
+        // The link in a dark grey (over 7:1 on the card), a long one on two lines; the note in a deep orange (over 4.5:1).
+        var link = UiKit.Label(card.transform, "link", string.Empty, Top, new Vector2(0, -462), new Vector2(356, 20), LinkSize, LinkInk);
+        var linkTail = UiKit.Label(card.transform, "link tail", string.Empty, Top, new Vector2(0, -482), new Vector2(356, 20), LinkSize, LinkInk);
+        var note = UiKit.Label(card.transform, "note", DesktopSocialKit.ReadyNote, Top, new Vector2(0, -516), new Vector2(356, 36), 18, NoteInk);
 
         DesktopSocialKit kit = null!;
         var cancel = UiKit.Button(card.transform, "cancel button", UiArt.buttonSecondary, Bottom, new Vector2(-88, 58), new Vector2(160, 70), () => kit.Cancel(), caption: "Cancel", fontSize: 26);
@@ -64,6 +73,8 @@ public static class SocialCardBuilder
             card = shade.gameObject,
             picture = picture,
             linkText = link,
+            linkTail = linkTail,
+            cancelButton = cancel.GetComponent<RectTransform>(),
             noteText = note,
             shareButton = share,
             cancelCaption = cancel.GetComponentInChildren<Text>(includeInactive: true),
