@@ -213,4 +213,49 @@ public class DesktopSocialKitTests
         Assert.False(promotion.isShowing);
         Assert.Equal(GameState.StartScreen, game.state);
     }
+
+    public enum PageButton
+    {
+        OurPage,
+        MoreGamesRow,
+    }
+
+    /// <summary>A button that opens a page says so on screen when no browser opens, and only then.</summary>
+    [Theory]
+    [InlineData(PageButton.OurPage, null, true)]
+    [InlineData(PageButton.OurPage, false, true)]
+    [InlineData(PageButton.OurPage, true, false)]
+    [InlineData(PageButton.MoreGamesRow, null, true)]
+    [InlineData(PageButton.MoreGamesRow, true, false)]
+    public void APageWithNoBrowserSaysSoOnScreen(PageButton button, bool? browserOpens, bool noticeShown)
+    {
+        var (game, _) = Game();
+        using (game)
+        {
+            if (browserOpens is bool opens)
+            {
+                Browser(game, opens);
+            }
+
+            var sharing = SharingManager.instance!;
+            if (button == PageButton.OurPage)
+            {
+                sharing.ShowFacebookPage();
+            }
+            else
+            {
+                sharing.MarlowenPromotion(true);
+                game.host.Step(3);
+                EngineObject.FindObjectsOfType<DesktopPromotionKit>().Single().Pick(0);
+            }
+
+            var notice = BrowserNotice.instance!;
+            Assert.Equal(noticeShown, notice.isShowing);
+            if (noticeShown)
+            {
+                game.host.Advance(BrowserNotice.Seconds + 0.1f);
+                Assert.False(notice.isShowing);
+            }
+        }
+    }
 }
