@@ -323,7 +323,20 @@ public class GameServicesTests
             record.AddRun(run, new DateTime(2030, 1, 2));
         }
 
-        using var game = TestGame.Real(dataPath: folder);
+        var game = TestGame.Real(dataPath: folder);
+        try
+        {
+            ShowBoard(game, runs, shown);
+        }
+        finally
+        {
+            game.Dispose();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void ShowBoard(TestGame game, int[] runs, int[] shown)
+    {
         game.host.Step(3);
         var kit = EngineObject.FindObjectsOfType<DesktopGameServicesKit>().Single();
         kit.ShowLeaderboardUI();
@@ -341,6 +354,6 @@ public class GameServicesTests
         Assert.Equal(rows == 0, kit.emptyText!.gameObject.activeSelf);
 
         // Only the card shows it: the record keeps its own runs.
-        Assert.Equal(runs, new GameServicesRecord(folder).bestRuns.Select(r => r.score));
+        Assert.Equal(runs, new GameServicesRecord(game.dataPath).bestRuns.Select(r => r.score));
     }
 }
