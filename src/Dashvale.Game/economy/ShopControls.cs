@@ -44,6 +44,26 @@ public sealed class ShopControls : Component
             return;
         }
 
+        if (canvas.GetShowReward())
+        {
+            // The card of a skin just bought: Enter puts it on, Esc leaves it for later.
+            var card = RewardCard.instance;
+            if (escape || enter)
+            {
+                Input.UseKey(KeyCode.Escape);
+                if (enter && card != null && card.skinShown != null)
+                {
+                    card.Wear();
+                }
+                else
+                {
+                    card?.Close();
+                }
+            }
+
+            return;
+        }
+
         if (canvas.GetShowNoCoins())
         {
             if (escape || enter)

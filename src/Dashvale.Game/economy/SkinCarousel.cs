@@ -53,6 +53,9 @@ public sealed class SkinCarousel : Component
 
     public Text? unlockSkinCount;
 
+    /// <summary>The confirmation's picture of the skin it asks about; set by the scene.</summary>
+    public Image? confirmSkin;
+
     // Set by the centre marker; the last entry to come in stays selected.
     internal GameObject? selectedProduct;
 
@@ -213,6 +216,11 @@ public sealed class SkinCarousel : Component
         }
 
         canvas.SetConfirmText(p.price);
+        if (confirmSkin != null)
+        {
+            confirmSkin.sprite = Look(p);
+        }
+
         canvas.ShowConfirm();
         pendingPurchase = canvas.GetShowConfirm() ? p : null;
     }
@@ -228,19 +236,31 @@ public sealed class SkinCarousel : Component
         var p = pendingPurchase;
         pendingPurchase = null;
         bool open = canvas.GetShowConfirm();
+        bool bought = false;
         if (open && p.IsAlive() && !p!.isUnlocked && p.price <= gm.GetCurrency() && gm.gameState == GameState.Unlockables)
         {
             gm.SetCurrency(gm.GetCurrency() - p.price);
             gm.UpdateCurrencyText();
             p.SetIsUnlocked(true);
             SaveManager.instance!.SaveData();
+            bought = true;
         }
 
         if (open)
         {
             canvas.ShowConfirm();
         }
+
+        if (bought)
+        {
+            // The moment of the purchase: the reward card with the skin, which can be put on from there.
+            RewardCard.ShowSkin(p!, Look(p!));
+        }
     }
+
+    /// <summary>The entry's look as its figure shows it now (its first picture).</summary>
+    private static Sprite? Look(ProductController product) =>
+        product.GetComponentInChildren<Image>(includeInactive: true)?.sprite;
 
     /// <summary>Each page's recorded position, from the first.</summary>
     internal IReadOnlyList<Vector3> pagePositions => _positions;

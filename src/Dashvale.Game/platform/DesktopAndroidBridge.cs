@@ -30,5 +30,6 @@ public sealed class DesktopAndroidBridge : IAndroidBridge
         Debug.LogWarning("No such class on the desktop: " + className + "." + methodName);
     }
 
-    public bool OpenURL(string address) => Application.OpenURL(address);
+    /// <summary>Opens the address in the browser; without one, the browser notice says so on screen.</summary>
+    public bool OpenURL(string address) => BrowserNotice.Open(address);
 }

@@ -26,6 +26,16 @@ public sealed class DesktopGameServicesKit : Component, IGameServicesKit
 
     public const string EmptyBoard = "No runs yet. Play one!";
 
+    /// <summary>The detail of the saved best when the board holds no run that high (a best from before the board).</summary>
+    public const string SavedBestDetail = "Your saved best";
+
+    /// <summary>The save data's key of the best score, read to show it on the board.</summary>
+    public const string SavedBestKey = "highscore";
+
+    // The rank reads small and grey beside the score, which reads large: "#1" never looks like a score.
+    private const float RankSize = 17f;
+    private const float AchievementTitleSize = 21f;
+
     private readonly List<Pending> pending = [];
 
     private float noticeUntil;
@@ -52,6 +62,12 @@ public sealed class DesktopGameServicesKit : Component, IGameServicesKit
     public Text[] rowTitles = [];
 
     public Text[] rowDetails = [];
+
+    /// <summary>On the board, each run's score, large at the row's right end; empty in the achievements.</summary>
+    public Text[] rowValues = [];
+
+    // The runs the board shows: the record's, with the saved best put in its place when the record lacks it.
+    private readonly List<BestRun> shownRuns = [];
 
     public Sprite? unlockedIcon;
 
@@ -281,6 +297,8 @@ public sealed class DesktopGameServicesKit : Component, IGameServicesKit
             rowIcons[i].gameObject.SetActive(true);
             rowTitles[i].text = all[i].title;
             rowTitles[i].color = unlocked ? ArtInk : LockedInk;
+            rowTitles[i].fontSize = AchievementTitleSize;
+            SetValue(i, string.Empty);
             rowDetails[i].text = unlocked ? all[i].description : "Locked: " + all[i].description;
         }
 
@@ -295,7 +313,7 @@ public sealed class DesktopGameServicesKit : Component, IGameServicesKit
     private void ShowBoard()
     {
         Open(BoardTitle);
-        var runs = record!.bestRuns;
+        var runs = RunsShown();
         for (int i = 0; i < rows.Length; i++)
         {
             bool used = i < runs.Count;
@@ -307,9 +325,11 @@ public sealed class DesktopGameServicesKit : Component, IGameServicesKit
 
             rowIcons[i].sprite = rankIcon;
             rowIcons[i].gameObject.SetActive(i < 3);
-            rowTitles[i].text = (i + 1) + ".   " + runs[i].score;
-            rowTitles[i].color = ArtInk;
-            rowDetails[i].text = runs[i].day == default ? string.Empty : runs[i].day.ToString("d MMM yyyy", System.Globalization.CultureInfo.InvariantCulture);
+            rowTitles[i].text = "#" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            rowTitles[i].color = RankInk;
+            rowTitles[i].fontSize = RankSize;
+            SetValue(i, runs[i].score.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            rowDetails[i].text = runs[i].day == default ? SavedBestDetail : runs[i].day.ToString("d MMM yyyy", System.Globalization.CultureInfo.InvariantCulture);
         }
 
         if (summaryText != null)
@@ -318,6 +338,41 @@ public sealed class DesktopGameServicesKit : Component, IGameServicesKit
         }
 
         emptyText?.gameObject.SetActive(runs.Count == 0);
+    }
+
+    /// <summary>
+    /// The record's best runs; when none of them is as high as the saved best (a best kept from
+    /// before there was a board, or one the board never heard of), the saved best stands in its
+    /// place too, undated. Only the card shows it: the record is left as it is.
+    /// </summary>
+    private List<BestRun> RunsShown()
+    {
+        var runs = record!.bestRuns;
+        shownRuns.Clear();
+        for (int i = 0; i < runs.Count; i++)
+        {
+            shownRuns.Add(runs[i]);
+        }
+
+        int best = PlayerPrefs.HasKey(SavedBestKey) ? PlayerPrefs.GetInt(SavedBestKey) : 0;
+        if (best > 0 && (runs.Count == 0 || runs[0].score < best))
+        {
+            shownRuns.Insert(0, new BestRun(best, default));
+            if (shownRuns.Count > GameServicesRecord.BoardSize)
+            {
+                shownRuns.RemoveAt(shownRuns.Count - 1);
+            }
+        }
+
+        return shownRuns;
+    }
+
+    private void SetValue(int row, string text)
+    {
+        if (row < rowValues.Length)
+        {
+            rowValues[row].text = text;
+        }
     }
 
     private void Open(string title)
@@ -367,6 +422,7 @@ public sealed class DesktopGameServicesKit : Component, IGameServicesKit
 
     private static readonly Color ArtInk = Color.Hex("#2B2D42");
     private static readonly Color LockedInk = Color.Hex("#8A8FA3");
+    private static readonly Color RankInk = Color.Hex("#5D6170");
 
     private readonly record struct Pending(Delegate handler, object result, int frame);
 }

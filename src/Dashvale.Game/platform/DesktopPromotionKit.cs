@@ -6,7 +6,7 @@ namespace Dashvale.Game.Platform;
 /// The publisher's promotion on the desktop: a "More games" card of the publisher's games, fed
 /// by the <see cref="games"/> list of the scene. Asked to load, it answers "onPromotionLoaded"
 /// on the next frame, or "onPromotionFailed" when the list is empty; shown, it lists the games
-/// (a press opens a game's page in the browser) until "Close" or Esc, which answers
+/// (a press opens a game's page in the browser, or says there is none) until "Close" or Esc, which answers
 /// "onPromotionShown". Messages arrive through this component's Update, on the main loop.
 /// </summary>
 public sealed class DesktopPromotionKit : Component, IPromotionKit
@@ -70,7 +70,7 @@ public sealed class DesktopPromotionKit : Component, IPromotionKit
     {
         if (isShowing && index >= 0 && index < games.Length)
         {
-            Application.OpenURL(games[index].address);
+            BrowserNotice.Open(games[index].address);
         }
     }
 

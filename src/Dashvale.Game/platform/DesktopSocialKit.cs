@@ -38,13 +38,23 @@ public sealed class DesktopSocialKit : Component, ISocialKit
     /// <summary>Shows the share image.</summary>
     public Image? picture;
 
+    /// <summary>The link, or its first part when it is too long for one line at a legible size.</summary>
     public Text? linkText;
+
+    /// <summary>The rest of a long link, on the line below; empty when the link fits on one.</summary>
+    public Text? linkTail;
 
     public Text? noteText;
 
     public Button? shareButton;
 
     public Text? cancelCaption;
+
+    /// <summary>"Cancel" beside "Share"; alone ("Close" after a failure) it moves to the middle.</summary>
+    public RectTransform? cancelButton;
+
+    // Where "Cancel" stands beside "Share", read when the card first opens.
+    private Vector2? cancelBeside;
 
     /// <summary>Drawn where the share image would be when there is none to read.</summary>
     public Sprite? noPicture;
@@ -122,6 +132,11 @@ public sealed class DesktopSocialKit : Component, ISocialKit
         {
             cancelCaption.text = "Close";
         }
+
+        if (cancelButton != null && cancelBeside is Vector2 beside)
+        {
+            cancelButton.anchoredPosition = new Vector2(0f, beside.Y);
+        }
     }
 
     /// <summary>"Cancel", or "Close" after a failure: a share not reported yet ends as cancelled.</summary>
@@ -183,11 +198,8 @@ public sealed class DesktopSocialKit : Component, ISocialKit
             SetNote(ReadyNote);
         }
 
-        if (linkText != null)
-        {
-            // The scheme says nothing to a player and would not fit the card.
-            linkText.text = shareLink.StartsWith("https://", StringComparison.Ordinal) ? shareLink["https://".Length..] : shareLink;
-        }
+        // The scheme says nothing to a player and would not fit the card.
+        ShowLink(shareLink.StartsWith("https://", StringComparison.Ordinal) ? shareLink["https://".Length..] : shareLink);
 
         shareButton?.gameObject.SetActive(true);
         if (cancelCaption != null)
@@ -195,8 +207,48 @@ public sealed class DesktopSocialKit : Component, ISocialKit
             cancelCaption.text = "Cancel";
         }
 
+        if (cancelButton != null)
+        {
+            cancelBeside ??= cancelButton.anchoredPosition;
+            cancelButton.anchoredPosition = cancelBeside.Value;
+        }
+
         card?.SetActive(true);
         onHideGame?.Invoke(false);
+    }
+
+    /// <summary>
+    /// The link on one line when it fits its box; otherwise split before its query (or its last
+    /// path part), the rest on the line below, so the text keeps its size rather than shrinking.
+    /// </summary>
+    private void ShowLink(string link)
+    {
+        if (linkText == null)
+        {
+            return;
+        }
+
+        linkText.text = link;
+        string tail = string.Empty;
+        if (linkTail != null && linkText.preferredWidth > linkText.rectTransform.rect.width)
+        {
+            int cut = link.IndexOf('?', StringComparison.Ordinal);
+            if (cut <= 0)
+            {
+                cut = link.LastIndexOf('/');
+            }
+
+            if (cut > 0)
+            {
+                linkText.text = link[..cut];
+                tail = link[cut..];
+            }
+        }
+
+        if (linkTail != null)
+        {
+            linkTail.text = tail;
+        }
     }
 
     /// <summary>The file's picture; a new sprite (so the window reads the file again) only after a new capture.</summary>

@@ -39,12 +39,16 @@ public static class GameServicesCardBuilder
         var icons = new Image[RowCount];
         var titles = new Text[RowCount];
         var details = new Text[RowCount];
+        var values = new Text[RowCount];
         for (int i = 0; i < RowCount; i++)
         {
             var row = UiKit.Box(card.transform, "row " + (i + 1), Top, new Vector2(0, -136 - (i * (RowHeight + 4))), new Vector2(344, RowHeight));
             icons[i] = UiKit.Picture(UiKit.Box(row.transform, "icon", Left, new Vector2(24, 0), new Vector2(42, 42)), GameServicesArt.padlock);
             titles[i] = UiKit.Label(row.transform, "title", string.Empty, Left, new Vector2(200, 10), new Vector2(290, 26), 21, alignment: TextAnchor.MiddleLeft);
             details[i] = UiKit.Label(row.transform, "detail", string.Empty, Left, new Vector2(200, -13), new Vector2(290, 20), 15, UiKit.Grey, TextAnchor.MiddleLeft);
+
+            // A run's score, large at the right end of its row (the board only).
+            values[i] = UiKit.Label(row.transform, "score", string.Empty, new Vector2(1f, 0.5f), new Vector2(-62, 0), new Vector2(110, 44), 30, alignment: TextAnchor.MiddleRight);
             rows[i] = row.gameObject;
         }
 
@@ -74,6 +78,7 @@ public static class GameServicesCardBuilder
             rowIcons = icons,
             rowTitles = titles,
             rowDetails = details,
+            rowValues = values,
             unlockedIcon = GameServicesArt.medal,
             lockedIcon = GameServicesArt.padlock,
             rankIcon = GameServicesArt.medal,

@@ -22,6 +22,9 @@ public static class ScreensBuilder
     /// <summary>The run's gems on the game-over card: a green dark enough for small text on the card (5:1 and more).</summary>
     public static readonly Color RunGemsGreen = Color.Hex("#1A7431");
 
+    /// <summary>The reward card's line and the confirmation's price: the accent, deepened to read on the pale card (4.5:1 and more).</summary>
+    public static readonly Color RewardInk = Color.Hex("#C2410C");
+
     public static BuiltScreens Build()
     {
         var root = new GameObject("CanvasManager");
@@ -46,7 +49,8 @@ public static class ScreensBuilder
         panels.AddComponent<RectTransform>().StretchToParent();
         var settings = Settings(panels.transform, out var soundIcon);
         var reward = Reward(panels.transform);
-        var confirm = Confirm(panels.transform, out var confirmValue);
+        var confirm = Confirm(panels.transform, out var confirmValue, out var confirmSkin);
+        manager.unlockablesScreen.GetComponentInChildren<Economy.SkinCarousel>(includeInactive: true)!.confirmSkin = confirmSkin;
         var noCoins = Notice(panels.transform, "no coins panel", "Not enough gems", "Collect more gems and come back.", () => CanvasManager.instance!.ShowNoCoinsPanel());
         manager.SetPanels(settings, reward, confirm, confirmValue, noCoins);
         Hud(out var score, out var runCurrency);
@@ -273,20 +277,49 @@ public static class ScreensBuilder
         return panel;
     }
 
-    /// <summary>Opened when a video has paid out; its button closes it.</summary>
+    /// <summary>
+    /// The card of every reward: the video's gems and the free gift (closed with OK), a skin just
+    /// bought ("Wear it" or "Later"); the prize stands on a breathing burst of rays.
+    /// </summary>
     private static GameObject Reward(Transform parent)
     {
-        var panel = Panel(parent, "reward panel", "Reward!", out var card);
-        UiKit.Picture(UiKit.Box(card.transform, "gems", Centre, new Vector2(0, 45), new Vector2(150, 150)), CurrencyArt.gemBurst);
-        UiKit.Label(card.transform, "message", "+40 gems are yours.", Centre, new Vector2(0, -55), new Vector2(320, 40), 26, UiKit.Accent);
-        UiKit.Button(card.transform, "ok button", UiArt.buttonPrimary, Bottom, new Vector2(0, 60), new Vector2(220, 70), () => CanvasManager.instance!.ShowReward(), caption: "OK", fontSize: 28).pressedByEscape = true;
+        var panel = Panel(parent, "reward panel", Economy.RewardCard.VideoTitle, out var card);
+        var title = card.transform.children[0].gameObject.GetComponent<Text>()!;
+        var rays = UiKit.Box(card.transform, "rays", Centre, new Vector2(0, 45), new Vector2(180, 180));
+        UiKit.Picture(rays, UiArt.newBestBurst, Color.white.WithAlpha(0.7f));
+        var gems = UiKit.Box(card.transform, "gems", Centre, new Vector2(0, 45), new Vector2(150, 150));
+        UiKit.Picture(gems, CurrencyArt.gemBurst);
+        var skin = UiKit.Picture(UiKit.Box(card.transform, "skin", Centre, new Vector2(0, 45), new Vector2(120, 150)), null);
+        skin.preserveAspect = true;
+        skin.gameObject.SetActive(false);
+        var message = UiKit.Label(card.transform, "message", Economy.RewardCard.GemsMessage(Services.AdsManager.RewardAmount), Centre, new Vector2(0, -55), new Vector2(320, 40), 26, RewardInk);
+        var rewardCard = panel.AddComponent(new Economy.RewardCard { titleText = title, messageText = message, gems = gems.gameObject, skin = skin, rays = rays });
+        var ok = UiKit.Button(card.transform, "ok button", UiArt.buttonPrimary, Bottom, new Vector2(0, 60), new Vector2(220, 70), () => rewardCard.Close(), caption: "OK", fontSize: 28);
+        ok.pressedByEscape = true;
+        var later = UiKit.Button(card.transform, "later button", UiArt.buttonSecondary, Bottom, new Vector2(-85, 60), new Vector2(150, 70), () => rewardCard.Close(), caption: "Later", fontSize: 28);
+        later.pressedByEscape = true;
+        var wear = UiKit.Button(card.transform, "wear button", UiArt.buttonPrimary, Bottom, new Vector2(85, 60), new Vector2(150, 70), () => rewardCard.Wear(), caption: "Wear it", fontSize: 28);
+        later.gameObject.SetActive(false);
+        wear.gameObject.SetActive(false);
+        rewardCard.okButton = ok.gameObject;
+        rewardCard.laterButton = later.gameObject;
+        rewardCard.wearButton = wear.gameObject;
         return panel;
     }
 
-    private static GameObject Confirm(Transform parent, out Text value)
+    private static GameObject Confirm(Transform parent, out Text value, out Image skin)
     {
         var panel = Panel(parent, "confirm panel", "Buy this skin?", out var card);
-        value = UiKit.Label(card.transform, "price", "-0", Centre, new Vector2(0, 20), new Vector2(300, 70), 56, UiKit.Accent);
+
+        // The skin asked about, and its price with the gem it is paid in.
+        skin = UiKit.Picture(UiKit.Box(card.transform, "skin", Centre, new Vector2(0, 62), new Vector2(96, 120)), null);
+        skin.preserveAspect = true;
+        var price = UiKit.Box(card.transform, "price row", Centre, new Vector2(0, -28), new Vector2(300, 60));
+        var gem = UiKit.Box(price.transform, "gem", Centre, Vector2.Zero, new Vector2(46, 46));
+        UiKit.Picture(gem, ShopArt.gem);
+        value = UiKit.Label(price.transform, "price", "-0", Centre, Vector2.Zero, new Vector2(0, 60), 48, RewardInk);
+        value.gameObject.AddComponent<ContentSizeFitter>();
+        price.gameObject.AddComponent(new DynamicAdjuster { leftSide = gem, rightSide = value.rectTransform, spaceBetween = 6f });
         UiKit.Button(card.transform, "no button", UiArt.buttonSecondary, Bottom, new Vector2(-85, 60), new Vector2(150, 70), () => CanvasManager.instance!.ShowConfirm(), caption: "No", fontSize: 28);
         UiKit.Button(card.transform, "yes button", UiArt.buttonPrimary, Bottom, new Vector2(85, 60), new Vector2(150, 70), () => Economy.SkinCarousel.instance?.BuySkin(), caption: "Yes", fontSize: 28);
         return panel;

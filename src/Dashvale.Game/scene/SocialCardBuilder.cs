@@ -7,7 +7,7 @@ namespace Dashvale.Game.Scene;
 /// <summary>
 /// Builds the desktop's social cards, each on a canvas of its own above the screens, panels and
 /// rating dialog and under the reward card: the share card (the last death's picture, the link,
-/// "Cancel" and "Share") and the publisher's "More games" card. Also the two settings icons
+/// "Cancel" and "Share") and the publisher's "More games" card, with the notice that says when no browser could be opened. Also the two settings icons
 /// that open the game's page and the promotion. Sizes are reference pixels of a 450 x 800 screen.
 /// </summary>
 public static class SocialCardBuilder
@@ -18,6 +18,16 @@ public static class SocialCardBuilder
     /// <summary>The share picture's frame: the portrait screen at a little under half size.</summary>
     public const int PictureWidth = 198;
     public const int PictureHeight = 352;
+
+    /// <summary>The share link's size, in reference pixels.</summary>
+    public const float LinkSize = 14f;
+
+    /// <summary>The link's grey and the note's orange, dark enough to read on the pale card.</summary>
+    public static readonly Color LinkInk = Color.Hex("#4A4E5E");
+    public static readonly Color NoteInk = Color.Hex("#C2410C");
+
+    /// <summary>The browser notice's words: the card's ink, on its pale pill.</summary>
+    private static readonly Color DesktopNoticeInk = UiKit.Ink;
 
     private const float UiPixelsPerUnit = 100f;
 
@@ -51,8 +61,10 @@ public static class SocialCardBuilder
         UiKit.Picture(frame, null, UiKit.Ink);
         var picture = UiKit.Picture(UiKit.Box(frame.transform, "picture", Centre, Vector2.Zero, new Vector2(PictureWidth, PictureHeight)), noPicture);
 
-        var link = UiKit.Label(card.transform, "link", string.Empty, Top, new Vector2(0, -470), new Vector2(356, 30), 11, UiKit.Grey);
-        var note = UiKit.Label(card.transform, "note", DesktopSocialKit.ReadyNote, Top, new Vector2(0, -508), new Vector2(356, 40), 18, UiKit.Accent);
+        // The link in a dark grey (over 7:1 on the card), a long one on two lines; the note in a deep orange (over 4.5:1).
+        var link = UiKit.Label(card.transform, "link", string.Empty, Top, new Vector2(0, -462), new Vector2(356, 20), LinkSize, LinkInk);
+        var linkTail = UiKit.Label(card.transform, "link tail", string.Empty, Top, new Vector2(0, -482), new Vector2(356, 20), LinkSize, LinkInk);
+        var note = UiKit.Label(card.transform, "note", DesktopSocialKit.ReadyNote, Top, new Vector2(0, -516), new Vector2(356, 36), 18, NoteInk);
 
         DesktopSocialKit kit = null!;
         var cancel = UiKit.Button(card.transform, "cancel button", UiArt.buttonSecondary, Bottom, new Vector2(-88, 58), new Vector2(160, 70), () => kit.Cancel(), caption: "Cancel", fontSize: 26);
@@ -64,6 +76,8 @@ public static class SocialCardBuilder
             card = shade.gameObject,
             picture = picture,
             linkText = link,
+            linkTail = linkTail,
+            cancelButton = cancel.GetComponent<RectTransform>(),
             noteText = note,
             shareButton = share,
             cancelCaption = cancel.GetComponentInChildren<Text>(includeInactive: true),
@@ -98,6 +112,14 @@ public static class SocialCardBuilder
         }
 
         UiKit.Button(card.transform, "close button", UiArt.buttonPrimary, Bottom, new Vector2(0, 58), new Vector2(220, 70), () => kit.Close(), caption: "Close", fontSize: 28);
+
+        // Under the card and the settings panel alike: the word when a page finds no browser.
+        var notice = UiKit.Box(root.transform, "browser notice", Bottom, new Vector2(0, 96), new Vector2(400, 56));
+        UiKit.Picture(notice, UiArt.currencyBadge);
+        UiKit.Label(notice.transform, "text", BrowserNotice.Message, Centre, new Vector2(0, 2), new Vector2(370, 40), 20, DesktopNoticeInk);
+        notice.gameObject.AddComponent(new Presentation.ToastFade { seconds = BrowserNotice.Seconds });
+        notice.gameObject.SetActive(false);
+        root.AddComponent(new BrowserNotice { notice = notice.gameObject });
 
         shade.gameObject.SetActive(false);
         kit = root.AddComponent(new DesktopPromotionKit { games = games, card = shade.gameObject, rows = rows, rowTitles = titles, rowBlurbs = blurbs });

@@ -146,7 +146,7 @@ public sealed class AdsManager : Component, IAdsListener
                 SaveManager.instance!.SaveData();
 
                 // Opened, never toggled: a second payout must not close the panel of the first.
-                CanvasManager.instance!.OpenRewardPanel();
+                RewardCard.ShowGems(RewardCard.VideoTitle, RewardAmount);
                 SetRewardButtons(false);
                 break;
         }

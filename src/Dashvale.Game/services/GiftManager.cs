@@ -4,8 +4,8 @@ using Dashvale.Game.Economy;
 namespace Dashvale.Game.Services;
 
 /// <summary>
-/// The one-time free gift of 100 currency: its button, shown until the gift is claimed, and the
-/// claimed flag, which the save file keeps.
+/// The one-time free gift of 100 currency: its button, shown until the gift is claimed, the
+/// claimed flag, which the save file keeps, and the reward card that celebrates it.
 /// </summary>
 public sealed class GiftManager : Component
 {
@@ -45,6 +45,9 @@ public sealed class GiftManager : Component
         // Saved at once: the gems and the claimed flag survive the game ending right after.
         SaveManager.instance!.SaveData();
         checkButtons();
+
+        // Celebrated on the same card as the reward video's gems.
+        RewardCard.ShowGems(RewardCard.GiftTitle, GiftAmount);
     }
 
     public void checkButtons() => freeGiftButton?.SetActive(!freeGiftClimed);

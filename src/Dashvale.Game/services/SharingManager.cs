@@ -174,7 +174,7 @@ public sealed class SharingManager : Component
     {
         if (!onAndroid)
         {
-            Application.OpenURL(storeAddress);
+            BrowserNotice.Open(storeAddress);
         }
     }
 

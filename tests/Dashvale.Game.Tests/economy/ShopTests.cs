@@ -196,6 +196,48 @@ public class ShopTests
         Assert.Equal(GameScene.DefaultSkin, SkinManager.instance!.activeSkin);
     }
 
+    /// <summary>
+    /// A purchase is celebrated on the reward card with the skin; "Wear it" puts it on and
+    /// "In use" moves to it, "Later" leaves the old skin worn. The confirmation showed that skin.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABoughtSkinIsCelebratedAndCanBeWornFromItsCard(bool wear)
+    {
+        using var game = OpenShop(currency: 5000);
+        GoTo(game, FirstForSale);
+        var product = Entry(FirstForSale);
+        var look = product.GetComponentInChildren<Image>(includeInactive: true)!.sprite;
+        Carousel.ActionButtonPressed();
+        Assert.Same(look, Carousel.confirmSkin!.sprite);
+
+        Carousel.BuySkin();
+        game.host.Advance(0.5f);
+        var card = RewardCard.instance!;
+        Assert.True(Canvas.GetShowReward());
+        Assert.Equal((RewardCard.SkinTitle, product.title + " is yours."), (card.titleText!.text, card.messageText!.text));
+        Assert.Equal(product.inAppName, card.skinShown);
+        Assert.Same(look, card.skin!.sprite);
+        Assert.True(card.wearButton!.activeInHierarchy && card.laterButton!.activeInHierarchy);
+        Assert.False(card.okButton!.activeSelf || card.gems!.activeSelf);
+
+        (wear ? card.wearButton : card.laterButton)!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.False(Canvas.GetShowReward());
+        string worn = wear ? product.inAppName : GameScene.DefaultSkin;
+        Assert.Equal(worn, SkinManager.instance!.activeSkin);
+
+        // Back in the shop, "In use" is on the worn skin's entry only.
+        game.gm.Unlocables();
+        game.host.Advance(0.5f);
+        for (int page = 0; page < EntryCount; page++)
+        {
+            var entry = Entry(page);
+            bool inUse = entry.GetComponent<ProductBadge>()!.equippedMark!.activeSelf;
+            Assert.True(inUse == (entry.inAppName == worn), $"\"In use\" on {entry.inAppName} with {worn} worn");
+        }
+    }
+
     [Fact]
     public void LeavingTheShopClosesItsPanelsAndAStaleAcceptBuysNothing()
     {

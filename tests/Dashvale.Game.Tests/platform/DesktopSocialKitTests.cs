@@ -69,7 +69,7 @@ public class DesktopSocialKitTests
             game.gm.SetGameState(GameState.GameOver);
             Singleton<FacebookManager>.Instance.sharePost();
             Assert.True(kit.isCoveringGame);
-            Assert.Equal(StoreLink["https://".Length..], kit.linkText!.text);
+            Assert.Equal(StoreLink["https://".Length..], kit.linkText!.text + kit.linkTail!.text);
             Assert.Equal(0f, Time.timeScale);
             int mark = game.host.log.Entries.Count;
 
@@ -122,6 +122,15 @@ public class DesktopSocialKitTests
             Assert.False(kit.shareButton!.gameObject.activeSelf);
             Assert.Equal(0f, Time.timeScale);
 
+            // "Close" alone stands in the middle of the card; the link stays legible and inside it.
+            var card = kit.cancelButton!.transform.parent!.gameObject.GetComponent<Engine.UI.RectTransform>()!.GetViewportRect();
+            Assert.Equal(card.center.X, kit.cancelButton.GetViewportRect().center.X, 1);
+            foreach (var line in new[] { kit.linkText!, kit.linkTail! })
+            {
+                Assert.True(line.fontSize >= 11f);
+                Assert.True(line.preferredWidth <= line.rectTransform.rect.width, $"\"{line.text}\" overflows its line");
+            }
+
             // Closing it reports nothing more.
             mark = game.host.log.Entries.Count;
             kit.Cancel();
@@ -129,6 +138,11 @@ public class DesktopSocialKitTests
             Assert.Equal(1f, Time.timeScale);
             Assert.False(kit.isCoveringGame);
             Assert.Empty(game.host.log.Entries.Skip(mark));
+
+            // The next share has "Cancel" back beside "Share".
+            Singleton<FacebookManager>.Instance.sharePost();
+            Assert.True(kit.cancelButton.GetViewportRect().center.X < card.center.X - 40f);
+            kit.Cancel();
         }
     }
 
@@ -198,5 +212,50 @@ public class DesktopSocialKitTests
 
         Assert.False(promotion.isShowing);
         Assert.Equal(GameState.StartScreen, game.state);
+    }
+
+    public enum PageButton
+    {
+        OurPage,
+        MoreGamesRow,
+    }
+
+    /// <summary>A button that opens a page says so on screen when no browser opens, and only then.</summary>
+    [Theory]
+    [InlineData(PageButton.OurPage, null, true)]
+    [InlineData(PageButton.OurPage, false, true)]
+    [InlineData(PageButton.OurPage, true, false)]
+    [InlineData(PageButton.MoreGamesRow, null, true)]
+    [InlineData(PageButton.MoreGamesRow, true, false)]
+    public void APageWithNoBrowserSaysSoOnScreen(PageButton button, bool? browserOpens, bool noticeShown)
+    {
+        var (game, _) = Game();
+        using (game)
+        {
+            if (browserOpens is bool opens)
+            {
+                Browser(game, opens);
+            }
+
+            var sharing = SharingManager.instance!;
+            if (button == PageButton.OurPage)
+            {
+                sharing.ShowFacebookPage();
+            }
+            else
+            {
+                sharing.MarlowenPromotion(true);
+                game.host.Step(3);
+                EngineObject.FindObjectsOfType<DesktopPromotionKit>().Single().Pick(0);
+            }
+
+            var notice = BrowserNotice.instance!;
+            Assert.Equal(noticeShown, notice.isShowing);
+            if (noticeShown)
+            {
+                game.host.Advance(BrowserNotice.Seconds + 0.1f);
+                Assert.False(notice.isShowing);
+            }
+        }
     }
 }

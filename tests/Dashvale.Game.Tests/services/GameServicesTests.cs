@@ -303,4 +303,57 @@ public class GameServicesTests
         Assert.Equal(GameState.Gameplay, game.state);
         Assert.False(kit.noticeShown);
     }
+
+    /// <summary>
+    /// The board shows the saved best when it holds no run that high, undated, and each row's
+    /// rank ("#1", small) apart from its score (large); a board already as high shows only its runs.
+    /// </summary>
+    [Theory]
+    [InlineData(37, new[] { 20, 5 }, new[] { 37, 20, 5 })]
+    [InlineData(37, new int[0], new[] { 37 })]
+    [InlineData(37, new[] { 37, 5 }, new[] { 37, 5 })]
+    [InlineData(0, new[] { 12 }, new[] { 12 })]
+    public void TheBoardShowsTheSavedBestAndTellsRankFromScore(int savedBest, int[] runs, int[] shown)
+    {
+        string folder = TestGame.NewFolder();
+        File.WriteAllText(Path.Combine(folder, "PlayerPrefs.txt"), "highscore : " + savedBest + " : System.Int32 ; savedData : True : System.Boolean");
+        var record = new GameServicesRecord(folder);
+        foreach (int run in runs)
+        {
+            record.AddRun(run, new DateTime(2030, 1, 2));
+        }
+
+        var game = TestGame.Real(dataPath: folder);
+        try
+        {
+            ShowBoard(game, runs, shown);
+        }
+        finally
+        {
+            game.Dispose();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void ShowBoard(TestGame game, int[] runs, int[] shown)
+    {
+        game.host.Step(3);
+        var kit = EngineObject.FindObjectsOfType<DesktopGameServicesKit>().Single();
+        kit.ShowLeaderboardUI();
+
+        int rows = kit.rows.Count(r => r.activeSelf);
+        Assert.Equal(shown, kit.rowValues.Take(rows).Select(v => int.Parse(v.text, System.Globalization.CultureInfo.InvariantCulture)));
+        for (int i = 0; i < rows; i++)
+        {
+            Assert.Equal("#" + (i + 1), kit.rowTitles[i].text);
+            Assert.True(kit.rowValues[i].fontSize > kit.rowTitles[i].fontSize, "the score reads larger than its rank");
+        }
+
+        bool seeded = shown.Length > runs.Length;
+        Assert.Equal(seeded, kit.rowDetails[0].text == DesktopGameServicesKit.SavedBestDetail);
+        Assert.Equal(rows == 0, kit.emptyText!.gameObject.activeSelf);
+
+        // Only the card shows it: the record keeps its own runs.
+        Assert.Equal(runs, new GameServicesRecord(game.dataPath).bestRuns.Select(r => r.score));
+    }
 }

@@ -67,4 +67,35 @@ public class GiftTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    /// <summary>The gift and the reward video pay on the same card: its title, the gems over their rays, and OK.</summary>
+    [Theory]
+    [InlineData("gift", RewardCard.GiftTitle, "+100 gems are yours.")]
+    [InlineData("video", RewardCard.VideoTitle, "+40 gems are yours.")]
+    public void EveryGemRewardIsShownOnTheRewardCard(string source, string title, string message)
+    {
+        using var game = TestGame.Real();
+        game.gm.SetShopScreen();
+        game.host.Step();
+        if (source == "gift")
+        {
+            GiftManager.instance!.GetFreeGift();
+        }
+        else
+        {
+            var ads = AdsManager.instance!;
+            ads.OnAdsDidFinish(ads.diamondRewardID, Dashvale.Game.Platform.ShowResult.Finished);
+        }
+
+        game.host.Advance(0.5f);
+        var card = RewardCard.instance!;
+        Assert.True(Dashvale.Game.Core.CanvasManager.instance!.GetShowReward());
+        Assert.Equal((title, message), (card.titleText!.text, card.messageText!.text));
+        Assert.True(card.gems!.activeInHierarchy && card.okButton!.activeInHierarchy);
+        Assert.False(card.wearButton!.activeSelf || card.skin!.gameObject.activeSelf);
+        Assert.Null(card.skinShown);
+
+        card.okButton.GetComponent<Engine.UI.Button>()!.onClick.Invoke();
+        Assert.False(Dashvale.Game.Core.CanvasManager.instance.GetShowReward());
+    }
 }
