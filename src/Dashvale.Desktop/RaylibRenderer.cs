@@ -10,11 +10,13 @@ using RColor = Raylib_cs.Color;
 namespace Dashvale.Desktop;
 
 /// <summary>
-/// Paints the engine's draw list with raylib into a render texture as large as the viewport is
-/// on the screen, in the display's own pixels (a HiDPI screen has more of them than the window
-/// has units), which the window then shows one texel to one pixel; the game keeps its viewport
-/// coordinates, scaled here. Captures have the viewport's size whatever the window's: read back
-/// from that texture when it has that size, painted again at that size otherwise. Every sprite
+/// Paints the engine's draw list with raylib into a render texture as large as the window, in
+/// the display's own pixels (a HiDPI screen has more of them than the window has units), which
+/// the window then shows one texel to one pixel: the viewport letterboxed in the middle, and the
+/// bars beside it painted with the scene's backdrop as a wide viewport's are, never black. The
+/// game keeps its viewport coordinates, scaled and moved here. Captures have the viewport's size
+/// whatever the window's, painted again at that size; a camera's shot has the size its
+/// playfield is drawn at. Every sprite
 /// becomes one texture, made the first time it is drawn: all the sprites a frame needs anew are
 /// rasterized together on every core, then uploaded; a window that grows past what they were
 /// rasterized for has them rasterized again, larger, and the glyphs loaded larger. Pictures read
@@ -55,6 +57,9 @@ internal sealed class RaylibRenderer : IDisposable
     private RenderTexture2D target;
     private RenderTexture2D viewportShot;
     private float frameScale = 1f;
+
+    // Where the viewport's top-left corner lies in the frame texture, in display pixels.
+    private Vector2 viewportCorner;
     private float rasterScale;
     private float paintedScale;
     private int fontBaseSize = FontBaseSize;
@@ -100,6 +105,9 @@ internal sealed class RaylibRenderer : IDisposable
 
     public int height => target.Texture.Height;
 
+    /// <summary>The width, in viewport pixels, that an overlay drawn in <see cref="DrawOver"/> has.</summary>
+    public int overlayWidth { get; private set; }
+
     /// <summary>
     /// The sprites' raster scale and the glyph atlas's size for a frame drawn at
     /// <paramref name="frameScale"/> display pixels per viewport pixel.
@@ -110,15 +118,11 @@ internal sealed class RaylibRenderer : IDisposable
         return (raster, frameScale > LargeFontFrom ? LargeFontBaseSize : FontBaseSize);
     }
 
-    /// <summary>
-    /// Where the frame goes in the window, in raylib's screen units: the letterbox, its corner on
-    /// a whole display pixel and its size the frame texture's, so each texel lands on one pixel.
-    /// </summary>
-    public Rectangle Destination(Letterbox box)
+    /// <summary>Where the frame goes in the window, in raylib's screen units: all of it, one texel a display pixel.</summary>
+    public Rectangle Destination()
     {
         var dpi = DisplayScale();
-        var d = box.Destination;
-        return new Rectangle(MathF.Round(d.X * dpi) / dpi, MathF.Round(d.Y * dpi) / dpi, width / dpi, height / dpi);
+        return new Rectangle(0f, 0f, width / dpi, height / dpi);
     }
 
     /// <summary>Draws the scene as the main camera sees it, then the interface, into the frame texture.</summary>
@@ -130,13 +134,17 @@ internal sealed class RaylibRenderer : IDisposable
         var background = camera?.backgroundColor ?? EColor.black;
         BeginTextureMode(target);
         ClearBackground(ToRaylib(background.WithAlpha(1f)));
-        var items = builder.Build(runtime, camera);
+        // The whole window in viewport pixels: the viewport's corner sits on a whole display pixel.
+        float k = frameScale;
+        float below = target.Texture.Height - viewportCorner.Y - (runtime.screenHeight * k);
+        var surface = new Vector4(-viewportCorner.X / k, -below / k, target.Texture.Width / k, target.Texture.Height / k);
+        var items = builder.Build(runtime, camera, surface);
         MakeTextures(items);
 
         // What the first frame did not show is painted when it is first drawn, as any later sprite.
         painted = null;
         painting.Clear();
-        Paint(items, runtime.screenHeight, frameScale);
+        Paint(items, surface.W, k);
         EndTextureMode();
     }
 
@@ -158,17 +166,21 @@ internal sealed class RaylibRenderer : IDisposable
         return dpi > 0f ? dpi : 1f;
     }
 
-    // Sizes the frame texture to the letterbox in display pixels, and makes the sprites and the
-    // glyphs larger when the frame outgrows them (never smaller: a window shrunk and grown again
-    // should not rasterize everything twice).
+    // Sizes the frame texture to the window in display pixels and finds the letterbox in it,
+    // and makes the sprites and the glyphs larger when the frame outgrows them (never smaller:
+    // a window shrunk and grown again should not rasterize everything twice).
     private void FitToWindow(GameRuntime runtime)
     {
         var (units, unitsHigh) = WindowUnits();
+        float dpi = DisplayScale();
         var box = Letterbox.Fit(units, unitsHigh, runtime.screenWidth, runtime.screenHeight);
-        float scale = box.scale * DisplayScale();
-        int w = Math.Max(1, (int)MathF.Round(runtime.screenWidth * scale));
-        int h = Math.Max(1, (int)MathF.Round(runtime.screenHeight * scale));
-        frameScale = w / (float)runtime.screenWidth;
+        int w = Math.Max(1, (int)MathF.Round(units * dpi));
+        int h = Math.Max(1, (int)MathF.Round(unitsHigh * dpi));
+        int drawn = Math.Max(1, (int)MathF.Round(runtime.screenWidth * box.scale * dpi));
+        frameScale = drawn / (float)Math.Max(1, runtime.screenWidth);
+        viewportCorner = new Vector2(MathF.Round(box.offsetX * dpi), MathF.Round(box.offsetY * dpi));
+        overlayWidth = runtime.screenWidth;
+        FrameCapture.Of(runtime).cameraScale = frameScale;
         if (w != target.Texture.Width || h != target.Texture.Height)
         {
             UnloadRenderTexture(target);
@@ -190,12 +202,12 @@ internal sealed class RaylibRenderer : IDisposable
         }
     }
 
-    /// <summary>Shows the frame letterboxed in the window, on black bars.</summary>
-    public void Present(Letterbox box)
+    /// <summary>Shows the frame, which fills the window, bars and all.</summary>
+    public void Present()
     {
         BeginDrawing();
         ClearBackground(RColor.Black);
-        DrawTexturePro(frame, new Rectangle(0, 0, width, -height), Destination(box), Vector2.Zero, 0f, RColor.White);
+        DrawTexturePro(frame, new Rectangle(0, 0, width, -height), Destination(), Vector2.Zero, 0f, RColor.White);
         EndDrawing();
     }
 
@@ -209,6 +221,7 @@ internal sealed class RaylibRenderer : IDisposable
         // scaled with it, so it keeps its place and size on the picture.
         BeginTextureMode(target);
         Rlgl.PushMatrix();
+        Rlgl.Translatef(viewportCorner.X, viewportCorner.Y, 0f);
         Rlgl.Scalef(frameScale, frameScale, 1f);
         draw(this);
         Rlgl.PopMatrix();
@@ -221,18 +234,22 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>The width of one line in the game's font at a size.</summary>
     public float MeasureOverlayText(string text, float size) => MeasureTextEx(font, text, size, 0f).X;
 
-    /// <summary>Draws one camera's view into a fresh image of the camera's pixel size (RGB, no alpha).</summary>
+    /// <summary>
+    /// Draws one camera's view (its playfield, no bars) into a fresh image of the size the frame
+    /// draws it at now (RGB, no alpha): a window made larger gives a larger shot.
+    /// </summary>
     public (int width, int height, byte[] rgb) RenderCamera(GameRuntime runtime, Camera camera)
     {
-        // The camera's size, not the frame texture's: the viewport may have been resized since start.
-        var shot = LoadRenderTexture(Math.Max(1, camera.pixelWidth), Math.Max(1, camera.pixelHeight));
+        var (w, h) = FrameCapture.Of(runtime).ShotSize(camera);
+        var shot = LoadRenderTexture(w, h);
         try
         {
             BeginTextureMode(shot);
             ClearBackground(ToRaylib(camera.backgroundColor.WithAlpha(1f)));
-            var items = builder.Build(runtime, camera);
+            var field = runtime.playfield;
+            var items = builder.Build(runtime, camera, new Vector4(field.x, field.y, field.width, field.height));
             MakeTextures(items);
-            Paint(items, shot.Texture.Height, 1f);
+            Paint(items, field.height, h / (float)Math.Max(1, field.height));
             EndTextureMode();
             return ReadRgb(shot.Texture);
         }
@@ -451,7 +468,7 @@ internal sealed class RaylibRenderer : IDisposable
     }
 
     // Viewport pixels (bottom-left origin, height h) to target pixels (top-left origin) at scale k.
-    private void Paint(IReadOnlyList<DrawItem> items, int h, float k)
+    private void Paint(IReadOnlyList<DrawItem> items, float h, float k)
     {
         for (int i = 0; i < items.Count; i++)
         {
@@ -512,7 +529,7 @@ internal sealed class RaylibRenderer : IDisposable
     }
 
     // A clip (left, bottom, width, height in viewport pixels) in target pixels, covering every pixel it touches.
-    private static void Scissor(Vector4 clip, int h, float k)
+    private static void Scissor(Vector4 clip, float h, float k)
     {
         if (k == 1f)
         {
@@ -532,7 +549,7 @@ internal sealed class RaylibRenderer : IDisposable
         return new Vector4(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
-    private void DrawSprite(in DrawItem item, int h, float k)
+    private void DrawSprite(in DrawItem item, float h, float k)
     {
         var sprite = item.sprite!;
         var texture = TextureFor(sprite);
@@ -551,7 +568,7 @@ internal sealed class RaylibRenderer : IDisposable
         DrawTexturePro(texture, source, dest, origin, -item.rotation, ToRaylib(item.color));
     }
 
-    private void DrawLabel(in DrawItem item, int h, float k)
+    private void DrawLabel(in DrawItem item, float h, float k)
     {
         if (string.IsNullOrEmpty(item.text) || item.fontSize <= 0f)
         {

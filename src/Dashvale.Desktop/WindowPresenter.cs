@@ -190,7 +190,7 @@ internal sealed class WindowPresenter : IHostPresenter
         }
 
         audio?.Update();
-        renderer!.Present(box);
+        renderer!.Present();
         if (++presented == 1 && markFirstFrame)
         {
             Console.Error.WriteLine(FirstFrameMark);
@@ -211,7 +211,7 @@ internal sealed class WindowPresenter : IHostPresenter
     {
         while ((IsKeyDown(KeyboardKey.Escape) || IsMouseButtonDown(MouseButton.Left) || IsKeyDown(KeyboardKey.Space) || devices.pad.b) && !WindowShouldClose())
         {
-            renderer!.Present(box);
+            renderer!.Present();
             Thread.Sleep(10);
             devices.Gather();
         }
@@ -427,7 +427,7 @@ internal sealed class WindowPresenter : IHostPresenter
         DrawRectangleRounded(new Rectangle(12, 12, 112, 40), 0.5f, 8, BadgeColor);
         float size = 24f;
         r.DrawOverlayText("REPLAY", new Vector2(12 + ((112 - r.MeasureOverlayText("REPLAY", size)) / 2f), 20), size, RColor.White);
-        var exit = ExitButton(r.width);
+        var exit = ExitButton(r.overlayWidth);
         DrawRectangleRounded(exit, 0.5f, 8, ButtonColor);
         size = 20f;
         r.DrawOverlayText("Exit replay", new Vector2(exit.X + ((exit.Width - r.MeasureOverlayText("Exit replay", size)) / 2f), exit.Y + 10), size, RColor.White);

@@ -14,12 +14,13 @@ using Dashvale.Game.Services;
 // keeps clear of the edges, so after its first death by a hit the next run is steered off the
 // right edge (the pointer held down) for a fall; the rating prompt is closed with "Later" so
 // the demo can play on:
-//   tools/contact-sheet [--out FILE] [--seed N] [--minutes M]
-// or lays two such sheets side by side, row by row (tools/contact-sheet-compare makes both):
+//   tools/contact-sheet [--out FILE] [--seed N] [--minutes M] [--screen WxH]
+// (WxH: the viewport, 450x800 by default) or lays two such sheets side by side, row by row (tools/contact-sheet-compare makes both):
 //   tools/contact-sheet --compare BEFORE.png LABEL AFTER.png LABEL --out FILE
 string output = "contact-sheet.png";
 int seed = 7;
 double minutes = 10;
+int screenWidth = 450, screenHeight = 800;
 string[]? compare = null;
 for (int i = 0; i < args.Length; i++)
 {
@@ -38,12 +39,15 @@ for (int i = 0; i < args.Length; i++)
             minutes = double.Parse(value, CultureInfo.InvariantCulture);
             i++;
             break;
+        case "--screen" when value.Split('x') is [var w, var h] && int.TryParse(w, CultureInfo.InvariantCulture, out screenWidth) && int.TryParse(h, CultureInfo.InvariantCulture, out screenHeight) && screenWidth > 0 && screenHeight > 0:
+            i++;
+            break;
         case "--compare" when i + 4 < args.Length:
             compare = args[(i + 1)..(i + 5)];
             i += 4;
             break;
         default:
-            Console.Error.WriteLine("usage: contact-sheet [--out FILE] [--seed N] [--minutes M]   (M: cap on game time, default 10)");
+            Console.Error.WriteLine("usage: contact-sheet [--out FILE] [--seed N] [--minutes M] [--screen WxH]   (M: cap on game time, default 10; WxH: viewport, default 450x800)");
             Console.Error.WriteLine("       contact-sheet --compare BEFORE.png LABEL AFTER.png LABEL --out FILE");
             return 2;
     }
@@ -84,7 +88,7 @@ var recent = new Queue<(long frame, Shot shot)>();
 
 long maxFrames = (long)(minutes * 60 * 60);
 long frame = 0;
-using (var host = new HeadlessHost(new RuntimeOptions { persistentDataPath = data, seed = seed }))
+using (var host = new HeadlessHost(new RuntimeOptions { persistentDataPath = data, seed = seed, screenWidth = screenWidth, screenHeight = screenHeight }))
 using (var renderer = new SoftwareRenderer())
 {
     GameScenes.Load(host.runtime);

@@ -2,19 +2,26 @@ using SkiaSharp;
 
 namespace Dashvale.ContactSheet;
 
-/// <summary>Lays the shots out in a grid, each scaled down under its caption, and saves one PNG.</summary>
+/// <summary>
+/// Lays the shots out in a grid, each scaled down under its caption to a cell as tall as any
+/// sheet's and as wide as the shots' shape makes it (a landscape screen gets wide cells, fewer
+/// to a row), and saves one PNG.
+/// </summary>
 internal static class Sheet
 {
-    internal const int CellWidth = 225;
     internal const int CellHeight = 400;
     internal const int CaptionHeight = 40;
     internal const int Gap = 12;
-    private const int Columns = 6;
+
+    // Six portrait cells make a row; wider cells fill about as wide a one.
+    private const int RowWidth = 6 * (225 + Gap);
 
     public static void Write(IReadOnlyList<Shot> shots, string path)
     {
-        int rows = Math.Max(1, (shots.Count + Columns - 1) / Columns);
-        int width = Gap + Columns * (CellWidth + Gap);
+        int cellWidth = shots.Count == 0 ? 225 : Math.Max(1, (int)MathF.Round(CellHeight * shots[0].width / (float)shots[0].height));
+        int columns = Math.Max(2, RowWidth / (cellWidth + Gap));
+        int rows = Math.Max(1, (shots.Count + columns - 1) / columns);
+        int width = Gap + columns * (cellWidth + Gap);
         int height = Gap + rows * (CaptionHeight + CellHeight + Gap);
         using var bitmap = new SKBitmap(width, height, SKColorType.Rgba8888, SKAlphaType.Opaque);
         using var canvas = new SKCanvas(bitmap);
@@ -28,11 +35,11 @@ internal static class Sheet
         for (int i = 0; i < shots.Count; i++)
         {
             var shot = shots[i];
-            int x = Gap + (i % Columns) * (CellWidth + Gap);
-            int y = Gap + (i / Columns) * (CaptionHeight + CellHeight + Gap);
-            DrawCaption(canvas, shot.caption, x, y, font, text);
+            int x = Gap + (i % columns) * (cellWidth + Gap);
+            int y = Gap + (i / columns) * (CaptionHeight + CellHeight + Gap);
+            DrawCaption(canvas, shot.caption, x, y, cellWidth, font, text);
             using var image = ToImage(shot);
-            var cell = SKRect.Create(x, y + CaptionHeight, CellWidth, CellHeight);
+            var cell = SKRect.Create(x, y + CaptionHeight, cellWidth, CellHeight);
             canvas.DrawImage(image, cell, sampling);
             canvas.DrawRect(cell, frame);
         }
@@ -43,12 +50,12 @@ internal static class Sheet
     }
 
     // Captions wrap onto a second line at a space when they are wider than the cell.
-    private static void DrawCaption(SKCanvas canvas, string caption, int x, int y, SKFont font, SKPaint paint)
+    private static void DrawCaption(SKCanvas canvas, string caption, int x, int y, int cellWidth, SKFont font, SKPaint paint)
     {
         string first = caption, second = "";
-        if (font.MeasureText(caption) > CellWidth)
+        if (font.MeasureText(caption) > cellWidth)
         {
-            int cut = caption.LastIndexOf(' ', Math.Min(caption.Length - 1, caption.Length * CellWidth / (int)font.MeasureText(caption)));
+            int cut = caption.LastIndexOf(' ', Math.Min(caption.Length - 1, caption.Length * cellWidth / (int)font.MeasureText(caption)));
             if (cut > 0)
             {
                 first = caption[..cut];

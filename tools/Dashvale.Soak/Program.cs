@@ -29,7 +29,7 @@ try
     var software = new SoftwareRenderer();
     var capture = FrameCapture.Of(runtime);
     capture.grabFrame = () => software.Render(runtime);
-    capture.renderCamera = camera => software.Render(runtime, camera);
+    capture.renderCamera = camera => software.RenderCamera(runtime, camera);
     GameScenes.Load(runtime);
     var autoplay = new AttractMode();
     Console.WriteLine($"soak: {runs} runs, seed {seed}, a report every {every} runs");

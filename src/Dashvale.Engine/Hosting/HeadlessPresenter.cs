@@ -28,7 +28,7 @@ public sealed class HeadlessPresenter : IHostPresenter
         var painter = software;
         var capture = FrameCapture.Of(runtime);
         capture.grabFrame = () => painter.Render(runtime);
-        capture.renderCamera = camera => painter.Render(runtime, camera);
+        capture.renderCamera = camera => painter.RenderCamera(runtime, camera);
     }
 
     public void Detach(GameRuntime runtime)

@@ -36,14 +36,26 @@ public sealed class DrawListBuilder
     /// clipped to it, and the bars beside it show the world's backdrop layer (the first sorting
     /// layer) as the camera would see it there, under a light shade that marks them as outside play.
     /// </summary>
-    public IReadOnlyList<DrawItem> Build(GameRuntime runtime, Camera? camera = null)
+    public IReadOnlyList<DrawItem> Build(GameRuntime runtime, Camera? camera = null) =>
+        Build(runtime, camera, new Vector4(0f, 0f, runtime.screenWidth, runtime.screenHeight));
+
+    /// <summary>
+    /// Rebuilds the list for a surface that shows <paramref name="surface"/> (left, bottom, width,
+    /// height in viewport pixels, reaching past the viewport where a window's bars are), in the
+    /// surface's own pixels from its bottom-left corner. Whatever of the surface lies outside the
+    /// playfield is a bar, painted as <see cref="Build(GameRuntime, Camera)"/> paints the bars of a
+    /// wide viewport; the playfield itself as a surface has none. A translucent shade over the
+    /// whole interface (a dimmer behind a card) darkens the bars as well.
+    /// </summary>
+    public IReadOnlyList<DrawItem> Build(GameRuntime runtime, Camera? camera, Vector4 surface)
     {
         items.Clear();
         entries.Clear();
         camera ??= Camera.main;
         var field = runtime.playfield;
-        bool letterboxed = field.Letterboxes(runtime.screenWidth, runtime.screenHeight);
-        var origin = new Vector2(field.x, field.y);
+        var origin = new Vector2(field.x - surface.X, field.y - surface.Y);
+        bool letterboxed = MathF.Abs(origin.X) > 0.01f || MathF.Abs(origin.Y) > 0.01f
+            || MathF.Abs(surface.Z - field.width) > 0.01f || MathF.Abs(surface.W - field.height) > 0.01f;
         bool clipping = false;
         if (camera != null && camera.orthographicSize > 0f)
         {
@@ -58,7 +70,8 @@ public sealed class DrawListBuilder
             {
                 if (letterboxed && !clipping && entry.layer != BackdropLayer)
                 {
-                    BeginPlayfield(runtime, field);
+                    PaintBars(field, origin, surface, null, BarShade);
+                    items.Add(new DrawItem { kind = DrawItemKind.BeginClip, clip = new Vector4(origin.X, origin.Y, field.width, field.height) });
                     clipping = true;
                 }
 
@@ -68,7 +81,8 @@ public sealed class DrawListBuilder
 
         if (letterboxed && !clipping)
         {
-            BeginPlayfield(runtime, field);
+            PaintBars(field, origin, surface, null, BarShade);
+            items.Add(new DrawItem { kind = DrawItemKind.BeginClip, clip = new Vector4(origin.X, origin.Y, field.width, field.height) });
             clipping = true;
         }
 
@@ -77,9 +91,17 @@ public sealed class DrawListBuilder
         {
             int first = items.Count;
             ui.CollectDrawItems(items);
+            int last = items.Count;
             if (origin != Vector2.Zero)
             {
                 MoveBy(first, origin);
+            }
+
+            if (clipping)
+            {
+                items.Add(new DrawItem { kind = DrawItemKind.EndClip });
+                clipping = false;
+                ShadeBarsUnder(first, last, field, origin, surface);
             }
         }
 
@@ -91,21 +113,54 @@ public sealed class DrawListBuilder
         return items;
     }
 
-    // The shade over the bars, then the clip that keeps the rest inside the playfield.
-    private void BeginPlayfield(GameRuntime runtime, Playfield field)
+    // The interface is laid out in the playfield and clipped to it; a dimmer that covers all of
+    // it would leave the bars bright beside a darkened picture, so each is drawn over them too.
+    private void ShadeBarsUnder(int first, int last, Playfield field, Vector2 origin, Vector4 surface)
     {
-        float right = field.x + field.width;
-        if (field.x > 0)
+        for (int i = first; i < last; i++)
         {
-            items.Add(new DrawItem { kind = DrawItemKind.Rectangle, position = Vector2.Zero, size = new Vector2(field.x, runtime.screenHeight), color = BarShade });
+            var item = items[i];
+            if ((item.kind != DrawItemKind.Sprite && item.kind != DrawItemKind.Rectangle) || item.rotation != 0f
+                || item.color.a <= 0f || item.color.a >= 1f || item.textureOffset != Vector2.Zero)
+            {
+                continue;
+            }
+
+            var size = new Vector2(MathF.Abs(item.size.X), MathF.Abs(item.size.Y));
+            var corner = item.position - (item.pivot * size) - origin;
+            if (corner.X <= 0.5f && corner.Y <= 0.5f && corner.X + size.X >= field.width - 0.5f && corner.Y + size.Y >= field.height - 0.5f)
+            {
+                PaintBars(field, origin, surface, item.sprite, item.color);
+            }
+        }
+    }
+
+    // Paints the bars of the surface around the playfield (up to four rectangles) with a colour,
+    // or with a sprite stretched over each, tinted.
+    private void PaintBars(Playfield field, Vector2 origin, Vector4 surface, Sprite? sprite, Color color)
+    {
+        float left = origin.X, bottom = origin.Y, right = origin.X + field.width, top = origin.Y + field.height;
+        Bar(0f, 0f, left, surface.W, sprite, color);
+        Bar(right, 0f, surface.Z - right, surface.W, sprite, color);
+        Bar(left, 0f, field.width, bottom, sprite, color);
+        Bar(left, top, field.width, surface.W - top, sprite, color);
+    }
+
+    private void Bar(float x, float y, float width, float height, Sprite? sprite, Color color)
+    {
+        if (width <= 0.01f || height <= 0.01f)
+        {
+            return;
         }
 
-        if (right < runtime.screenWidth)
+        items.Add(new DrawItem
         {
-            items.Add(new DrawItem { kind = DrawItemKind.Rectangle, position = new Vector2(right, 0f), size = new Vector2(runtime.screenWidth - right, runtime.screenHeight), color = BarShade });
-        }
-
-        items.Add(new DrawItem { kind = DrawItemKind.BeginClip, clip = new Vector4(field.x, field.y, field.width, field.height) });
+            kind = sprite != null ? DrawItemKind.Sprite : DrawItemKind.Rectangle,
+            sprite = sprite,
+            position = new Vector2(x, y),
+            size = new Vector2(width, height),
+            color = color,
+        });
     }
 
     private void MoveBy(int first, Vector2 by)

@@ -36,6 +36,20 @@ public sealed class FrameCapture
     public Func<Camera, (int width, int height, byte[] rgb)?>? renderCamera { get; set; }
 
     /// <summary>
+    /// Pixels of the drawn frame to one screen pixel: a window larger than the viewport draws
+    /// the frame larger, and a camera's shot is made at that size. 1 where nothing scales it.
+    /// </summary>
+    public float cameraScale { get; set; } = 1f;
+
+    /// <summary>The pixel size a shot of the camera has: the camera's pixel size as the frame draws it now.</summary>
+    public (int width, int height) ShotSize(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        float k = cameraScale > 0f ? cameraScale : 1f;
+        return (Math.Max(1, (int)MathF.Round(camera.pixelWidth * k)), Math.Max(1, (int)MathF.Round(camera.pixelHeight * k)));
+    }
+
+    /// <summary>
     /// How many of the captures the player asked for (counted requests and held ones) could not be
     /// written; the host turns that into its exit code. The game's own pictures are not counted.
     /// </summary>

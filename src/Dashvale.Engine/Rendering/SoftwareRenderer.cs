@@ -47,12 +47,29 @@ public sealed class SoftwareRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(runtime);
         camera ??= Camera.main;
         int w = Math.Max(1, runtime.screenWidth), h = Math.Max(1, runtime.screenHeight);
+        return Render(runtime, camera, new Vector4(0f, 0f, w, h), w, h);
+    }
+
+    /// <summary>
+    /// A camera's own shot: its playfield without the bars of a wide viewport, at the size
+    /// <see cref="FrameCapture.ShotSize"/> gives (the camera's pixel size here, nothing scales it).
+    /// </summary>
+    public (int width, int height, byte[] rgb) RenderCamera(GameRuntime runtime, Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(camera);
+        var field = runtime.playfield;
+        return Render(runtime, camera, new Vector4(field.x, field.y, field.width, field.height), Math.Max(1, field.width), Math.Max(1, field.height));
+    }
+
+    private (int width, int height, byte[] rgb) Render(GameRuntime runtime, Camera? camera, Vector4 area, int w, int h)
+    {
         var canvas = Surface(w, h).Canvas;
         captures++;
         sprites.NextFrame();
         canvas.Clear(TextPainter.ToSkia((camera?.backgroundColor ?? Color.black).WithAlpha(1f)));
 
-        var items = builder.Build(runtime, camera);
+        var items = builder.Build(runtime, camera, area);
         PrepareSprites(items);
         int clipDepth = 0;
         for (int i = 0; i < items.Count; i++)

@@ -2,7 +2,7 @@ namespace Dashvale.Game.Presentation;
 
 /// <summary>
 /// Saves what the camera on its object sees as "screenshot.png", on request, at the camera's
-/// pixel size. A request waits for the next late update; any number of requests in one frame
+/// pixel size as the frame draws it (larger in a window grown past the viewport). A request waits for the next late update; any number of requests in one frame
 /// make one shot. The image itself is drawn after the frame, so it shows what the frame shows,
 /// and the request ends only when the file is written or has failed (warned about once).
 /// </summary>
@@ -54,8 +54,8 @@ public sealed class ScreenShooter : Component
             return;
         }
 
-        resWidth = shotCamera.pixelWidth;
-        resHeight = shotCamera.pixelHeight;
+        // The size the frame draws the camera at now, which grows with the window.
+        (resWidth, resHeight) = FrameCapture.Of(GameRuntime.Current).ShotSize(shotCamera);
         string name = ScreenShotName(resWidth, resHeight);
         shotPath = folder.Length == 0 ? name : Path.Combine(folder, name);
         shotInFlight = true;

@@ -101,7 +101,7 @@ public sealed class AttractMode
         if (prompt != null && prompt.isShowing && prompt.otherButton != null)
         {
             var rect = prompt.otherButton.rectTransform.GetViewportRect();
-            pressAt = new Vector2(rect.x + (rect.width / 2f), rect.y + (rect.height / 2f));
+            pressAt = OnViewport(runtime, rect.center);
             tapFrames++;
             return tapFrames % 12 < 4;
         }
@@ -113,7 +113,7 @@ public sealed class AttractMode
             if (go.activeInHierarchy && go.name == ScreensBuilder.PlayAgainButton)
             {
                 var rect = go.GetComponent<RectTransform>()!.GetViewportRect();
-                pressAt = new Vector2(rect.x + (rect.width / 2f), rect.y + (rect.height / 2f));
+                pressAt = OnViewport(runtime, rect.center);
                 break;
             }
         }
@@ -318,5 +318,12 @@ public sealed class AttractMode
 
             ballCount++;
         }
+    }
+
+    // The interface lays out in the playfield; the pointer is reported in viewport pixels.
+    private static Vector2 OnViewport(GameRuntime runtime, Vector2 playfield)
+    {
+        var field = runtime.playfield;
+        return new Vector2(playfield.X + field.x, playfield.Y + field.y);
     }
 }

@@ -107,7 +107,7 @@ public static class ScreensBuilder
         UiKit.Picture(UiKit.Box(hint.transform, "hand", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(62, 76)), UiArt.handPointer);
 
         // Raised a little from the bottom edge to leave room for the words under them, which
-        // stand on the pale ground in ink.
+        // stand on the dark foot of the wall: light, over a soft shadow.
         float y = 82;
         UiKit.Button(screen.transform, "settings button", UiArt.buttonRound, Bottom, new Vector2(-120, y), new Vector2(86, 86), () => CanvasManager.instance!.ShowSettings(), icon: UiArt.iconSettings, label: "Settings");
         UiKit.Button(screen.transform, "shop button", UiArt.buttonRound, Bottom, new Vector2(0, y), new Vector2(86, 86), () => GameManager.instance!.Unlocables(), icon: UiArt.iconShop, label: "Skins");

@@ -208,4 +208,38 @@ public class DrawListTests
         label.SetNumber(3);
         Assert.Equal("3", label.text);
     }
+    /// <summary>
+    /// Whatever of the surface lies beside the playfield is a bar: shaded, outside the clip the
+    /// rest is drawn in, and darkened again by a translucent shade over the whole interface; a
+    /// shade over part of it, or an opaque fill, stays inside.
+    /// </summary>
+    [Theory]
+    [InlineData(450, 800, 0, 0, 450, 800, "")]
+    [InlineData(450, 800, -100, -50, 650, 900, "0,0 100x900|550,0 100x900|100,0 450x50|100,850 450x50")]
+    [InlineData(1422, 800, 0, 0, 1422, 800, "0,0 486x800|936,0 486x800")]
+    public void BarsAreShadedAndDimmedWithTheInterface(int width, int height, float left, float bottom, float across, float high, string bars)
+    {
+        using var scene = new UIScene(width, height);
+        var dimmer = UIScene.Panel(scene.root, "dimmer", Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.5f));
+        dimmer.rectTransform.anchorMin = Vector2.Zero;
+        dimmer.rectTransform.anchorMax = Vector2.One;
+        UIScene.Panel(scene.root, "card", Vector2.Zero, new Vector2(300, 200), new Color(1f, 1f, 1f, 0.5f));
+
+        var items = new DrawListBuilder().Build(scene.host.runtime, null, new Vector4(left, bottom, across, high));
+        string Rect(DrawItem i) => i.position.X + "," + i.position.Y + " " + i.size.X + "x" + i.size.Y;
+        var shaded = items.TakeWhile(i => i.kind != DrawItemKind.BeginClip).Select(Rect);
+        var dimmed = items.SkipWhile(i => i.kind != DrawItemKind.EndClip).Skip(1).Select(Rect);
+        if (bars.Length == 0)
+        {
+            Assert.Equal(["Rectangle 0", "Rectangle 1"], items.Select(Describe));
+            return;
+        }
+
+        Assert.Equal(bars.Split('|'), shaded);
+        Assert.Equal(bars.Split('|'), dimmed);
+        var field = scene.host.runtime.playfield;
+        var clip = items.Single(i => i.kind == DrawItemKind.BeginClip).clip;
+        Assert.Equal(new Vector4(field.x - left, field.y - bottom, field.width, field.height), clip);
+        Assert.All(items.SkipWhile(i => i.kind != DrawItemKind.EndClip).Skip(1), i => Assert.Equal(0.5f, i.color.a));
+    }
 }

@@ -32,7 +32,7 @@ public class ScreenShooterTests
         FrameCapture.Of(game.runtime).renderCamera = camera =>
         {
             shots.renders++;
-            return software.Render(game.runtime, camera);
+            return software.RenderCamera(game.runtime, camera);
         };
         game.host.Step();
         return shots;
@@ -92,8 +92,22 @@ public class ScreenShooterTests
 
         Assert.Equal((270, 480), (shots.shooter.resWidth, shots.shooter.resHeight));
         Assert.Equal((270, 480), PngFile.ReadRgb(shots.file) is var (w2, h2, _) ? (w2, h2) : default);
+
+        // A landscape viewport: the camera's 9:16 playfield, without the bars beside it.
+        game.runtime.screenWidth = 1280;
+        game.runtime.screenHeight = 720;
+        shots.shooter.TakeHiResShot();
+        game.host.Step();
+        Assert.Equal((405, 720), (shots.shooter.resWidth, shots.shooter.resHeight));
+        Assert.Equal((405, 720), PngFile.ReadRgb(shots.file) is var (w3, h3, _) ? (w3, h3) : default);
+
+        // A window that draws the frame larger than the viewport makes the shot as large.
+        FrameCapture.Of(game.runtime).cameraScale = 1.5f;
+        shots.shooter.TakeHiResShot();
+        game.host.Step();
+        Assert.Equal((608, 1080), (shots.shooter.resWidth, shots.shooter.resHeight));
         Assert.Equal(["screenshot.png"], Array.ConvertAll(Directory.GetFiles(game.dataPath, "*.png"), p => Path.GetFileName(p)!));
-        Assert.Equal([Took + shots.file, Took + shots.file], Lines(game, LogLevel.Info, Took));
+        Assert.Equal([Took + shots.file, Took + shots.file, Took + shots.file, Took + shots.file], Lines(game, LogLevel.Info, Took));
     }
 
     [Fact]
