@@ -200,7 +200,10 @@ public sealed class GamingNetworksManager : Component
 
     private void CheckSkins()
     {
-        if (SkinCarousel.instance?.GetBoughtSkinsCount() > 0)
+        // The carousel registers when the shop first opens: until then the field may still hold
+        // the one of a game that has ended (a session before Watch replay), which is not this one's.
+        var carousel = SkinCarousel.instance;
+        if (carousel.IsAlive() && carousel!.GetBoughtSkinsCount() > 0)
         {
             Unlock(6);
         }
