@@ -5,34 +5,14 @@ using Dashvale.Engine.Storage;
 
 namespace Dashvale.Engine.Tests.Storage;
 
-public sealed class PreferenceStoreTests : IDisposable
+public sealed class PreferenceStoreTests() : SaveFolder("prefs")
 {
     private static readonly DateTime OldStamp = new(2001, 2, 3, 4, 5, 6, DateTimeKind.Utc);
 
     // Save keys with a second file's entries mixed in, the way an older build left them.
     private const string Mixed = "highscore : 57 : System.Int32 ; rate.done : True : System.Boolean ; skin_red : True : System.Boolean ; rate.day : 2030-01-02 : System.String";
 
-    private readonly string root = Path.Combine(Path.GetTempPath(), "dashvale-prefs-" + Guid.NewGuid().ToString("N"));
-    private readonly CaptureLogSink sink = new();
-
-    public PreferenceStoreTests()
-    {
-        Directory.CreateDirectory(root);
-        Debug.AddSink(sink);
-    }
-
-    public void Dispose()
-    {
-        Debug.RemoveSink(sink);
-        Directory.Delete(root, recursive: true);
-    }
-
-    private string SavePath => Path.Combine(root, "PlayerPrefs.txt");
-
     private string DesktopPath => Path.Combine(root, "Desktop.txt");
-
-    private IEnumerable<string> Warnings =>
-        sink.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text);
 
     private void WriteSave(string text) => File.WriteAllBytes(SavePath, Encoding.UTF8.GetBytes(text));
 

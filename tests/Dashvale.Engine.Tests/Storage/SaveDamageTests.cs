@@ -5,30 +5,9 @@ using Dashvale.Engine.Storage;
 namespace Dashvale.Engine.Tests.Storage;
 
 /// <summary>Damage from outside: byte order marks, forged log lines, floods, and leftovers of a crash.</summary>
-public sealed class SaveDamageTests : IDisposable
+public sealed class SaveDamageTests() : SaveFolder("damage")
 {
     private const string Good = "highscore : 57 : System.Int32 ; currency : 12 : System.Int32 ; skin_red : True : System.Boolean";
-
-    private readonly string root = Path.Combine(Path.GetTempPath(), "dashvale-damage-" + Guid.NewGuid().ToString("N"));
-    private readonly CaptureLogSink sink = new();
-
-    public SaveDamageTests()
-    {
-        Directory.CreateDirectory(root);
-        Debug.AddSink(sink);
-    }
-
-    public void Dispose()
-    {
-        Debug.RemoveSink(sink);
-        Directory.Delete(root, recursive: true);
-    }
-
-    private string SavePath => Path.Combine(root, "PlayerPrefs.txt");
-
-    private string TempPath => SavePath + ".tmp";
-
-    private List<string> Warnings => sink.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text).ToList();
 
     private static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);
 

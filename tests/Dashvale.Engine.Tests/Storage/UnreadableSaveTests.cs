@@ -5,30 +5,9 @@ using Dashvale.Engine.Storage;
 namespace Dashvale.Engine.Tests.Storage;
 
 /// <summary>A save that is there but cannot be read is never written over, whatever the launch does.</summary>
-public sealed class UnreadableSaveTests : IDisposable
+public sealed class UnreadableSaveTests() : SaveFolder("unreadable")
 {
     private const string Good = "highscore : 321 : System.Int32 ; currency : 654 : System.Int32 ; skin_red : True : System.Boolean";
-
-    private readonly string root = Path.Combine(Path.GetTempPath(), "dashvale-unreadable-" + Guid.NewGuid().ToString("N"));
-    private readonly CaptureLogSink sink = new();
-
-    public UnreadableSaveTests()
-    {
-        Directory.CreateDirectory(root);
-        Debug.AddSink(sink);
-    }
-
-    public void Dispose()
-    {
-        Debug.RemoveSink(sink);
-        Directory.Delete(root, recursive: true);
-    }
-
-    private string SavePath => Path.Combine(root, "PlayerPrefs.txt");
-
-    private string TempPath => SavePath + ".tmp";
-
-    private List<string> Warnings => sink.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text).ToList();
 
     // Every file under the folder with its bytes, folders marked as such.
     private Dictionary<string, string> Disk() =>
