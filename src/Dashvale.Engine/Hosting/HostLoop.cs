@@ -24,6 +24,9 @@ public sealed class HostLoop
     /// <summary>Watch replay's frames before the last run are run undrawn; every so many the window shows it is working.</summary>
     public const int SkipFramesPerPresent = 240;
 
+    // How often, in frames, the loop asks the clock whether a flush is due.
+    private const int FramesPerClockLook = 32;
+
     /// <summary>Watch replay goes on this long past the run's game over, so the card is seen, then ends.</summary>
     public const int FramesAfterGameOver = 150;
 
@@ -33,6 +36,7 @@ public sealed class HostLoop
     private int quitAsked;
     private int captureFailures;
     private long nextFlush;
+    private int framesToClockLook;
 
     // Frames shown over every session and replay of the launch.
     private int shown;
@@ -170,6 +174,7 @@ public sealed class HostLoop
 
         // The first frame reaches the disk at once, so even a kill in the first seconds leaves a recording.
         nextFlush = 0;
+        framesToClockLook = 0;
         while (true)
         {
             if (replay != null && (replay.finished || replay.frame >= last))
@@ -403,8 +408,15 @@ public sealed class HostLoop
     private bool QuitAsked(GameRuntime? runtime) =>
         quitRequested || runtime?.quitRequested == true || (setup.frames is int cap && shown >= cap);
 
+    // The clock is looked at only every so many frames: headless runs make hundreds of thousands.
     private void FlushWhenDue(GameRuntime runtime)
     {
+        if (--framesToClockLook > 0)
+        {
+            return;
+        }
+
+        framesToClockLook = setup.flushEveryMilliseconds > 0 ? FramesPerClockLook : 1;
         long now = Environment.TickCount64;
         if (now >= nextFlush)
         {
