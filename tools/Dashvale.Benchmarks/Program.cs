@@ -7,11 +7,6 @@ using Dashvale.Benchmarks;
 //   --no-window    only the headless rows        --no-hour    skip the one-hour runs
 //   --launches N   start-up launches of each program (median; default 5)
 //   FRAMES         the simulation alone, in process: ms and bytes per frame over FRAMES frames
-if (args.Length > 0 && args[0] == GameChild.Flag)
-{
-    return GameChild.Run(args[1..]);
-}
-
 if (args.Length == 1 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frames))
 {
     SimulationBenchmark.Run(frames);

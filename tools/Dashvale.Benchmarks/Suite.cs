@@ -45,6 +45,8 @@ internal sealed class Suite
 
     private string GameExe => Path.Combine(root, "src", "Dashvale.Desktop", "bin", configuration, "net10.0", "Dashvale");
 
+    private string HookDll => Path.Combine(root, "tools", "Dashvale.Benchmarks.Hook", "bin", configuration, "net10.0", "Dashvale.Benchmarks.Hook.dll");
+
     private string BareExe => Path.Combine(root, "tools", "Dashvale.Benchmarks.BareWindow", "bin", configuration, "net10.0", "Dashvale.Benchmarks.BareWindow");
 
     public int Run()
@@ -163,29 +165,41 @@ internal sealed class Suite
 
     private ChildRun Child(int frames, bool pattern)
     {
+        // The executable itself, with its own runtime settings; the start-up hook reads its
+        // allocation counter, peak resident set and physics time as it exits.
         using var data = new TempFolder();
         string result = Path.Combine(data.path, "result.txt");
         var args = new List<string>();
-        string exe = Environment.ProcessPath ?? "dotnet";
-        if (Path.GetFileNameWithoutExtension(exe) == "dotnet")
-        {
-            args.Add(Assembly.GetExecutingAssembly().Location);
-        }
-
-        args.AddRange([GameChild.Flag, result]);
-        args.AddRange(pattern ? [GameChild.PatternFlag, (frames / 60.0 + 1).ToString(CultureInfo.InvariantCulture)] : ["--autoplay"]);
+        args.AddRange(pattern ? ["--input", Pattern(frames / 60.0 + 1)] : ["--autoplay"]);
         args.AddRange(["--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(data.path, "game")]);
-        var (wall, _, code) = Launch.Run(exe, args);
+        var env = new Dictionary<string, string> { ["DOTNET_STARTUP_HOOKS"] = HookDll, ["DASHVALE_BENCH_RESULT"] = result };
+        var (wall, _, code) = Launch.Run(GameExe, args, env);
         if (code != 0 || !File.Exists(result))
         {
-            throw new InvalidOperationException("the headless run (" + string.Join(' ', args) + ") failed with exit code " + code);
+            throw new InvalidOperationException("the headless run (" + (pattern ? "pointer pattern" : "autoplay") + ", " + frames + " frames) failed with exit code " + code);
         }
 
         var parts = File.ReadAllText(result).Split(' ');
 
-        // Every game over takes the death screenshot, the loop's dearest moment, so say how many there were.
+        // Every game over asks for the death picture, so say how many there were.
         int deaths = File.ReadLines(Path.Combine(data.path, "game", "Player.log")).Count(l => l.Contains("GameState change to: GameOver", StringComparison.Ordinal));
         return new ChildRun(wall, long.Parse(parts[0], CultureInfo.InvariantCulture), long.Parse(parts[1], CultureInfo.InvariantCulture), deaths, double.Parse(parts[2], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// Stands in for the attract planner: a press and a release every second where "Play again"
+    /// sits (also where a one-touch player would tap), so it keeps playing runs without thinking.
+    /// An hour of it stays under the 128 KiB one argument may have.
+    /// </summary>
+    private static string Pattern(double seconds)
+    {
+        var script = new System.Text.StringBuilder();
+        for (double t = 0.5; t < seconds; t += 1)
+        {
+            script.Append(CultureInfo.InvariantCulture, $"down@{t:0.###}:225,254 up@{t + 0.25:0.###} ");
+        }
+
+        return script.ToString();
     }
 
     private static ChildRun BestOf(int n, Func<ChildRun> run)

@@ -17,6 +17,7 @@ public sealed class FrameCapture
 
     private readonly List<(string path, bool counted)> pending = [];
     private readonly List<string> pendingHeld = [];
+    private string? waiting;
     private readonly List<(string path, (int width, int height, byte[] rgb)? image)> held = [];
     private readonly List<Camera> cameras = [];
     private readonly PngFile png = new();
@@ -31,6 +32,18 @@ public sealed class FrameCapture
     /// is nothing drawn. The bytes may be the backend's own buffer, used again next time.
     /// </summary>
     public Func<(int width, int height, byte[] rgb)?>? grabFrame { get; set; }
+
+    /// <summary>
+    /// Where painting a frame costs more than keeping it (a CPU painter), keeps the frame just
+    /// drawn to be painted later by <see cref="paintKept"/>, replacing the one kept before. The
+    /// game's own pictures then wait: each death's share image replaces the last one's, and
+    /// only the last is painted, when the runtime ends or someone is about to read it
+    /// (<see cref="WriteWaiting"/>). Null where frames are grabbed at once.
+    /// </summary>
+    public Action? keepFrame { get; set; }
+
+    /// <summary>Paints the frame <see cref="keepFrame"/> kept: width, height and RGB bytes, top row first; null when none is kept.</summary>
+    public Func<(int width, int height, byte[] rgb)?>? paintKept { get; set; }
 
     /// <summary>Draws one camera's view off screen: width, height and RGB bytes, top row first.</summary>
     public Func<Camera, (int width, int height, byte[] rgb)?>? renderCamera { get; set; }
@@ -93,9 +106,26 @@ public sealed class FrameCapture
     /// </summary>
     public void RequestHeld(string path) => pendingHeld.Add(path);
 
-    /// <summary>Writes the frames kept by <see cref="RequestHeld"/>, in the order they were drawn.</summary>
+    /// <summary>
+    /// Writes the game's picture that is waiting to be painted (see <see cref="keepFrame"/>), so
+    /// its file can be read now. Does nothing when none waits.
+    /// </summary>
+    public void WriteWaiting()
+    {
+        if (waiting is { } path)
+        {
+            waiting = null;
+            Write(path, paintKept?.Invoke(), "screen capture", counted: false);
+        }
+    }
+
+    /// <summary>
+    /// Writes the frames kept by <see cref="RequestHeld"/>, in the order they were drawn, and the
+    /// game's picture waiting to be painted: what a runtime must write before it ends.
+    /// </summary>
     public void WriteHeld()
     {
+        WriteWaiting();
         foreach (var (path, image) in held)
         {
             Write(path, image, "screen capture", counted: true);
@@ -146,9 +176,29 @@ public sealed class FrameCapture
 
         if (pending.Count > 0)
         {
-            var frame = grabFrame?.Invoke();
+            (int width, int height, byte[] rgb)? frame = null;
+            bool grabbed = false;
             foreach (var (path, counted) in pending)
             {
+                if (!counted && keepFrame != null && grabFrame != null)
+                {
+                    // Another picture may still be waiting for its own file: it is written first.
+                    if (waiting != null && waiting != path)
+                    {
+                        WriteWaiting();
+                    }
+
+                    keepFrame();
+                    waiting = path;
+                    continue;
+                }
+
+                if (!grabbed)
+                {
+                    frame = grabFrame?.Invoke();
+                    grabbed = true;
+                }
+
                 Write(path, frame, "screen capture", counted);
             }
 

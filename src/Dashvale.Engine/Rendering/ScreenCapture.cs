@@ -6,4 +6,7 @@ namespace Dashvale.Engine.Rendering;
 public static class ScreenCapture
 {
     public static void CaptureScreenshot(string path) => FrameCapture.Of(GameRuntime.Current).Request(path);
+
+    /// <summary>Writes a screenshot asked for earlier that still waits to be painted, so its file can be read now.</summary>
+    public static void WriteWaiting() => FrameCapture.Of(GameRuntime.Current).WriteWaiting();
 }

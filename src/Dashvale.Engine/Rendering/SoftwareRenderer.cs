@@ -11,6 +11,8 @@ namespace Dashvale.Engine.Rendering;
 /// same sprite pixels and the same font as the window, so headless pictures show the score
 /// and the labels. The surface, the pixel buffer and large textures resampled to the size they
 /// are drawn at are kept from one capture to the next; a capture paints only when asked for a frame.
+/// A frame can also be kept as its draw list and painted later (<see cref="Keep"/>, <see cref="PaintKept"/>):
+/// the game's own pictures are mostly replaced before anyone looks at them.
 /// </summary>
 public sealed class SoftwareRenderer : IDisposable
 {
@@ -30,6 +32,8 @@ public sealed class SoftwareRenderer : IDisposable
     private readonly Dictionary<float, (SKFont font, float baseline)> fonts = [];
     private readonly List<Sprite> missing = [];
     private readonly DrawListBuilder builder = new();
+    private readonly DrawListBuilder kept = new();
+    private (Color background, int width, int height)? keptFrame;
     private readonly SKPaint paint = new() { IsAntialias = true };
     private readonly SKSamplingOptions sampling = new(SKFilterMode.Linear);
     private readonly SKSamplingOptions unfiltered = new(SKFilterMode.Nearest);
@@ -62,14 +66,45 @@ public sealed class SoftwareRenderer : IDisposable
         return Render(runtime, camera, new Vector4(field.x, field.y, field.width, field.height), Math.Max(1, field.width), Math.Max(1, field.height));
     }
 
+    /// <summary>
+    /// Keeps the scene as <see cref="Render(GameRuntime, Camera?)"/> would paint it now, as a draw
+    /// list, for <see cref="PaintKept"/>; replaces whatever was kept before. Costs a draw list, not a picture.
+    /// </summary>
+    public void Keep(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var camera = Camera.main;
+        int w = Math.Max(1, runtime.screenWidth), h = Math.Max(1, runtime.screenHeight);
+        kept.Build(runtime, camera, new Vector4(0f, 0f, w, h));
+        keptFrame = (camera?.backgroundColor ?? Color.black, w, h);
+    }
+
+    /// <summary>Paints the frame <see cref="Keep"/> kept, and forgets it; null when nothing is kept.</summary>
+    public (int width, int height, byte[] rgb)? PaintKept()
+    {
+        if (keptFrame is not { } frame)
+        {
+            return null;
+        }
+
+        keptFrame = null;
+        return Paint(kept, frame.background, frame.width, frame.height);
+    }
+
     private (int width, int height, byte[] rgb) Render(GameRuntime runtime, Camera? camera, Vector4 area, int w, int h)
+    {
+        builder.Build(runtime, camera, area);
+        return Paint(builder, camera?.backgroundColor ?? Color.black, w, h);
+    }
+
+    private (int width, int height, byte[] rgb) Paint(DrawListBuilder list, Color background, int w, int h)
     {
         var canvas = Surface(w, h).Canvas;
         captures++;
         sprites.NextFrame();
-        canvas.Clear(TextPainter.ToSkia((camera?.backgroundColor ?? Color.black).WithAlpha(1f)));
+        canvas.Clear(TextPainter.ToSkia(background.WithAlpha(1f)));
 
-        var items = builder.Build(runtime, camera, area);
+        var items = list.Items;
         PrepareSprites(items);
         int clipDepth = 0;
         for (int i = 0; i < items.Count; i++)
@@ -116,7 +151,7 @@ public sealed class SoftwareRenderer : IDisposable
         }
 
         // Painted once in a long while: the list would otherwise hold that frame's objects until the next capture.
-        builder.Clear();
+        list.Clear();
         DropUnusedScaled();
         ReadRgb(w, h);
         return (w, h, rgb);

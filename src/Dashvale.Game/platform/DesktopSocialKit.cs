@@ -189,6 +189,7 @@ public sealed class DesktopSocialKit : Component, ISocialKit
         if (picture != null)
         {
             string path = SharingManager.pathToSharedImage();
+            ScreenCapture.WriteWaiting();
             bool hasPicture = File.Exists(path);
             picture.sprite = hasPicture ? Picture(path) : noPicture;
             SetNote(hasPicture ? ReadyNote : NoPictureNote);

@@ -47,6 +47,84 @@ public class FrameCaptureTests : IDisposable
         Assert.Equal(7, PngFile.ReadRgb(path).rgb[0]);
     }
 
+    // A painter that keeps frames (the headless one): each picture's first byte is the frame it kept.
+    private (List<int> painted, List<int> grabbed) KeepingPainter()
+    {
+        var capture = FrameCapture.Of(host.runtime);
+        var painted = new List<int>();
+        var grabbed = new List<int>();
+        int kept = -1;
+        capture.grabFrame = () =>
+        {
+            grabbed.Add(Time.frameCount);
+            return (1, 1, [(byte)Time.frameCount, 0, 0]);
+        };
+        capture.keepFrame = () => kept = Time.frameCount;
+        capture.paintKept = () =>
+        {
+            if (kept < 0)
+            {
+                return null;
+            }
+
+            painted.Add(kept);
+            var frame = ((int, int, byte[]))(1, 1, [(byte)kept, 0, 0]);
+            kept = -1;
+            return frame;
+        };
+        return (painted, grabbed);
+    }
+
+    // Steps: "share" asks for the game's picture to Screenshot.png, "other" for one to Other.png,
+    // "shot" for a counted one to Shot.png, "read" is someone about to read the file, "end" the runtime ending.
+    public static TheoryData<string, string, string> WaitingPictures => new()
+    {
+        // Deaths replace each other's picture: only the last is painted, when the run ends.
+        { "share step share step share step end", "", "Screenshot.png=4" },
+        // A reader gets the picture of its moment; a later one waits again.
+        { "share step read share step step end", "2", "Screenshot.png=3" },
+        { "share step read read end", "2", "Screenshot.png=2" },
+        // A picture for another file does not replace the waiting one: that is written first.
+        { "share step other step end", "2", "Screenshot.png=2 Other.png=3" },
+        // Asked for on the command line: grabbed in its own frame, as before.
+        { "share shot step end", "", "Screenshot.png=2 Shot.png=2" },
+        { "end", "", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaitingPictures))]
+    public void TheGamesOwnPicturesArePaintedOnlyWhenWanted(string steps, string paintedBeforeEnd, string files)
+    {
+        var (painted, grabbed) = KeepingPainter();
+        var capture = FrameCapture.Of(host.runtime);
+        var early = new List<int>();
+        host.Step();
+        foreach (string step in steps.Split(' '))
+        {
+            switch (step)
+            {
+                case "share": ScreenCapture.CaptureScreenshot(Path.Combine(folder, "Screenshot.png")); break;
+                case "other": ScreenCapture.CaptureScreenshot(Path.Combine(folder, "Other.png")); break;
+                case "shot": capture.Request(Path.Combine(folder, "Shot.png"), counted: true); break;
+                case "step": host.Step(); break;
+                case "read":
+                    capture.WriteWaiting();
+                    Assert.True(File.Exists(Path.Combine(folder, "Screenshot.png")));
+                    break;
+                case "end":
+                    early.AddRange(painted);
+                    host.Step();
+                    capture.WriteHeld();
+                    break;
+            }
+        }
+
+        Assert.Equal(paintedBeforeEnd, string.Join(' ', early));
+        var written = Directory.GetFiles(folder).Select(f => Path.GetFileName(f) + "=" + PngFile.ReadRgb(f).rgb[0]).Order(StringComparer.Ordinal);
+        Assert.Equal(string.Join(' ', files.Split(' ', StringSplitOptions.RemoveEmptyEntries).Order(StringComparer.Ordinal)), string.Join(' ', written));
+        Assert.Equal(files.Contains("Shot.png") ? [2] : Array.Empty<int>(), grabbed);
+    }
+
     [Fact]
     public void WithoutPixelsNothingIsWrittenAndTheLogSaysSo()
     {
