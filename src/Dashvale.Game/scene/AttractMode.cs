@@ -1,3 +1,4 @@
+using System.Runtime.Intrinsics;
 using Dashvale.Engine.UI;
 using Dashvale.Game.Core;
 using Dashvale.Game.Hazards;
@@ -49,6 +50,12 @@ public sealed class AttractMode
     // Where each plan prefix ends and the risk it gathered, at [segment * Plans + prefix bits].
     private readonly float[] planX = new float[Segments * Plans];
     private readonly float[] planRisk = new float[Segments * Plans];
+
+    // One segment's stretches as they are walked, a vector's lanes at a time.
+    private const int Lanes = 4;
+    private readonly float[] laneX = new float[Plans];
+    private readonly float[] laneRisk = new float[Plans];
+    private readonly float[] laneMove = new float[Plans];
 
     // The balls in play and other obstacles, in creation order.
     private readonly TaggedObjects obstacles = new(Tags.Obstacle);
@@ -164,7 +171,10 @@ public sealed class AttractMode
     /// The risk of every plan of hold / let go over five fifths of the next second. Plans that
     /// agree on their first segments share that stretch of path, so each stretch is walked once
     /// and its running sum handed on to both continuations: the same additions in the same
-    /// order as walking every plan from the start, at well under half the cost.
+    /// order as walking every plan from the start, at well under half the cost. The stretches of
+    /// one segment are walked four at a time, one to a vector lane: each lane does exactly the
+    /// arithmetic a plain loop would (a term that does not apply adds zero to a sum that is
+    /// never negative zero), so the plans and the moves they pick are the same to the bit.
     /// </summary>
     private void ScorePlans(float x0, float forward, float backward)
     {
@@ -176,60 +186,67 @@ public sealed class AttractMode
             for (int prefix = 0; prefix < prefixes; prefix++)
             {
                 int parent = row - Plans + (prefix & parentMask);
-                float x = segment == 0 ? x0 : planX[parent];
-                float risk = segment == 0 ? 0f : planRisk[parent];
-                float move = ((prefix >> segment) & 1) != 0 ? forward : -backward;
-                int first = (segment * StepsPerSegment) + 1;
+                laneX[prefix] = segment == 0 ? x0 : planX[parent];
+                laneRisk[prefix] = segment == 0 ? 0f : planRisk[parent];
+                laneMove[prefix] = (((prefix >> segment) & 1) != 0 ? forward : -backward) * Step;
+            }
+
+            int first = (segment * StepsPerSegment) + 1;
+            for (int lane = 0; lane < prefixes; lane += Lanes)
+            {
+                var x = Vector128.Create(laneX, lane);
+                var risk = Vector128.Create(laneRisk, lane);
+                var move = Vector128.Create(laneMove, lane);
                 for (int s = first; s < first + StepsPerSegment; s++)
                 {
-                    x += move * Step;
+                    x += move;
                     risk = StepRisk(x, s, risk);
                 }
 
-                planX[row + prefix] = x;
-                planRisk[row + prefix] = risk;
+                // The first segment has two stretches: the lanes past them are scratch.
+                x.CopyTo(laneX, lane);
+                risk.CopyTo(laneRisk, lane);
             }
+
+            Array.Copy(laneX, 0, planX, row, prefixes);
+            Array.Copy(laneRisk, 0, planRisk, row, prefixes);
         }
     }
 
-    /// <summary>Adds what standing at <paramref name="x"/> at step <paramref name="s"/> risks.</summary>
-    private float StepRisk(float x, int s, float risk)
+    /// <summary>Adds what standing at each lane's <paramref name="x"/> at step <paramref name="s"/> risks.</summary>
+    private Vector128<float> StepRisk(Vector128<float> x, int s, Vector128<float> risk)
     {
         float weight = 1.3f - ((float)s / Steps);
-        float edge = MathF.Abs(x) - SafeEdge;
-        if (edge > 0f)
-        {
-            risk += edge * 6f * weight;
-        }
+        var w = Vector128.Create(weight);
+        var zero = Vector128<float>.Zero;
+        var edge = Vector128.Abs(x) - Vector128.Create(SafeEdge);
+        risk += Vector128.ConditionalSelect(Vector128.GreaterThan(edge, zero), edge * Vector128.Create(6f) * w, zero);
 
         // Only balls low enough to reach the character at this step; the rest add nothing.
         int first = s * MaxBalls;
         int end = first + nearCount[s];
         for (int i = first; i < end; i++)
         {
-            float dx = MathF.Max(MathF.Abs(nearX[i] - x) - BodyHalfWidth, 0f);
-            float squared = (dx * dx) + nearDySquared[i];
+            var dx = Vector128.Max(Vector128.Abs(Vector128.Create(nearX[i]) - x) - Vector128.Create(BodyHalfWidth), zero);
+            var squared = (dx * dx) + Vector128.Create(nearDySquared[i]);
 
-            // Far from the box by the squared distance alone: no square root needed.
-            if (squared >= FarSquared)
+            // Far from the box by the squared distance alone: it adds nothing.
+            var near = Vector128.LessThan(squared, Vector128.Create(FarSquared));
+            if (near == zero)
             {
                 continue;
             }
 
-            float gap = MathF.Sqrt(squared) - BallRadius;
-            if (gap < 0.35f)
-            {
-                risk += (gap < 0f ? 10f : 0.35f - gap) * weight;
-            }
+            var gap = Vector128.Sqrt(squared) - Vector128.Create(BallRadius);
+            var close = near & Vector128.LessThan(gap, Vector128.Create(0.35f));
+            var hit = Vector128.ConditionalSelect(Vector128.LessThan(gap, zero), Vector128.Create(10f), Vector128.Create(0.35f) - gap);
+            risk += Vector128.ConditionalSelect(close, hit * w, zero);
         }
 
         if (aimMemory > 0f && s * Step < aimMemory + 0.3f)
         {
-            float dx = MathF.Abs(x - aimX);
-            if (dx < 0.9f)
-            {
-                risk += (0.9f - dx) * 4f * weight;
-            }
+            var dx = Vector128.Abs(x - Vector128.Create(aimX));
+            risk += Vector128.ConditionalSelect(Vector128.LessThan(dx, Vector128.Create(0.9f)), (Vector128.Create(0.9f) - dx) * Vector128.Create(4f) * w, zero);
         }
 
         return risk;
