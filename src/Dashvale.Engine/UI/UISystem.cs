@@ -167,9 +167,10 @@ public sealed class UISystem
             sampledHitCanvas = null;
         }
 
-        // A still interface (nearly every frame) needs no walk: it would write nothing.
+        // A still interface (nearly every frame) needs no walk: it would write nothing. Where only
+        // some rectangles moved, only they are walked again.
         var play = runtime.playfield;
-        if (!layout.IsSettled(walker.version, play.width, play.height))
+        if (!layout.TrySettle(walker.version, play.width, play.height))
         {
             LayoutNow();
         }

@@ -48,6 +48,9 @@ internal sealed class UIWalker
         }
     }
 
+    /// <summary>Walks one object that is not a canvas, and what hangs from it, laid out against the frame its parent has.</summary>
+    public static void VisitPart(IUIVisitor visitor, GameObject go, in LayoutFrame parentFrame) => Visit(visitor, go, parentFrame, root: false);
+
     private static void Visit(IUIVisitor visitor, GameObject go, in LayoutFrame parentFrame, bool root)
     {
         if (!go.activeInHierarchy)

@@ -20,6 +20,10 @@ public class LayoutStepTests
         ReferenceSize,
         CanvasMovedByHand,
         CanvasAdded,
+        TwoApartMoved,
+        ParentResizedAndItsChildMoved,
+        MovedAndAChildWokeUp,
+        MovedThenMovedBack,
     }
 
     [Theory]
@@ -35,6 +39,10 @@ public class LayoutStepTests
     [InlineData(Change.ReferenceSize)]
     [InlineData(Change.CanvasMovedByHand)]
     [InlineData(Change.CanvasAdded)]
+    [InlineData(Change.TwoApartMoved)]
+    [InlineData(Change.ParentResizedAndItsChildMoved)]
+    [InlineData(Change.MovedAndAChildWokeUp)]
+    [InlineData(Change.MovedThenMovedBack)]
     public void AfterAnyChangeTheStepLeavesTransformsWhereAFullWalkPutsThem(Change change)
     {
         using var scene = new UIScene();
@@ -96,6 +104,24 @@ public class LayoutStepTests
                 break;
             case Change.CanvasMovedByHand:
                 scene.root.position = Vector3.Zero;
+                break;
+            case Change.TwoApartMoved:
+                traveller.anchoredPosition = new Vector2(7, 9);
+                right.sizeDelta = new Vector2(60, 200);
+                break;
+            case Change.ParentResizedAndItsChildMoved:
+                panel.sizeDelta = new Vector2(120, 80);
+                corner.anchoredPosition = new Vector2(-9, -3);
+                break;
+            case Change.MovedAndAChildWokeUp:
+                panel.anchoredPosition = new Vector2(-20, 40);
+                sleeper.gameObject.SetActive(true);
+                break;
+            case Change.MovedThenMovedBack:
+                // Walked in part, then the same part again the next frame.
+                corner.anchoredPosition = new Vector2(4, 4);
+                scene.host.Step();
+                corner.anchoredPosition = new Vector2(-5, -5);
                 break;
             case Change.CanvasAdded:
                 var overlay = new GameObject("overlay").AddComponent<Canvas>();
