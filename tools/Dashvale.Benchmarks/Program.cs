@@ -5,6 +5,7 @@ using Dashvale.Benchmarks;
 // dotnet run -c Release --project tools/Dashvale.Benchmarks [-- options]
 //   (no options)   the whole suite, one table; the window rows need a display (started with xvfb-run when DISPLAY is unset)
 //   --no-window    only the headless rows        --no-hour    skip the one-hour runs
+//   --no-bundle    do not publish the bundle to measure its start-up
 //   --launches N   start-up launches of each program (median; default 5)
 //   FRAMES         the simulation alone, in process: ms and bytes per frame over FRAMES frames
 if (args.Length == 1 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frames))
@@ -38,4 +39,4 @@ if (window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")
     }
 }
 
-return new Suite { window = window, hour = !args.Contains("--no-hour"), launches = launches }.Run();
+return new Suite { window = window, hour = !args.Contains("--no-hour"), bundle = !args.Contains("--no-bundle"), launches = launches }.Run();

@@ -43,6 +43,8 @@ internal sealed class Suite
 
     public bool hour { get; init; } = true;
 
+    public bool bundle { get; init; } = true;
+
     private string GameExe => Path.Combine(root, "src", "Dashvale.Desktop", "bin", configuration, "net10.0", "Dashvale");
 
     private string HookDll => Path.Combine(root, "tools", "Dashvale.Benchmarks.Hook", "bin", configuration, "net10.0", "Dashvale.Benchmarks.Hook.dll");
@@ -70,11 +72,17 @@ internal sealed class Suite
 
     private void StartUp()
     {
+        // The installable folder as `dotnet publish` makes it, started the same way as the build.
+        using var published = new TempFolder();
+        string? bundleExe = bundle ? Publish(published.path) : null;
+
         // Both programs write a line once their first frame is on screen: start-up ends there.
         // The time to exit is shown too; the game's includes saving progress on quitting.
+        // Taken in turn, so that every program meets the same moments of the machine.
         var env = new Dictionary<string, string> { ["DASHVALE_MARK_FIRST_FRAME"] = "1" };
         const string Mark = "first frame presented";
         var game = new List<double>();
+        var bundled = new List<double>();
         var bare = new List<double>();
         var gameExit = new List<double>();
         var bareExit = new List<double>();
@@ -87,11 +95,35 @@ internal sealed class Suite
             var g = Launch.RunMarked(GameExe, ["--frames", "1", "--seed", "7", "--data-dir", data.path], env, Mark);
             game.Add(g.markSeconds);
             gameExit.Add(g.wallSeconds);
+            if (bundleExe != null)
+            {
+                using var bundleData = new TempFolder();
+                bundled.Add(Launch.RunMarked(bundleExe, ["--frames", "1", "--seed", "7", "--data-dir", bundleData.path], env, Mark).markSeconds);
+            }
         }
 
         double gm = Median(game), bm = Median(bare), ge = Median(gameExit), be = Median(bareExit);
         rows.Add(new Row("start-up to first frame, window", $"{gm:0.000} s", $"bare raylib window {bm:0.000} s", gm / bm, "<= 1.5x"));
+        if (bundleExe != null)
+        {
+            double pm = Median(bundled);
+            rows.Add(new Row("start-up to first frame, published bundle", $"{pm:0.000} s", $"bare raylib window {bm:0.000} s", pm / bm, "<= 1.5x"));
+        }
+
         rows.Add(new Row("start-up to exit after one frame, window", $"{ge:0.000} s", $"bare raylib window {be:0.000} s", ge / be, "-"));
+    }
+
+    // Publishes the game as the README's Install section does; null (with a note) when that fails.
+    private string? Publish(string folder)
+    {
+        var (_, _, code) = Launch.Run("dotnet", ["publish", Path.Combine(root, "src", "Dashvale.Desktop"), "-c", "Release", "-r", "linux-x64", "--self-contained", "-o", folder, "-nologo"]);
+        if (code != 0)
+        {
+            Console.Error.WriteLine("note: dotnet publish failed (exit code " + code + "): the published bundle's start-up is not measured");
+            return null;
+        }
+
+        return Path.Combine(folder, "Dashvale");
     }
 
     private void WindowCpu()
