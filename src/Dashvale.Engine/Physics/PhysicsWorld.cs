@@ -21,25 +21,32 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody2D> bodies = [];
     private readonly List<Collider2D> colliders = [];
     private readonly ContactTracker contacts;
-    private readonly SensorContacts sensors;
+    private readonly SensorContacts? sensors;
     private readonly uint[] layerMasks = new uint[32];
     private readonly ShapeTemplates shapes = new();
 
-    private PhysicsWorld(GameRuntime runtime)
+    private PhysicsWorld(GameRuntime runtime, bool sensorsApart)
     {
         this.runtime = runtime;
-
-        var broadPhase = new WatchedBroadPhase();
-        world = new World(broadPhase);
-
-        // Gravity is applied per body (it has a scale), so the library's own is off.
-        world.Gravity = new PVector2(0f, 0f);
         contacts = new ContactTracker(runtime);
-        sensors = new SensorContacts(world, broadPhase.inner, contacts);
-        contacts.sensors = sensors;
-        broadPhase.sensors = sensors;
-        world.ContactManager.ContactFilter = sensors.Filter;
-        world.Add(sensors.pass);
+        if (sensorsApart)
+        {
+            var broadPhase = new WatchedBroadPhase();
+            world = new World(broadPhase);
+
+            // Gravity is applied per body (it has a scale), so the library's own is off.
+            world.Gravity = new PVector2(0f, 0f);
+            sensors = new SensorContacts(world, broadPhase.inner, contacts);
+            contacts.sensors = sensors;
+            broadPhase.sensors = sensors;
+            world.ContactManager.ContactFilter = sensors.Filter;
+            world.Add(sensors.pass);
+        }
+        else
+        {
+            world = new World(new PVector2(0f, 0f));
+        }
+
         world.ContactManager.BeginContact += contacts.OnBeginContact;
         world.ContactManager.EndContact += contacts.OnEndContact;
         Array.Fill(layerMasks, uint.MaxValue);
@@ -57,7 +64,16 @@ public sealed class PhysicsWorld
     private static long libraryTicks;
 
     /// <summary>The runtime's physics world, made on first use.</summary>
-    public static PhysicsWorld Of(GameRuntime runtime) => runtime.GetSystem(static r => new PhysicsWorld(r));
+    public static PhysicsWorld Of(GameRuntime runtime) => runtime.GetSystem(static r => new PhysicsWorld(r, sensorsApart: true));
+
+    /// <summary>
+    /// Makes the runtime's world with the sensors' contacts left inside the physics library, as a
+    /// reference the usual world must match event for event; call it before anything uses physics.
+    /// </summary>
+    internal static PhysicsWorld WithSensorsInLibrary(GameRuntime runtime) => runtime.GetSystem(static r => new PhysicsWorld(r, sensorsApart: false));
+
+    /// <summary>How many sensor pairs are kept outside the library now.</summary>
+    internal int sensorPairs => sensors?.count ?? 0;
 
     // ---- Layers ----
     internal void IgnoreLayerCollision(int a, int b, bool ignore)
@@ -158,9 +174,9 @@ public sealed class PhysicsWorld
         // The library drops the body's contacts on a type change and finds them again later.
         using (contacts.Quiet())
         {
-            sensors.BodyContactsEnding(rb.body);
+            sensors?.BodyContactsEnding(rb.body);
             rb.body.BodyType = type;
-            sensors.FlushAll();
+            sensors?.FlushAll();
         }
 
         ApplyMass(rb);
@@ -356,16 +372,16 @@ public sealed class PhysicsWorld
     // The sensor pairs end with the library's contacts, in the same call.
     private void RemoveFixture(Body body, Fixture fixture)
     {
-        sensors.FixtureLeaving(fixture);
+        sensors?.FixtureLeaving(fixture);
         body.Remove(fixture);
-        sensors.FlushAll();
+        sensors?.FlushAll();
     }
 
     private void RemoveBodyFromWorld(Body body)
     {
-        sensors.BodyContactsEnding(body);
+        sensors?.BodyContactsEnding(body);
         world.Remove(body);
-        sensors.FlushAll();
+        sensors?.FlushAll();
     }
 
     private void ApplyFilter(Collider2D c)
@@ -393,7 +409,7 @@ public sealed class PhysicsWorld
         // The library looks at a fixture's contacts again only when a value really changes.
         if (c.fixture.CollisionCategories != categories || c.fixture.CollidesWith != (Category)collides)
         {
-            sensors.Refilter(c.fixture);
+            sensors?.Refilter(c.fixture);
         }
 
         c.fixture.CollisionCategories = categories;
@@ -426,7 +442,7 @@ public sealed class PhysicsWorld
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt);
         System.Threading.Interlocked.Add(ref libraryTicks, System.Diagnostics.Stopwatch.GetTimestamp() - started);
-        sensors.FlushAll();
+        sensors?.FlushAll();
         Settle();
         contacts.AgeLimbo();
         contacts.Dispatch();
