@@ -33,12 +33,15 @@ public abstract class Collider2D : Component
         get => trigger;
         set
         {
-            trigger = value;
-            if (fixture != null)
+            if (trigger == value)
             {
-                fixture.IsSensor = value;
-                world!.ApplyMass(owner);
+                return;
             }
+
+            // A sensor's contacts are kept apart from the others, so the fixture is made anew at
+            // the next step rather than switched where it stands.
+            trigger = value;
+            shapeDirty = true;
         }
     }
 

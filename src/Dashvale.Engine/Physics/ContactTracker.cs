@@ -1,5 +1,6 @@
 using Dashvale.Engine.Loop;
 using Dashvale.Engine.Scene;
+using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 
 namespace Dashvale.Engine.Physics;
@@ -85,11 +86,31 @@ internal sealed class ContactTracker
         public Vector2 relativeVelocity { get; }
     }
 
+    /// <summary>The sensor pairs kept outside the library, whose events are put in order with the library's.</summary>
+    public SensorContacts? sensors { get; set; }
+
     public bool OnBeginContact(Contact contact)
     {
-        if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b || a == b)
+        sensors?.FlushNewerThan(contact);
+        Begin(contact.FixtureA, contact.FixtureB, captured: false, Vector2.Zero, Vector2.Zero);
+        return true;
+    }
+
+    public void OnEndContact(Contact contact)
+    {
+        sensors?.FlushNewerThan(contact);
+        End(contact.FixtureA, contact.FixtureB);
+    }
+
+    /// <summary>
+    /// Two fixtures started touching. The velocities of their bodies are read now unless
+    /// <paramref name="captured"/>, when they were read where the touch was found.
+    /// </summary>
+    public void Begin(Fixture fixtureA, Fixture fixtureB, bool captured, Vector2 velocityA, Vector2 velocityB)
+    {
+        if (fixtureA.Tag is not Collider2D a || fixtureB.Tag is not Collider2D b || a == b)
         {
-            return true;
+            return;
         }
 
         var pair = Pair(a, b, create: true)!;
@@ -104,17 +125,25 @@ internal sealed class ContactTracker
             }
             else
             {
-                pair.trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
-                events.Add(new ContactEvent(pair.a, pair.b, true, pair.trigger, Relative(pair.a, pair.b)));
+                pair.trigger = fixtureA.IsSensor || fixtureB.IsSensor;
+                Vector2 relative;
+                if (!captured)
+                {
+                    relative = Relative(pair.a, pair.b);
+                }
+                else
+                {
+                    relative = pair.a == a ? velocityB - velocityA : velocityA - velocityB;
+                }
+
+                events.Add(new ContactEvent(pair.a, pair.b, true, pair.trigger, relative));
             }
         }
-
-        return true;
     }
 
-    public void OnEndContact(Contact contact)
+    public void End(Fixture? fixtureA, Fixture? fixtureB)
     {
-        if (contact.FixtureA?.Tag is not Collider2D a || contact.FixtureB?.Tag is not Collider2D b || a == b)
+        if (fixtureA?.Tag is not Collider2D a || fixtureB?.Tag is not Collider2D b || a == b)
         {
             return;
         }

@@ -21,16 +21,32 @@ public sealed class PhysicsWorld
     private readonly List<Rigidbody2D> bodies = [];
     private readonly List<Collider2D> colliders = [];
     private readonly ContactTracker contacts;
+    private readonly SensorContacts? sensors;
     private readonly uint[] layerMasks = new uint[32];
     private readonly ShapeTemplates shapes = new();
 
-    private PhysicsWorld(GameRuntime runtime)
+    private PhysicsWorld(GameRuntime runtime, bool sensorsApart)
     {
         this.runtime = runtime;
-
-        // Gravity is applied per body (it has a scale), so the library's own is off.
-        world = new World(new PVector2(0f, 0f));
         contacts = new ContactTracker(runtime);
+        if (sensorsApart)
+        {
+            var broadPhase = new WatchedBroadPhase();
+            world = new World(broadPhase);
+
+            // Gravity is applied per body (it has a scale), so the library's own is off.
+            world.Gravity = new PVector2(0f, 0f);
+            sensors = new SensorContacts(world, broadPhase.inner, contacts);
+            contacts.sensors = sensors;
+            broadPhase.sensors = sensors;
+            world.ContactManager.ContactFilter = sensors.Filter;
+            world.Add(sensors.pass);
+        }
+        else
+        {
+            world = new World(new PVector2(0f, 0f));
+        }
+
         world.ContactManager.BeginContact += contacts.OnBeginContact;
         world.ContactManager.EndContact += contacts.OnEndContact;
         Array.Fill(layerMasks, uint.MaxValue);
@@ -48,7 +64,16 @@ public sealed class PhysicsWorld
     private static long libraryTicks;
 
     /// <summary>The runtime's physics world, made on first use.</summary>
-    public static PhysicsWorld Of(GameRuntime runtime) => runtime.GetSystem(static r => new PhysicsWorld(r));
+    public static PhysicsWorld Of(GameRuntime runtime) => runtime.GetSystem(static r => new PhysicsWorld(r, sensorsApart: true));
+
+    /// <summary>
+    /// Makes the runtime's world with the sensors' contacts left inside the physics library, as a
+    /// reference the usual world must match event for event; call it before anything uses physics.
+    /// </summary>
+    internal static PhysicsWorld WithSensorsInLibrary(GameRuntime runtime) => runtime.GetSystem(static r => new PhysicsWorld(r, sensorsApart: false));
+
+    /// <summary>How many sensor pairs are kept outside the library now.</summary>
+    internal int sensorPairs => sensors?.count ?? 0;
 
     // ---- Layers ----
     internal void IgnoreLayerCollision(int a, int b, bool ignore)
@@ -113,7 +138,7 @@ public sealed class PhysicsWorld
         // The colliders may carry on under another body; their contacts end only if nothing touches again.
         using (contacts.Quiet())
         {
-            world.Remove(rb.body);
+            RemoveBodyFromWorld(rb.body);
         }
 
         foreach (var c in colliders)
@@ -149,7 +174,9 @@ public sealed class PhysicsWorld
         // The library drops the body's contacts on a type change and finds them again later.
         using (contacts.Quiet())
         {
+            sensors?.BodyContactsEnding(rb.body);
             rb.body.BodyType = type;
+            sensors?.FlushAll();
         }
 
         ApplyMass(rb);
@@ -278,14 +305,18 @@ public sealed class PhysicsWorld
     {
         if (c.fixture != null)
         {
-            c.fixture.Body?.Remove(c.fixture);
+            if (c.fixture.Body != null)
+            {
+                RemoveFixture(c.fixture.Body, c.fixture);
+            }
+
             c.fixture.Tag = null;
             c.fixture = null;
         }
 
         if (c.staticBody != null)
         {
-            world.Remove(c.staticBody);
+            RemoveBodyFromWorld(c.staticBody);
             c.staticBody.Tag = null;
             c.staticBody = null;
         }
@@ -309,7 +340,7 @@ public sealed class PhysicsWorld
         {
             using (contacts.Quiet())
             {
-                body.Remove(c.fixture);
+                RemoveFixture(body, c.fixture);
             }
 
             c.fixture.Tag = null;
@@ -338,6 +369,21 @@ public sealed class PhysicsWorld
         ApplyMass(c.owner);
     }
 
+    // The sensor pairs end with the library's contacts, in the same call.
+    private void RemoveFixture(Body body, Fixture fixture)
+    {
+        sensors?.FixtureLeaving(fixture);
+        body.Remove(fixture);
+        sensors?.FlushAll();
+    }
+
+    private void RemoveBodyFromWorld(Body body)
+    {
+        sensors?.BodyContactsEnding(body);
+        world.Remove(body);
+        sensors?.FlushAll();
+    }
+
     private void ApplyFilter(Collider2D c)
     {
         int layer = Math.Clamp(c.gameObject.layer, 0, 31);
@@ -349,7 +395,7 @@ public sealed class PhysicsWorld
 
         // The library has 31 categories; layer 31 shares the last one.
         int bit = Math.Min(layer, 30);
-        c.fixture.CollisionCategories = (Category)(1 << bit);
+        var categories = (Category)(1 << bit);
         uint mask = layerMasks[layer];
         int collides = 0;
         for (int other = 0; other < 32; other++)
@@ -360,6 +406,13 @@ public sealed class PhysicsWorld
             }
         }
 
+        // The library looks at a fixture's contacts again only when a value really changes.
+        if (c.fixture.CollisionCategories != categories || c.fixture.CollidesWith != (Category)collides)
+        {
+            sensors?.Refilter(c.fixture);
+        }
+
+        c.fixture.CollisionCategories = categories;
         c.fixture.CollidesWith = (Category)collides;
     }
 
@@ -389,6 +442,7 @@ public sealed class PhysicsWorld
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt);
         System.Threading.Interlocked.Add(ref libraryTicks, System.Diagnostics.Stopwatch.GetTimestamp() - started);
+        sensors?.FlushAll();
         Settle();
         contacts.AgeLimbo();
         contacts.Dispatch();
