@@ -34,13 +34,13 @@ public static class HazardsBuilder
         for (int i = 0; i < templates.Length; i++)
         {
             int index = i;
-            templates[i] = new Template(BallTuning[i].name, () => BuildBall(index));
+            templates[i] = new Template(BallTuning[i].name, () => BuildBall(index), pooled: true);
         }
 
         return templates;
     }
 
-    public static Template TutorialBall() => new("tutorial ball", () => BuildBall(0));
+    public static Template TutorialBall() => new("tutorial ball", () => BuildBall(0), pooled: true);
 
     public static Template[] CoinTemplates()
     {
@@ -48,7 +48,7 @@ public static class HazardsBuilder
         for (int i = 0; i < templates.Length; i++)
         {
             int index = i;
-            templates[i] = new Template("coin " + CoinValues[i], () => BuildCoin(index));
+            templates[i] = new Template("coin " + CoinValues[i], () => BuildCoin(index), pooled: true);
         }
 
         return templates;
@@ -75,7 +75,7 @@ public static class HazardsBuilder
                 sortingLayerName = SortingLayerNames.Effects,
             });
             return burst;
-        }));
+        }, pooled: true));
     }
 
     public static NearMissDetector NearMiss()
