@@ -54,6 +54,9 @@ public static class HazardsBuilder
         return templates;
     }
 
+    /// <summary>The sniper's shot.</summary>
+    internal static Template SpecialBall() => new("special ball", BuildSpecialBall, pooled: true);
+
     /// <summary>Registers the coin burst under its resource name.</summary>
     public static void RegisterCoinBurst()
     {
@@ -95,7 +98,7 @@ public static class HazardsBuilder
         var crosshair = new GameObject("crosshair") { layer = Layers.Hazards };
         crosshair.transform.position = SniperScript.RestPosition;
         crosshair.AddComponent(new CircleCollider2D { radius = 0.5f, isTrigger = true });
-        var script = crosshair.AddComponent(new SniperScript { ball = new Template("special ball", BuildSpecialBall) });
+        var script = crosshair.AddComponent(new SniperScript { ball = SpecialBall() });
 
         // The reticle is drawn by a stand-in child, kept in view while the crosshair comes in from off screen.
         var look = new GameObject("crosshair look", crosshair.transform);

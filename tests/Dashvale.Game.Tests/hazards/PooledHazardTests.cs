@@ -8,7 +8,7 @@ using nkast.Aether.Physics2D.Dynamics;
 namespace Dashvale.Game.Tests.Hazards;
 
 /// <summary>
-/// Balls and coins come back from their pools after whole lives in real runs (launched,
+/// Balls, coins and the sniper's shots come back from their pools after whole lives in real runs (launched,
 /// bounced, shadowed, collected, cleared at game over); each handed out again must be, field
 /// for field, what a newly built one of its template is at the same place.
 /// </summary>
@@ -44,6 +44,7 @@ public class PooledHazardTests
             cases.Add((coins[i], coinTwins[i]));
         }
 
+        cases.Add((game.gm.ballSpawner.sniperScript!.ball!, HazardsBuilder.SpecialBall()));
         int compared = 0;
         foreach (var (used, twin) in cases)
         {
@@ -68,8 +69,11 @@ public class PooledHazardTests
     }
 
     // Left from the last life but never read before being set again: a collider's last look at
-    // its body's pose is taken anew at its first look, which a forgotten own pose makes a full one.
-    private static readonly HashSet<string> Scratch = ["Collider2D.seenBodyPose"];
+    // its body's pose is taken anew at its first look, which a forgotten own pose makes a full one;
+    // the pose and layer its last shape was built for are set again when it builds its next one
+    // (the shot's collider, built switched off, has none until it is switched on); the world a
+    // collider last joined is asked only once it is in it again.
+    private static readonly HashSet<string> Scratch = ["Collider2D.seenBodyPose", "Collider2D.builtPose", "Collider2D.builtLayer", "Collider2D.world"];
 
     private static void Compare(IReadOnlyList<GameObject> reused, IReadOnlyList<GameObject> fresh, string kind)
     {
