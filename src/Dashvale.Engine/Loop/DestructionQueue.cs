@@ -14,12 +14,18 @@ internal sealed class DestructionQueue
     private readonly List<EngineObject> queue = [];
     private readonly List<(EngineObject target, double due)> timed = [];
 
+    // Pooled trees whose last object went in this pass.
+    private readonly List<PooledTree> finished = [];
+
     public DestructionQueue(FrameClock clock, Lifecycle lifecycle, ComponentRegistry registry)
     {
         this.clock = clock;
         this.lifecycle = lifecycle;
         this.registry = registry;
     }
+
+    /// <summary>Takes the pooled trees that are wholly destroyed once a pass is done.</summary>
+    public Action<PooledTree>? treeFinished { get; set; }
 
     public void Request(EngineObject target, float delay)
     {
@@ -67,12 +73,39 @@ internal sealed class DestructionQueue
                 case Component c when !c.destroyed:
                     lifecycle.Destroy(c);
                     c.gameObject.RemoveComponent(c);
+                    if (c.gameObject.pooledTree != null)
+                    {
+                        // Its tree no longer has the shape it was built with.
+                        c.gameObject.pooledTree.spoiled = true;
+                    }
+
                     break;
             }
         }
 
         queue.Clear();
         registry.RemoveDestroyed();
+        for (int i = 0; i < finished.Count; i++)
+        {
+            var tree = finished[i];
+            if (tree.spoiled)
+            {
+                continue;
+            }
+
+            // A destruction asked for later must not reach the tree's next life.
+            for (int k = timed.Count - 1; k >= 0; k--)
+            {
+                if (tree.Contains(timed[k].target))
+                {
+                    timed.RemoveAt(k);
+                }
+            }
+
+            treeFinished?.Invoke(tree);
+        }
+
+        finished.Clear();
     }
 
     private void DestroyTree(GameObject go)
@@ -82,6 +115,11 @@ internal sealed class DestructionQueue
         for (int i = 0; i < list.Count; i++)
         {
             lifecycle.Destroy(list[i]);
+        }
+
+        if (go.pooledTree != null && go.pooledTree.NoteDestroyed(clock.time, clock.frameCount))
+        {
+            finished.Add(go.pooledTree);
         }
 
         var children = go.transform.children;

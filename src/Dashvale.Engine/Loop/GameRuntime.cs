@@ -28,6 +28,7 @@ public sealed class GameRuntime : IDisposable
     private readonly Dictionary<string, Template> resources = [];
     private readonly Dictionary<Type, object> systems = [];
     private readonly List<ICheckpointState> checkpointStates = [];
+    private readonly TemplatePools pools = new();
     private ReplayRecorder? recorderValue;
     private ReplayPlayer? playbackValue;
     private PreferenceStore? prefs;
@@ -45,6 +46,7 @@ public sealed class GameRuntime : IDisposable
         lifecycle = new Lifecycle(this, registry);
         destruction = new DestructionQueue(clock, lifecycle, registry);
         scenes = new SceneLoader(registry, lifecycle, destruction);
+        destruction.treeFinished = KeepTree;
         random = new RandomSource(options.seed);
         effectsRandom = new RandomSource(options.seed ^ 0x5EED);
         current = this;
@@ -334,7 +336,7 @@ public sealed class GameRuntime : IDisposable
         lifecycle.BeginConstruction();
         try
         {
-            root = template.Build();
+            root = template.pooled ? BuildPooled(template) : template.Build();
             if (parent != null)
             {
                 root.transform.SetParent(parent, worldPositionStays: false);
@@ -349,6 +351,57 @@ public sealed class GameRuntime : IDisposable
         }
 
         return root;
+    }
+
+    /// <summary>How many finished trees of a pooled template wait to be handed out again (tests read it).</summary>
+    internal int KeptTrees(Template template) => pools.Count(template);
+
+    internal void AddKeptObjectsTo(ICollection<GameObject> into) => pools.AddKeptObjectsTo(into);
+
+    // A kept tree if one has waited long enough, else a new one, noted with its objects and
+    // components in the order the builder made them.
+    private GameObject BuildPooled(Template template)
+    {
+        var kept = pools.Take(template, clock.time, clock.frameCount);
+        if (kept != null)
+        {
+            return kept.Revive(this);
+        }
+
+        var objects = registry.Objects;
+        var components = registry.Components;
+        int firstObject = objects.Count;
+        int firstComponent = components.Count;
+        var root = template.Build();
+        if (objects.Count > firstObject && objects[firstObject] == root)
+        {
+            var made = new GameObject[objects.Count - firstObject];
+            for (int i = 0; i < made.Length; i++)
+            {
+                made[i] = objects[firstObject + i];
+            }
+
+            var parts = new Component[components.Count - firstComponent];
+            for (int i = 0; i < parts.Length; i++)
+            {
+                parts[i] = components[firstComponent + i];
+            }
+
+            _ = new PooledTree(template, made, parts);
+        }
+
+        return root;
+    }
+
+    private void KeepTree(PooledTree tree)
+    {
+        // Tweens of the last life end here rather than at their next step.
+        if (TryGetSystem<Tweening.TweenSystem>(out var tweens))
+        {
+            tree.StopTweens(tweens);
+        }
+
+        pools.Keep(tree);
     }
 
     // ---- Registration, activation and finding ----

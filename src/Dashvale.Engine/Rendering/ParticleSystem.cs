@@ -145,6 +145,9 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    // A kept burst starts empty again; its store of particles stays.
+    protected override void OnReuse() => Clear();
+
     protected override void Update()
     {
         float dt = Time.deltaTime;

@@ -32,5 +32,9 @@ public sealed class SpriteRenderer : Component
         set => materialValue = value;
     }
 
-    internal Material? materialIfAny => materialValue;
+    internal Material? materialIfAny
+    {
+        get => materialValue;
+        set => materialValue = value;
+    }
 }

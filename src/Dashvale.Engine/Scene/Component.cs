@@ -29,6 +29,8 @@ namespace Dashvale.Engine.Scene;
 /// earlier in the same pass is skipped, one enabled ahead of the pass is reached by it.
 /// Delayed calls survive everything but the object's destruction; routines also end when the
 /// object is deactivated.
+/// <para>A component of a pooled template's tree lives this whole contract again when its tree
+/// is handed out once more: <c>OnReuse</c> first, then <c>Awake</c> and the rest as for a new one.</para>
 /// </summary>
 public abstract class Component : EngineObject
 {
@@ -172,6 +174,16 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// Pooled templates only: the tree this component belongs to is about to be handed out again.
+    /// Put back every field its last life changed, as the template built it; the engine has
+    /// already put back the objects, the poses and the enabled flag, and the component gets
+    /// <c>Awake</c> again next.
+    /// </summary>
+    protected virtual void OnReuse()
+    {
+    }
+
     // The runtime calls the callbacks through these, so subclasses can keep them protected.
     internal void RunAwake() => Awake();
 
@@ -190,6 +202,20 @@ public abstract class Component : EngineObject
     internal void RunOnApplicationQuit() => OnApplicationQuit();
 
     internal void RunOnDestroy() => OnDestroy();
+
+    internal void RunOnReuse() => OnReuse();
+
+    /// <summary>Makes the component new again for the lifecycle, enabled or not as it was built.</summary>
+    internal void Revive(bool enabledAsBuilt)
+    {
+        awoken = false;
+        enableNotified = false;
+        started = false;
+        pendingWake = false;
+        destroyed = false;
+        destroyRequested = false;
+        enabledFlag = enabledAsBuilt;
+    }
 
     internal void RunOnApplicationPause(bool paused) => OnApplicationPause(paused);
 

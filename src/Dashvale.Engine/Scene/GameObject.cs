@@ -20,6 +20,9 @@ public sealed class GameObject : EngineObject
 
     internal readonly GameRuntime runtime;
 
+    // The kept tree of a pooled template this object belongs to, if any.
+    internal PooledTree? pooledTree;
+
     public GameObject(string name = "GameObject")
     {
         objectName = name;
@@ -194,6 +197,18 @@ public sealed class GameObject : EngineObject
     public static GameObject? Find(string name) => GameRuntime.Current.FindObjectByName(name);
 
     internal void RemoveComponent(Component component) => components.Remove(component);
+
+    /// <summary>Puts the object's own state back as its builder left it (a pooled tree handed out again).</summary>
+    internal void Revive(string builtName, string builtTag, int builtLayer, bool builtActiveSelf, bool builtActiveInTree)
+    {
+        destroyed = false;
+        destroyRequested = false;
+        objectName = builtName;
+        tag = builtTag;
+        layer = builtLayer;
+        activeSelfFlag = builtActiveSelf;
+        activeInTree = builtActiveInTree;
+    }
 
     private void CollectInChildren<T>(List<T> results, bool includeInactive)
         where T : class

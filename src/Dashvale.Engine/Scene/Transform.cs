@@ -332,6 +332,31 @@ public sealed class Transform
         gameObject.runtime.RefreshActivation(gameObject);
     }
 
+    /// <summary>
+    /// A pooled tree handed out again: this transform goes back under its built parent (appended
+    /// to its children, as building did) with its built local pose; nothing is notified.
+    /// </summary>
+    internal void Revive(Transform? builtParent, Vector3 builtPosition, Quaternion builtRotation, Vector3 builtScale)
+    {
+        parent = builtParent;
+        if (builtParent != null)
+        {
+            (builtParent.childList ??= []).Add(this);
+        }
+
+        localPositionValue = builtPosition;
+        localRotationValue = builtRotation;
+        localScaleValue = builtScale;
+        bodyHere = null;
+        worldStale = false;
+        MarkMoved();
+        bodyHolderStale = false;
+        MarkBodyHolderStale();
+    }
+
+    /// <summary>Lets go of every child, without notice (a pooled tree about to be put back together).</summary>
+    internal void ForgetChildren() => childList?.Clear();
+
     internal void DetachFromParent()
     {
         parent?.childList?.Remove(this);

@@ -84,6 +84,14 @@ public class BallController : Component
         }
     }
 
+    protected override void OnReuse()
+    {
+        ballType = default;
+        lifeTime = 0f;
+        rig = null;
+        boosted = false;
+    }
+
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
         if (!collision.gameObject.CompareTag(Tags.Ground))

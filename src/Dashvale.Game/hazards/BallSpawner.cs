@@ -63,7 +63,8 @@ public sealed class BallSpawner : Spawner
 
     private IEnumerator SpawnBall()
     {
-        yield return new WaitForSeconds(WaitFor(ballsFired));
+        stepWait.seconds = WaitFor(ballsFired);
+        yield return stepWait;
         if (!spawningBalls)
         {
             yield break;

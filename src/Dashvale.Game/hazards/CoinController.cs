@@ -49,6 +49,12 @@ public sealed class CoinController : BallController
         Destroy(gameObject);
     }
 
+    protected override void OnReuse()
+    {
+        base.OnReuse();
+        coinKilled = false;
+    }
+
     protected override void BounceSound()
     {
     }

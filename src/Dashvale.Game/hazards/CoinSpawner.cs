@@ -28,7 +28,8 @@ public sealed class CoinSpawner : Spawner
     {
         float wait = WaitFor(ballsFired);
         Debug.Log("Wait for: " + wait.ToString(CultureInfo.InvariantCulture) + " spawning coins: " + (spawningBalls ? "True" : "False"));
-        yield return new WaitForSeconds(wait);
+        stepWait.seconds = wait;
+        yield return stepWait;
         if (!spawningBalls)
         {
             yield break;

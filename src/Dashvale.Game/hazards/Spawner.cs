@@ -55,8 +55,18 @@ public abstract class Spawner : Component
     /// <summary>The latest draw of the weights, kept for inspection.</summary>
     public float random;
 
+    /// <summary>The wait each step yields, given its length anew (the routine reads it when yielded).</summary>
+    protected readonly WaitForSeconds stepWait = new(0f);
+
+    // The log lines of a launch by template number, and the coin weight's last line: made once
+    // and again only when the number changes, as a step comes every second or so.
+    private string?[] launchLines = [];
+    private int shownWeightBits;
+    private string? shownWeight;
+
     protected override void Start()
     {
+        launchLines = new string?[balls.Length];
         nextBallNr = 0;
         ballsFired = 0;
         nextObstacleHight = Random.Range(minObstacleHeight, maxObstacleHeight);
@@ -109,7 +119,7 @@ public abstract class Spawner : Component
         }
 
         prevBallNr = nextBallNr;
-        Debug.Log(logPrefix + nextBallNr.ToString(CultureInfo.InvariantCulture));
+        Debug.Log(LaunchLine(logPrefix, nextBallNr));
 
         var side = SpawnWeights.DrawSide(ref chanceToLeftBal, ref chanceToRightBall, ref chanceToTopLeftBall, ref chanceToTopRightBall, out random);
         if (balls.Length > 0)
@@ -120,11 +130,35 @@ public abstract class Spawner : Component
         TutorialManager.instance?.BallSpawned();
     }
 
+    private string LaunchLine(string prefix, int number)
+    {
+        if ((uint)number >= (uint)launchLines.Length)
+        {
+            return prefix + number.ToString(CultureInfo.InvariantCulture);
+        }
+
+        // One prefix per spawner: each keeps its own lines.
+        return launchLines[number] ??= prefix + number.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private string WeightLine(float weight)
+    {
+        // By bits, so 0 and -0 (which print differently) stay apart.
+        int bits = BitConverter.SingleToInt32Bits(weight);
+        if (shownWeight == null || bits != shownWeightBits)
+        {
+            shownWeight = weight.ToString(CultureInfo.InvariantCulture);
+            shownWeightBits = bits;
+        }
+
+        return shownWeight;
+    }
+
     /// <summary>The end of every step: the weights settle, the next side height is drawn and the next routine starts.</summary>
     protected void FinishStep()
     {
         SpawnWeights.Settle(ref chanceToSniperEvent, ref chanceToCoin, ref chanceToLeftBal, ref chanceToRightBall, ref chanceToTopLeftBall, ref chanceToTopRightBall);
-        Debug.Log(chanceToCoin.ToString(CultureInfo.InvariantCulture));
+        Debug.Log(WeightLine(chanceToCoin));
 
         nextObstacleHight = Random.Range(minObstacleHeight, maxObstacleHeight);
         StartCoroutine(Spawn());

@@ -81,6 +81,16 @@ public sealed class SpecialBallController : Component
         }
     }
 
+    protected override void OnReuse()
+    {
+        col = null;
+        rend = null;
+        onScreenTarget = default;
+        Array.Clear(pathGizmos);
+        fired = false;
+        tested = false;
+    }
+
     public void Initialize(Vector3 target)
     {
         onScreenTarget = target;

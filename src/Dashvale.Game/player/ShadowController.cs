@@ -43,6 +43,12 @@ public sealed class ShadowController : Component
         SpriteMask.ApplyTo(gameObject);
     }
 
+    protected override void OnReuse()
+    {
+        parentTransform = null;
+        scaleFactor = 0f;
+    }
+
     protected override void LateUpdate()
     {
         if (parentTransform == null || !parentTransform.gameObject.IsAlive())

@@ -60,6 +60,13 @@ public sealed class StripsScript : Component
         }
     }
 
+    protected override void OnReuse()
+    {
+        spawnNext = true;
+        parentStrips = null;
+        rig = null;
+    }
+
     private void ApplySpeed()
     {
         if (rig != null)

@@ -66,6 +66,16 @@ public sealed class SniperShotLook : Component
 
     protected override void OnDestroy() => DropStandIns();
 
+    protected override void OnReuse()
+    {
+        shot = null;
+        body = null;
+        glow = null;
+        streak = null;
+        lastPosition = default;
+        landed = false;
+    }
+
     // The shot shrinks as it flies off; its dressing shrinks only part of the way, so it stays bright to the end.
     private void Follow(Vector3 heading)
     {

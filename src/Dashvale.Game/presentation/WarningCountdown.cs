@@ -33,6 +33,12 @@ public sealed class WarningCountdown : Component
 
     protected override void LateUpdate() => Show();
 
+    protected override void OnReuse()
+    {
+        ball = null;
+        shown = -1;
+    }
+
     private void Show()
     {
         if (ball == null || ring == null)

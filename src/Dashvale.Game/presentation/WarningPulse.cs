@@ -16,6 +16,13 @@ public sealed class WarningPulse : Component
 
     private float age;
 
+    protected override void OnReuse()
+    {
+        rate = 9f;
+        phase = 0f;
+        age = 0f;
+    }
+
     protected override void Update()
     {
         age += Time.deltaTime;

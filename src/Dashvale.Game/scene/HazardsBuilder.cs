@@ -34,13 +34,13 @@ public static class HazardsBuilder
         for (int i = 0; i < templates.Length; i++)
         {
             int index = i;
-            templates[i] = new Template(BallTuning[i].name, () => BuildBall(index));
+            templates[i] = new Template(BallTuning[i].name, () => BuildBall(index), pooled: true);
         }
 
         return templates;
     }
 
-    public static Template TutorialBall() => new("tutorial ball", () => BuildBall(0));
+    public static Template TutorialBall() => new("tutorial ball", () => BuildBall(0), pooled: true);
 
     public static Template[] CoinTemplates()
     {
@@ -48,11 +48,14 @@ public static class HazardsBuilder
         for (int i = 0; i < templates.Length; i++)
         {
             int index = i;
-            templates[i] = new Template("coin " + CoinValues[i], () => BuildCoin(index));
+            templates[i] = new Template("coin " + CoinValues[i], () => BuildCoin(index), pooled: true);
         }
 
         return templates;
     }
+
+    /// <summary>The sniper's shot.</summary>
+    internal static Template SpecialBall() => new("special ball", BuildSpecialBall, pooled: true);
 
     /// <summary>Registers the coin burst under its resource name.</summary>
     public static void RegisterCoinBurst()
@@ -75,7 +78,7 @@ public static class HazardsBuilder
                 sortingLayerName = SortingLayerNames.Effects,
             });
             return burst;
-        }));
+        }, pooled: true));
     }
 
     public static NearMissDetector NearMiss()
@@ -95,7 +98,7 @@ public static class HazardsBuilder
         var crosshair = new GameObject("crosshair") { layer = Layers.Hazards };
         crosshair.transform.position = SniperScript.RestPosition;
         crosshair.AddComponent(new CircleCollider2D { radius = 0.5f, isTrigger = true });
-        var script = crosshair.AddComponent(new SniperScript { ball = new Template("special ball", BuildSpecialBall) });
+        var script = crosshair.AddComponent(new SniperScript { ball = SpecialBall() });
 
         // The reticle is drawn by a stand-in child, kept in view while the crosshair comes in from off screen.
         var look = new GameObject("crosshair look", crosshair.transform);

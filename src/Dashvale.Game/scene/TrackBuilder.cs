@@ -7,7 +7,7 @@ namespace Dashvale.Game.Scene;
 public static class TrackBuilder
 {
     /// <summary>The strip every strip creates as its successor.</summary>
-    public static readonly Template StripTemplate = new("strip", BuildStrip);
+    public static readonly Template StripTemplate = new("strip", BuildStrip, pooled: true);
 
     public static BackgroundScroller Background()
     {

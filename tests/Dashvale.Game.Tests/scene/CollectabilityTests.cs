@@ -7,7 +7,8 @@ namespace Dashvale.Game.Tests.Scene;
 
 /// <summary>
 /// What a run destroys is gone from memory afterwards: a live object that still points at a
-/// destroyed one must not keep a chain of them, run after run.
+/// destroyed one must not keep a chain of them, run after run. Trees of pooled templates (balls,
+/// coins, strips, bursts) are kept to be handed out again, so they count as held.
 /// </summary>
 public class CollectabilityTests
 {
@@ -36,7 +37,8 @@ public class CollectabilityTests
         }
 
         Assert.DoesNotContain(game.host.log.Entries, e => e.Level == LogLevel.Error);
-        Assert.True(tracked.Count > 1000, "too few objects were made to show a leak: " + tracked.Count);
+        // Pooled trees come back instead of being made anew, so fewer distinct objects are seen.
+        Assert.True(tracked.Count > 600, "too few objects were made to show a leak: " + tracked.Count);
 
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
         GC.WaitForPendingFinalizers();
@@ -61,11 +63,22 @@ public class CollectabilityTests
 
     /// <summary>
     /// Destroyed objects the game may rightly still name: a live strip's collected markers and
-    /// the strip the manager last called previous, with its children (one frame's worth).
+    /// the strip the manager last called previous, with its children (one frame's worth), the
+    /// kept trees of pooled templates, and the rest of a pooled tree a part of which still lives
+    /// (a ball's shadow goes a frame after its ball).
     /// </summary>
     private static HashSet<GameObject> Held(TestGame game)
     {
         var held = new HashSet<GameObject>();
+        game.runtime.AddKeptObjectsTo(held);
+        foreach (var go in game.runtime.Objects)
+        {
+            if (go.pooledTree != null)
+            {
+                held.UnionWith(go.pooledTree.members);
+            }
+        }
+
         foreach (var strip in Component.FindObjectsOfType<StripsScript>())
         {
             foreach (var marker in strip.pkt)
