@@ -11,9 +11,11 @@ namespace Dashvale.Engine.Loop;
 /// </summary>
 internal sealed class TemplatePools
 {
-    // Five physics steps of game time, and at least two frames.
-    private const double WaitSeconds = 5 * GameRuntime.FixedStep;
-    private const int WaitFrames = 2;
+    // A second of game time (fifty physics steps), and at least two frames. The engine needs
+    // five steps; the rest is for the game's own short looks back at what it destroyed (the
+    // hit's flash follows the ball that hit for a fifth of a second), which must find it gone.
+    internal const double WaitSeconds = 50 * GameRuntime.FixedStep;
+    internal const int WaitFrames = 2;
 
     private readonly Dictionary<Template, Queue<PooledTree>> kept = [];
 

@@ -61,11 +61,14 @@ public class PooledTemplateTests
         return host;
     }
 
+    // Frames of 1/60 s until a kept tree's wait is over.
+    private static readonly int WaitOver = Math.Max(TemplatePools.WaitFrames, (int)Math.Ceiling(TemplatePools.WaitSeconds * 60)) + 1;
+
     /// <summary>Destroys the tree and steps until its wait is over.</summary>
     private static void Retire(HeadlessHost host, GameObject tree)
     {
         Component.Destroy(tree);
-        host.Step(10);
+        host.Step(WaitOver);
     }
 
     [Fact]
@@ -82,7 +85,9 @@ public class PooledTemplateTests
         var second = Component.Instantiate(template);
         Assert.NotSame(first, second);
 
-        host.Step(10);
+        host.Step(WaitOver - 2);
+        Assert.NotSame(first, Component.Instantiate(template));
+        host.Step(2);
         var third = Component.Instantiate(template);
         Assert.Same(first, third);
         Assert.True(third.IsAlive());
