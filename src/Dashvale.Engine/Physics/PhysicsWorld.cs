@@ -24,6 +24,7 @@ public sealed class PhysicsWorld
     private readonly SensorContacts? sensors;
     private readonly uint[] layerMasks = new uint[32];
     private readonly ShapeTemplates shapes = new();
+    private readonly RetiredBodies retired = new();
 
     private PhysicsWorld(GameRuntime runtime, bool sensorsApart)
     {
@@ -117,7 +118,7 @@ public sealed class PhysicsWorld
     {
         var p = rb.transform.position;
         float angle = AngleOf(rb.transform.rotation);
-        var body = world.CreateBody(new PVector2(p.X, p.Y), angle, rb.isKinematic ? BodyType.Kinematic : BodyType.Dynamic);
+        var body = retired.Create(world, new PVector2(p.X, p.Y), angle, rb.isKinematic ? BodyType.Kinematic : BodyType.Dynamic);
         body.Tag = rb;
         body.IgnoreGravity = true;
         body.SleepingAllowed = false;
@@ -294,7 +295,7 @@ public sealed class PhysicsWorld
         if (rb == null)
         {
             var p = c.transform.position;
-            c.staticBody = world.CreateBody(new PVector2(p.X, p.Y), AngleOf(c.transform.rotation), BodyType.Static);
+            c.staticBody = retired.Create(world, new PVector2(p.X, p.Y), AngleOf(c.transform.rotation), BodyType.Static);
             c.staticBody.Tag = c;
         }
 
@@ -377,11 +378,13 @@ public sealed class PhysicsWorld
         sensors?.FlushAll();
     }
 
+    // The body is kept for the next one asked for: nothing may use it after this.
     private void RemoveBodyFromWorld(Body body)
     {
         sensors?.BodyContactsEnding(body);
         world.Remove(body);
         sensors?.FlushAll();
+        retired.Retire(body);
     }
 
     private void ApplyFilter(Collider2D c)
