@@ -9,6 +9,8 @@ public sealed class ConsoleLogSink : ILogSink
 {
     private readonly LogLevel minimum;
     private readonly TextWriter? writer;
+    private readonly Lock gate = new();
+    private char[] line = new char[256];
 
     /// <param name="minimum">The least level printed: the window prints warnings and errors, headless runs everything.</param>
     /// <param name="writer">Where lines go; standard output as it is at each write when null.</param>
@@ -22,7 +24,11 @@ public sealed class ConsoleLogSink : ILogSink
     {
         if (level >= minimum)
         {
-            (writer ?? Console.Out).WriteLine(Debug.LevelName(level) + ": " + LogText.Escape(text));
+            // One buffer for the line, so a busy log makes no garbage; native threads may log too.
+            lock (gate)
+            {
+                (writer ?? Console.Out).WriteLine(LogText.Line(level, text, ref line));
+            }
         }
     }
 }

@@ -12,6 +12,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly object gate = new();
     private readonly string path;
     private TextWriter? writer;
+    private char[] line = new char[256];
 
     public FileLogSink(string path)
     {
@@ -65,7 +66,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
             try
             {
-                writer.WriteLine(Debug.LevelName(level) + ": " + LogText.Escape(text));
+                writer.WriteLine(LogText.Line(level, text, ref line));
             }
             catch (Exception e)
             {

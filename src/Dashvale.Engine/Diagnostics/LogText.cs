@@ -47,6 +47,27 @@ public static class LogText
     /// Text that has none is returned as it is, without a copy, so the log's own lines cost nothing.
     /// Escaping is done once: escaped text holds no control character, so a second pass leaves it alone.
     /// </summary>
+    /// <summary>
+    /// The entry's line, "level: text" with the text escaped, written into <paramref name="buffer"/>
+    /// (grown when too small, so a sink that keeps it makes no new string for a line).
+    /// </summary>
+    public static ReadOnlySpan<char> Line(LogLevel level, string text, ref char[] buffer)
+    {
+        string name = Debug.LevelName(level);
+        string escaped = Escape(text);
+        int length = name.Length + 2 + escaped.Length;
+        if (buffer.Length < length)
+        {
+            buffer = new char[Math.Max(length, buffer.Length * 2)];
+        }
+
+        name.CopyTo(buffer);
+        buffer[name.Length] = ':';
+        buffer[name.Length + 1] = ' ';
+        escaped.CopyTo(buffer.AsSpan(name.Length + 2));
+        return buffer.AsSpan(0, length);
+    }
+
     public static string Escape(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
