@@ -25,6 +25,7 @@ public sealed class PhysicsWorld
     private readonly uint[] layerMasks = new uint[32];
     private readonly ShapeTemplates shapes = new();
     private readonly RetiredBodies retired = new();
+    private readonly RetiredFixtures retiredFixtures = new();
 
     private PhysicsWorld(GameRuntime runtime, bool sensorsApart)
     {
@@ -359,7 +360,7 @@ public sealed class PhysicsWorld
         var shape = c.BuildShape(toBody, 1f, shapes);
         if (shape != null)
         {
-            var f = body.CreateFixture(shape);
+            var f = retiredFixtures.Create(body, shape);
             f.Tag = c;
             f.IsSensor = c.isTrigger;
             ApplyMaterial(f, c.sharedMaterial);
@@ -376,6 +377,7 @@ public sealed class PhysicsWorld
         sensors?.FixtureLeaving(fixture);
         body.Remove(fixture);
         sensors?.FlushAll();
+        retiredFixtures.Retire(fixture);
     }
 
     // The body is kept for the next one asked for: nothing may use it after this.
@@ -384,7 +386,7 @@ public sealed class PhysicsWorld
         sensors?.BodyContactsEnding(body);
         world.Remove(body);
         sensors?.FlushAll();
-        retired.Retire(body);
+        retired.Retire(body, retiredFixtures);
     }
 
     private void ApplyFilter(Collider2D c)

@@ -38,18 +38,29 @@ internal sealed class RetiredBodies
         return body;
     }
 
-    /// <summary>Keeps a body the world has just removed; nothing may use it afterwards.</summary>
-    public void Retire(Body body)
+    /// <summary>
+    /// Keeps a body the world has just removed, and its fixtures with the fixtures' keeper;
+    /// nothing may use them afterwards.
+    /// </summary>
+    public void Retire(Body body, RetiredFixtures fixtures)
     {
-        if (body.World != null || kept.Count >= Kept)
+        if (body.World != null)
         {
             return;
         }
 
-        // Its fixtures go with its last life (a new fixture is made for each collider).
-        Fixtures(body.FixtureList).Clear();
+        var list = Fixtures(body.FixtureList);
+        for (int i = 0; i < list.Count; i++)
+        {
+            fixtures.Retire(list[i]);
+        }
+
+        list.Clear();
         body.Tag = null;
-        kept.Push(body);
+        if (kept.Count < Kept)
+        {
+            kept.Push(body);
+        }
     }
 
     /// <summary>

@@ -6,7 +6,7 @@ using PVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Dashvale.Engine.Tests.Physics;
 
-/// <summary>A body the world let go of comes back with every field of a new one, whatever its last life did.</summary>
+/// <summary>A body or a fixture the world let go of comes back with every field of a new one, whatever its last life did.</summary>
 public class RetiredBodyTests
 {
     private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
@@ -71,6 +71,82 @@ public class RetiredBodyTests
         }
     }
 
+    public static TheoryData<string> FixtureLives => ["circle", "circle as a sensor", "box with a filter", "box on a removed body"];
+
+    [Theory]
+    [MemberData(nameof(FixtureLives))]
+    public void AFixtureMadeNewAgainEqualsANewFixtureFieldForField(string lastLife)
+    {
+        var world = new World(new PVector2(0f, -9.81f));
+        var keeper = new RetiredFixtures();
+        bool box = lastLife.StartsWith("box", StringComparison.Ordinal);
+        Shape Template(float density) => box
+            ? new PolygonShape(nkast.Aether.Physics2D.Common.PolygonTools.CreateRectangle(0.4f, 0.2f), density)
+            : new CircleShape(0.3f, density) { Position = new PVector2(0.1f, 0f) };
+
+        var body = world.CreateBody(new PVector2(0f, 2f), 0f, BodyType.Dynamic);
+        var used = keeper.Create(body, Template(1f));
+        used.Tag = "last life";
+        used.Friction = 0.7f;
+        used.Restitution = 0.5f;
+        used.IsSensor = lastLife.Contains("sensor", StringComparison.Ordinal);
+        if (lastLife.Contains("filter", StringComparison.Ordinal))
+        {
+            used.CollisionCategories = Category.Cat5;
+            used.CollidesWith = Category.Cat2;
+            used.CollisionGroup = 3;
+        }
+
+        // The body's mass sets the density, as the world's mass rule does.
+        used.Shape.Density = 3.5f;
+        world.Step(0.02f);
+        if (lastLife.EndsWith("removed body", StringComparison.Ordinal))
+        {
+            world.Remove(body);
+            new RetiredBodies().Retire(body, keeper);
+        }
+        else
+        {
+            body.Remove(used);
+            keeper.Retire(used);
+        }
+
+        // A different shape is not handed the kept one.
+        var elsewhere = world.CreateBody(new PVector2(3f, 2f), 0f, BodyType.Dynamic);
+        Assert.NotSame(used, keeper.Create(elsewhere, box ? new CircleShape(0.3f, 1f) : new CircleShape(0.25f, 1f)));
+
+        var next = world.CreateBody(new PVector2(-3f, 2f), 0f, BodyType.Dynamic);
+        var wanted = Template(1f);
+        var again = keeper.Create(next, wanted);
+        Assert.Same(used, again);
+
+        // Against what the library's CreateFixture would have made on the same body.
+        var fresh = new Fixture(wanted);
+        next.Add(fresh);
+        AssertSameFields(typeof(Fixture), again, fresh, except: ["<Proxies>k__BackingField", "<Shape>k__BackingField", "<Body>k__BackingField"]);
+        Assert.Equal(fresh.Proxies.Length, again.Proxies.Length);
+        Assert.Same(next, again.Body);
+        for (var type = wanted.GetType(); type != typeof(object); type = type.BaseType!)
+        {
+            AssertSameFields(type, again.Shape, fresh.Shape, except: []);
+        }
+    }
+
+    private static void AssertSameFields(Type type, object was, object now, string[] except)
+    {
+        foreach (var field in type.GetFields(Fields | BindingFlags.DeclaredOnly))
+        {
+            if (except.Contains(field.Name))
+            {
+                continue;
+            }
+
+            object? a = field.GetValue(was), b = field.GetValue(now);
+            bool same = a is IEnumerable<PVector2> list && b is IEnumerable<PVector2> other ? list.SequenceEqual(other) : Equals(a, b);
+            Assert.True(same, type.Name + "." + field.Name + ": " + a + " where a new one has " + b);
+        }
+    }
+
     [Fact]
     public void AReusedBodyMovesAsANewOneWould()
     {
@@ -92,7 +168,7 @@ public class RetiredBodyTests
             world.Remove(old);
             if (reuse)
             {
-                keeper.Retire(old);
+                keeper.Retire(old, new RetiredFixtures());
             }
 
             var ball = keeper.Create(world, new PVector2(0.5f, 2f), 0.3f, BodyType.Dynamic);
