@@ -60,6 +60,7 @@ public sealed class GameObject : EngineObject
 
     internal IReadOnlyList<Component> Components => components;
 
+
     public bool CompareTag(string other) => tag == other;
 
     public void SetActive(bool value)
@@ -93,6 +94,7 @@ public sealed class GameObject : EngineObject
 
         component.attachedTo = this;
         components.Add(component);
+        componentsVersion++;
         runtime.lifecycle.Register(component);
         return component;
     }
@@ -196,7 +198,14 @@ public sealed class GameObject : EngineObject
     /// <summary>The first active object with the name, or null.</summary>
     public static GameObject? Find(string name) => GameRuntime.Current.FindObjectByName(name);
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        componentsVersion++;
+    }
+
+    /// <summary>Changes whenever a component joins or leaves, so a lookup kept from before can tell.</summary>
+    internal int componentsVersion { get; private set; }
 
     /// <summary>Puts the object's own state back as its builder left it (a pooled tree handed out again).</summary>
     internal void Revive(string builtName, string builtTag, int builtLayer, bool builtActiveSelf, bool builtActiveInTree)

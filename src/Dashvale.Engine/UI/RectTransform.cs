@@ -137,7 +137,14 @@ public sealed class RectTransform : Component
 
     internal LayoutFrame ComputeFrame()
     {
-        var canvas = gameObject.GetComponent<Canvas>();
+        var go = gameObject;
+        if (go.componentsVersion != ownVersionSeen)
+        {
+            ownCanvas = go.GetComponent<Canvas>();
+            ownVersionSeen = go.componentsVersion;
+        }
+
+        var canvas = ownCanvas is { destroyed: false } ? ownCanvas : null;
         if (canvas != null && canvas.isRootCanvas)
         {
             return canvas.RootFrame();
@@ -152,15 +159,38 @@ public sealed class RectTransform : Component
     /// <summary>The frame this rectangle is laid out against.</summary>
     internal LayoutFrame ParentFrame()
     {
-        for (var t = transform.parent; t != null; t = t.parent)
+        var direct = transform.parent;
+        for (var t = direct; t != null; t = t.parent)
         {
-            var rt = Of(t.gameObject);
+            RectTransform? rt;
+            Canvas? canvas;
+            if (ReferenceEquals(t, direct))
+            {
+                // Asked many times a frame (every rect and every width read walks up): the
+                // parent's lookups are kept until it changes or its components do.
+                var pgo = t.gameObject;
+                if (!ReferenceEquals(t, parentSeen) || pgo.componentsVersion != parentVersionSeen)
+                {
+                    parentSeen = t;
+                    parentVersionSeen = pgo.componentsVersion;
+                    parentRect = Of(pgo);
+                    parentCanvas = pgo.GetComponent<Canvas>();
+                }
+
+                rt = parentRect is { destroyed: false } ? parentRect : null;
+                canvas = parentCanvas is { destroyed: false } ? parentCanvas : null;
+            }
+            else
+            {
+                rt = Of(t.gameObject);
+                canvas = rt == null ? t.gameObject.GetComponent<Canvas>() : null;
+            }
+
             if (rt != null)
             {
                 return rt.ComputeFrame();
             }
 
-            var canvas = t.gameObject.GetComponent<Canvas>();
             if (canvas != null && canvas.isRootCanvas)
             {
                 return canvas.RootFrame();
@@ -170,6 +200,25 @@ public sealed class RectTransform : Component
         // Outside any canvas: the viewport itself, one unit a pixel.
         var play = gameObject.runtime.playfield;
         return Canvas.ViewportFrame(play.width, play.height, 1f);
+    }
+
+    // What ComputeFrame and ParentFrame found on this object and on its parent, and for which
+    // parent and which set of components (a component's end is seen by its destroyed flag at once).
+    private int ownVersionSeen = -1;
+    private Canvas? ownCanvas;
+    private Transform? parentSeen;
+    private int parentVersionSeen = -1;
+    private RectTransform? parentRect;
+    private Canvas? parentCanvas;
+
+    protected override void OnDestroy()
+    {
+        // Nothing of the objects it sat under stays reachable through it.
+        ownCanvas = null;
+        parentSeen = null;
+        parentRect = null;
+        parentCanvas = null;
+        ownVersionSeen = parentVersionSeen = -1;
     }
 
     protected override void Awake()
