@@ -48,7 +48,8 @@ internal sealed class StoreFiles : IStoreFiles
 
     public void Write(string path, byte[] bytes, bool createNew)
     {
-        using var stream = new FileStream(path, createNew ? FileMode.CreateNew : FileMode.Create, FileAccess.Write, FileShare.None);
+        // One write of the whole file: a buffer of the stream's own would only be copied through.
+        using var stream = new FileStream(path, createNew ? FileMode.CreateNew : FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
         stream.Write(bytes);
         stream.Flush(flushToDisk: true);
     }
