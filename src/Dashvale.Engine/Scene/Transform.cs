@@ -91,9 +91,13 @@ public sealed class Transform
         set
         {
             localScaleValue = value;
+            scaleVersion++;
             MarkMoved();
         }
     }
+
+    /// <summary>Changes whenever <see cref="localScale"/> is set, so a result kept from it can tell.</summary>
+    internal int scaleVersion { get; private set; }
 
     public Vector3 position
     {
@@ -347,6 +351,7 @@ public sealed class Transform
         localPositionValue = builtPosition;
         localRotationValue = builtRotation;
         localScaleValue = builtScale;
+        scaleVersion++;
         bodyHere = null;
         worldStale = false;
         MarkMoved();

@@ -44,6 +44,11 @@ internal readonly struct LayoutFrame(Vector2 origin, Vector2 scale, Rect rect, V
         return new Rect(x, y, w, h);
     }
 
+    /// <summary>The same bits in every field: a frame made from one is the frame made from the other.</summary>
+    public static bool Identical(in LayoutFrame a, in LayoutFrame b) =>
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<LayoutFrame>(in a))
+            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<LayoutFrame>(in b)));
+
     /// <summary>The frame of a child laid out against this one.</summary>
     public LayoutFrame Place(Vector2 anchorMin, Vector2 anchorMax, Vector2 childPivot, Vector2 anchoredPosition, Vector2 sizeDelta, Vector2 localScale)
     {

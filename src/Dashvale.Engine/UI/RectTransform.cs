@@ -23,17 +23,66 @@ public sealed class RectTransform : Component
     /// <summary>The layer user-interface objects live on.</summary>
     public const int UILayer = 5;
 
-    public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
+    private Vector2 anchorMinValue = new(0.5f, 0.5f);
+    private Vector2 anchorMaxValue = new(0.5f, 0.5f);
+    private Vector2 pivotValue = new(0.5f, 0.5f);
+    private Vector2 anchoredPositionValue;
+    private Vector2 sizeDeltaValue = new(100f, 100f);
 
-    public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
+    // Changes whenever a setting the frame is made from is set, so a kept frame can tell.
+    private int settingsVersion;
 
-    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 anchorMin
+    {
+        get => anchorMinValue;
+        set
+        {
+            anchorMinValue = value;
+            settingsVersion++;
+        }
+    }
+
+    public Vector2 anchorMax
+    {
+        get => anchorMaxValue;
+        set
+        {
+            anchorMaxValue = value;
+            settingsVersion++;
+        }
+    }
+
+    public Vector2 pivot
+    {
+        get => pivotValue;
+        set
+        {
+            pivotValue = value;
+            settingsVersion++;
+        }
+    }
 
     /// <summary>The pivot's offset from the anchors' reference point.</summary>
-    public Vector2 anchoredPosition { get; set; }
+    public Vector2 anchoredPosition
+    {
+        get => anchoredPositionValue;
+        set
+        {
+            anchoredPositionValue = value;
+            settingsVersion++;
+        }
+    }
 
     /// <summary>How much larger the rectangle is than the space between its anchors.</summary>
-    public Vector2 sizeDelta { get; set; } = new(100f, 100f);
+    public Vector2 sizeDelta
+    {
+        get => sizeDeltaValue;
+        set
+        {
+            sizeDeltaValue = value;
+            settingsVersion++;
+        }
+    }
 
     public Vector2 localScale
     {
@@ -135,7 +184,14 @@ public sealed class RectTransform : Component
 
     internal static RectTransform? Of(GameObject go) => go.GetComponent<RectTransform>();
 
-    internal LayoutFrame ComputeFrame()
+    internal LayoutFrame ComputeFrame() => ComputeFrame(out _);
+
+    /// <summary>
+    /// The frame, and a stamp that changes whenever the frame may have: kept from the last time
+    /// while this rectangle's settings, its scale, its parent and the parent's frame are as they
+    /// were (a width read every frame walked the whole way up, laying out each level again).
+    /// </summary>
+    private LayoutFrame ComputeFrame(out int stamp)
     {
         var go = gameObject;
         if (go.componentsVersion != ownVersionSeen)
@@ -147,18 +203,63 @@ public sealed class RectTransform : Component
         var canvas = ownCanvas is { destroyed: false } ? ownCanvas : null;
         if (canvas != null && canvas.isRootCanvas)
         {
-            return canvas.RootFrame();
+            // A canvas's own frame comes from the screen and the canvas, cheaply: its stamp
+            // changes only when the frame does, so what hangs from it can keep theirs.
+            var root = canvas.RootFrame();
+            if (!keptFrameValid || !LayoutFrame.Identical(root, keptFrame))
+            {
+                keptFrame = root;
+                keptFrameValid = true;
+                keptAbove = null;
+                keptSettings = -1;
+                frameStamp++;
+            }
+
+            stamp = frameStamp;
+            return root;
         }
 
-        return Layout(ParentFrame());
+        var parentFrame = ParentFrame(out var above, out int aboveStamp);
+        int scale = transform.scaleVersion;
+        if (keptFrameValid && settingsVersion == keptSettings && scale == keptScale && ReferenceEquals(above, keptAbove)
+            && aboveStamp == keptAboveStamp && (above != null || LayoutFrame.Identical(parentFrame, keptParentFrame)))
+        {
+            stamp = frameStamp;
+            return keptFrame;
+        }
+
+        keptFrame = Layout(parentFrame);
+        keptFrameValid = true;
+        keptSettings = settingsVersion;
+        keptScale = scale;
+        keptAbove = above;
+        keptAboveStamp = aboveStamp;
+        keptParentFrame = parentFrame;
+        stamp = ++frameStamp;
+        return keptFrame;
     }
+
+    private LayoutFrame keptFrame;
+    private LayoutFrame keptParentFrame;
+    private bool keptFrameValid;
+    private int keptSettings;
+    private int keptScale;
+    private RectTransform? keptAbove;
+    private int keptAboveStamp;
+    private int frameStamp;
 
     internal LayoutFrame Layout(in LayoutFrame parent) =>
         parent.Place(anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta, localScale);
 
     /// <summary>The frame this rectangle is laid out against.</summary>
-    internal LayoutFrame ParentFrame()
+    internal LayoutFrame ParentFrame() => ParentFrame(out _, out _);
+
+    // The parent's frame, and the rectangle it came from with that one's stamp (null for a
+    // canvas or the viewport: their frames are compared by value instead).
+    private LayoutFrame ParentFrame(out RectTransform? from, out int fromStamp)
     {
+        from = null;
+        fromStamp = 0;
         var direct = transform.parent;
         for (var t = direct; t != null; t = t.parent)
         {
@@ -188,7 +289,8 @@ public sealed class RectTransform : Component
 
             if (rt != null)
             {
-                return rt.ComputeFrame();
+                from = rt;
+                return rt.ComputeFrame(out fromStamp);
             }
 
             if (canvas != null && canvas.isRootCanvas)
@@ -218,6 +320,8 @@ public sealed class RectTransform : Component
         parentSeen = null;
         parentRect = null;
         parentCanvas = null;
+        keptAbove = null;
+        keptFrameValid = false;
         ownVersionSeen = parentVersionSeen = -1;
     }
 
