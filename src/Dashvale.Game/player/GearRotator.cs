@@ -8,6 +8,10 @@ public sealed class GearRotator : Component
     /// <summary>Degrees per second.</summary>
     public float rotationSpeed;
 
+    // The last frame's turn: frames of the same length turn by the same rotation, made once.
+    private float lastDegrees = float.NaN;
+    private Quaternion lastTurn;
+
     protected override void Update()
     {
         if (GameManager.instance?.gameState == GameState.GameOver)
@@ -15,6 +19,14 @@ public sealed class GearRotator : Component
             return;
         }
 
-        transform.Rotate(0f, 0f, rotationSpeed * Time.deltaTime);
+        float degrees = rotationSpeed * Time.deltaTime;
+        if (degrees != lastDegrees)
+        {
+            lastTurn = Rotation.Euler(0f, 0f, degrees);
+            lastDegrees = degrees;
+        }
+
+        // As Rotate does it, with the turn it would make.
+        transform.localRotation *= lastTurn;
     }
 }

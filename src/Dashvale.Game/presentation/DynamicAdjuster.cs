@@ -31,6 +31,19 @@ public sealed class DynamicAdjuster : Component
     // After the frame's counters have written their numbers, so the pair never lags a frame.
     protected override void LateUpdate() => Adjust();
 
+    // Each side's fitter, looked up again only when the side is another rectangle or it has lost its fitter.
+    private (RectTransform? side, ContentSizeFitter? fitter) leftFitter, rightFitter;
+
+    private static ContentSizeFitter? Fitter(RectTransform side, ref (RectTransform? side, ContentSizeFitter? fitter) kept)
+    {
+        if (!ReferenceEquals(kept.side, side) || (kept.fitter != null && !kept.fitter.IsAlive()))
+        {
+            kept = (side, side.GetComponent<ContentSizeFitter>());
+        }
+
+        return kept.fitter;
+    }
+
     /// <summary>Re-centres the pair on its anchor point.</summary>
     public void Adjust()
     {
@@ -40,8 +53,8 @@ public sealed class DynamicAdjuster : Component
         }
 
         // A label sized to its text must be sized before its width is read.
-        ContentSizeFitter.Fit(leftSide);
-        ContentSizeFitter.Fit(rightSide);
+        Fitter(leftSide, ref leftFitter)?.SetLayoutHorizontal();
+        Fitter(rightSide, ref rightFitter)?.SetLayoutHorizontal();
         float wL = leftSide.rect.width;
         float wR = rightSide.rect.width;
         float half = (wL + spaceBetween + wR) * 0.5f;
