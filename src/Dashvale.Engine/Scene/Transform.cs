@@ -90,11 +90,20 @@ public sealed class Transform
         get => localScaleValue;
         set
         {
+            if (!SameBits(localScaleValue, value))
+            {
+                scaleVersion++;
+            }
+
             localScaleValue = value;
-            scaleVersion++;
             MarkMoved();
         }
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>Changes whenever <see cref="localScale"/> is set, so a result kept from it can tell.</summary>
     internal int scaleVersion { get; private set; }

@@ -29,59 +29,49 @@ public sealed class RectTransform : Component
     private Vector2 anchoredPositionValue;
     private Vector2 sizeDeltaValue = new(100f, 100f);
 
-    // Changes whenever a setting the frame is made from is set, so a kept frame can tell.
+    // Changes whenever a setting the frame is made from changes, so a kept frame can tell.
     private int settingsVersion;
+
+    // To the bit: a kept frame stays only while its settings are exactly those it was made from.
+    private void Set(ref Vector2 setting, Vector2 value)
+    {
+        if (System.Runtime.CompilerServices.Unsafe.As<Vector2, long>(ref setting) != System.Runtime.CompilerServices.Unsafe.As<Vector2, long>(ref value))
+        {
+            setting = value;
+            settingsVersion++;
+        }
+    }
 
     public Vector2 anchorMin
     {
         get => anchorMinValue;
-        set
-        {
-            anchorMinValue = value;
-            settingsVersion++;
-        }
+        set => Set(ref anchorMinValue, value);
     }
 
     public Vector2 anchorMax
     {
         get => anchorMaxValue;
-        set
-        {
-            anchorMaxValue = value;
-            settingsVersion++;
-        }
+        set => Set(ref anchorMaxValue, value);
     }
 
     public Vector2 pivot
     {
         get => pivotValue;
-        set
-        {
-            pivotValue = value;
-            settingsVersion++;
-        }
+        set => Set(ref pivotValue, value);
     }
 
     /// <summary>The pivot's offset from the anchors' reference point.</summary>
     public Vector2 anchoredPosition
     {
         get => anchoredPositionValue;
-        set
-        {
-            anchoredPositionValue = value;
-            settingsVersion++;
-        }
+        set => Set(ref anchoredPositionValue, value);
     }
 
     /// <summary>How much larger the rectangle is than the space between its anchors.</summary>
     public Vector2 sizeDelta
     {
         get => sizeDeltaValue;
-        set
-        {
-            sizeDeltaValue = value;
-            settingsVersion++;
-        }
+        set => Set(ref sizeDeltaValue, value);
     }
 
     public Vector2 localScale
