@@ -30,6 +30,10 @@ internal sealed class WindowPresenter : IHostPresenter
 
     private static readonly bool markFirstFrame = Environment.GetEnvironmentVariable("DASHVALE_MARK_FIRST_FRAME") == "1";
 
+    // The cores that paint the scene's pictures beside the opening window: a few, since the
+    // window's own start and the machine's other work want the rest.
+    private static readonly int Painters = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
     private static readonly RColor BadgeColor = new(230, 57, 70, 235);
     private static readonly RColor ButtonColor = new(43, 45, 66, 220);
 
@@ -121,8 +125,7 @@ internal sealed class WindowPresenter : IHostPresenter
         }
 
         audio = ready.audio;
-        renderer.Adopt(ready.shown, ready.shownPixels, wait: true);
-        renderer.Adopt(ready.hidden, ready.hiddenPixels, wait: false);
+        renderer.Adopt(ready.painting);
         devices.Listen(onDisplayLost);
         return true;
     }
@@ -272,18 +275,12 @@ internal sealed class WindowPresenter : IHostPresenter
 
         Hook(runtime, role);
 
-        // Every picture the scene makes starts painting on the spare cores as soon as its drawing
-        // is recorded, while the rest of the scene is still being built.
-        var early = new Dictionary<Sprite, Task<byte[]>>();
-        using (Sprite.WatchCreated(sprite => early[sprite] = Task.Run(() => SpriteRasterizer.Rasterize(sprite, rasterScale))))
-        {
-            load(runtime);
-        }
+        load(runtime);
 
-        // The window's thread runs the first frame up to its drawing, which waits for the shown
-        // pictures and takes the hidden ones if they are done.
+        // The window's thread runs the first frame up to its drawing, which waits for the
+        // pictures it draws; those are painted on spare cores meanwhile.
         var (shown, hidden) = SceneSprites();
-        return new Prepared(audio, shown, Painted(shown, early, rasterScale), hidden, Painted(hidden, early, rasterScale));
+        return new Prepared(audio, new StartPainting(shown, hidden, rasterScale, Painters));
     }
 
     // The drawn sprites of everything under the loaded scene's active roots: those shown now
@@ -341,7 +338,9 @@ internal sealed class WindowPresenter : IHostPresenter
     {
         try
         {
-            made.GetAwaiter().GetResult().audio.Dispose();
+            var prepared = made.GetAwaiter().GetResult();
+            prepared.painting.Stop();
+            prepared.audio.Dispose();
         }
         catch (Exception)
         {
@@ -395,19 +394,6 @@ internal sealed class WindowPresenter : IHostPresenter
         UnloadRenderTexture(scratch);
     }
 
-    // The pictures' pixels in list order: those started while the scene was built, the rest painted now.
-    private static Task<byte[][]> Painted(List<Sprite> sprites, Dictionary<Sprite, Task<byte[]>> early, float scale)
-    {
-        var pixels = new Task<byte[]>[sprites.Count];
-        for (int i = 0; i < sprites.Count; i++)
-        {
-            var sprite = sprites[i];
-            pixels[i] = early.TryGetValue(sprite, out var started) ? started : Task.Run(() => SpriteRasterizer.Rasterize(sprite, scale));
-        }
-
-        return Task.WhenAll(pixels);
-    }
-
     // While the run is being found: the words in the game's font, in the middle of the window.
     private static void DrawRewinding(RaylibRenderer renderer)
     {
@@ -445,7 +431,7 @@ internal sealed class WindowPresenter : IHostPresenter
         return CheckCollisionPointRec(new Vector2(at.X, box.viewportHeight - at.Y), ExitButton(width));
     }
 
-    private readonly record struct Prepared(RaylibAudio audio, List<Sprite> shown, Task<byte[][]> shownPixels, List<Sprite> hidden, Task<byte[][]> hiddenPixels);
+    private readonly record struct Prepared(RaylibAudio audio, StartPainting painting);
 
     /// <summary>Hands a checked web address to the desktop's opener as a single argument.</summary>
     private static bool OpenInBrowser(string url)
