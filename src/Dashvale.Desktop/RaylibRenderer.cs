@@ -662,6 +662,11 @@ internal sealed class RaylibRenderer : IDisposable
             }
         }
 
+        if (unmade.Count == 0)
+        {
+            return;
+        }
+
         // The CPU work runs on every core; textures can only be made on this thread.
         var rgba = SpriteRasterizer.RasterizeAll(unmade, rasterScale);
         for (int i = 0; i < unmade.Count; i++)
