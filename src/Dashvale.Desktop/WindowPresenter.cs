@@ -67,6 +67,16 @@ internal sealed class WindowPresenter : IHostPresenter
     public bool Open(GameRuntime first, RuntimeRole role, Action<GameRuntime> load)
     {
         current = first;
+
+        // The scratch folder the window opens from is made on another core: its random name
+        // starts the system's cryptography library, a few milliseconds this thread spends on
+        // the window instead. Its warning, if any, is still said here.
+        var scratchFolder = Task.Run(() =>
+        {
+            string? warning = null;
+            string folder = TemporaryFolder.Create("dashvale-window-", first.persistentDataPath, text => warning = text);
+            return (folder, warning);
+        });
         NativeLogs.RouteRaylib();
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
         int width = first.screenWidth, height = first.screenHeight;
@@ -97,7 +107,7 @@ internal sealed class WindowPresenter : IHostPresenter
         Prepared ready;
         try
         {
-            rawShots = OpenWindowAway(keeper.placement.width, keeper.placement.height);
+            rawShots = OpenWindowAway(scratchFolder, keeper.placement.width, keeper.placement.height);
             DisplayCheck.Release();
             if (!IsWindowReady())
             {
@@ -353,10 +363,15 @@ internal sealed class WindowPresenter : IHostPresenter
     // raylib answers F12 itself (it cannot be switched off) with numbered screenshots in the
     // working directory of the moment the window opened. Opening it from a scratch folder puts
     // those there, to go at close, so F12 leaves only the game's own screenshot.png behind.
-    private string OpenWindowAway(int width, int height)
+    private static string OpenWindowAway(Task<(string folder, string? warning)> scratchFolder, int width, int height)
     {
         string home = Environment.CurrentDirectory;
-        string scratch = TemporaryFolder.Create("dashvale-window-", current?.persistentDataPath, Engine.Diagnostics.Debug.LogWarning);
+        var (scratch, warning) = scratchFolder.GetAwaiter().GetResult();
+        if (warning != null)
+        {
+            Engine.Diagnostics.Debug.LogWarning(warning);
+        }
+
         Environment.CurrentDirectory = scratch;
         try
         {
