@@ -135,7 +135,7 @@ public static class Program
         string workingDirectory = Environment.CurrentDirectory;
         string? screenshotPath = options.screenshotPath == null ? null : Path.GetFullPath(options.screenshotPath);
         string sweptData = Path.GetFullPath(dataDir);
-        _ = Task.Run(() => DataFolder.RemoveCaptureLeftovers(sweptData, workingDirectory, screenshotPath));
+        Beside.Run(() => DataFolder.RemoveCaptureLeftovers(sweptData, workingDirectory, screenshotPath));
 
         using var fileSink = new FileLogSink(Path.Combine(dataDir, "Player.log"));
         var hold = new LogHold();

@@ -71,7 +71,7 @@ internal sealed class WindowPresenter : IHostPresenter
         // The scratch folder the window opens from is made on another core: its random name
         // starts the system's cryptography library, a few milliseconds this thread spends on
         // the window instead. Its warning, if any, is still said here.
-        var scratchFolder = Task.Run(() =>
+        var scratchFolder = Beside.Run(() =>
         {
             string? warning = null;
             string folder = TemporaryFolder.Create("dashvale-window-", first.persistentDataPath, text => warning = text);
@@ -92,18 +92,18 @@ internal sealed class WindowPresenter : IHostPresenter
         // other cores meanwhile, in the order it was made in here; this thread leaves the runtime
         // alone until it is done, and the log shows what it wrote after the window's own lines.
         hold.Hold();
-        var font = Task.Run(() =>
+        var font = Beside.Run(() =>
         {
             var atlas = RaylibRenderer.PaintFont(Engine.UI.GameFont.shared.filePath, openScale);
             Engine.UI.GameFont.shared.WarmUp();
             return (kept: hold.count, atlas);
         });
-        Task.Run(SpriteRasterizer.WarmUp);
+        Beside.Run(SpriteRasterizer.WarmUp);
 
         // The terminal's writers are set up on first use, which costs a few milliseconds on the
         // thread that writes first; done here, the held log lines reach a ready terminal.
-        Task.Run(() => (Console.Out, Console.Error));
-        var made = Task.Run(() => Prepare(first, role, font, load));
+        Beside.Run(() => (Console.Out, Console.Error));
+        var made = Beside.Run(() => Prepare(first, role, font, load));
         Prepared ready;
         try
         {
@@ -136,7 +136,6 @@ internal sealed class WindowPresenter : IHostPresenter
 
         audio = ready.audio;
         renderer.Adopt(ready.painting);
-        devices.Listen(onDisplayLost);
         return true;
     }
 
@@ -204,9 +203,16 @@ internal sealed class WindowPresenter : IHostPresenter
 
         audio?.Update();
         renderer!.Present();
-        if (++presented == 1 && markFirstFrame)
+        if (++presented == 1)
         {
-            Console.Error.WriteLine(FirstFrameMark);
+            if (markFirstFrame)
+            {
+                Console.Error.WriteLine(FirstFrameMark);
+            }
+
+            // The raw mouse events are heard from the first frame on screen: no tap can come
+            // before it, and their connection to the display costs the first frame a few round trips.
+            devices.Listen(onDisplayLost);
         }
     }
 
