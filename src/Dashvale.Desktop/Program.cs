@@ -27,6 +27,11 @@ public static class Program
             return 0;
         }
 
+        if (!options.headless)
+        {
+            SoftwareGl.LimitThreads();
+        }
+
         // A replay is read and checked before anything else happens; it plays in a folder of its
         // own, made here and removed on every way out.
         ReplayRecording? recording = null;
