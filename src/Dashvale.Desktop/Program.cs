@@ -27,6 +27,11 @@ public static class Program
             return 0;
         }
 
+        if (!options.headless)
+        {
+            SoftwareGl.LimitThreads();
+        }
+
         // A replay is read and checked before anything else happens; it plays in a folder of its
         // own, made here and removed on every way out.
         ReplayRecording? recording = null;
@@ -135,7 +140,7 @@ public static class Program
         string workingDirectory = Environment.CurrentDirectory;
         string? screenshotPath = options.screenshotPath == null ? null : Path.GetFullPath(options.screenshotPath);
         string sweptData = Path.GetFullPath(dataDir);
-        _ = Task.Run(() => DataFolder.RemoveCaptureLeftovers(sweptData, workingDirectory, screenshotPath));
+        Beside.Run(() => DataFolder.RemoveCaptureLeftovers(sweptData, workingDirectory, screenshotPath));
 
         using var fileSink = new FileLogSink(Path.Combine(dataDir, "Player.log"));
         var hold = new LogHold();

@@ -49,10 +49,10 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly HashSet<int> loadedCodepoints = [];
     private readonly List<Sprite> unmade = [];
 
-    // Sprites painted on other cores since before the window opened, and their pixels once
-    // taken, kept until the first frame is drawn.
-    private readonly List<(IReadOnlyList<Sprite> sprites, Task<byte[][]> pixels, bool wait)> painting = [];
-    private Dictionary<int, byte[]>? painted;
+    // The pictures painted on other cores since before the window opened, by sprite id, kept
+    // until the first frame is drawn.
+    private StartPainting? painting;
+    private Dictionary<int, int>? paintingIndex;
     private byte[] readBack = [];
     private RenderTexture2D target;
     private RenderTexture2D viewportShot;
@@ -61,7 +61,6 @@ internal sealed class RaylibRenderer : IDisposable
     // Where the viewport's top-left corner lies in the frame texture, in display pixels.
     private Vector2 viewportCorner;
     private float rasterScale;
-    private float paintedScale;
     private int fontBaseSize = FontBaseSize;
     private Font font;
     private bool ownFont;
@@ -79,7 +78,6 @@ internal sealed class RaylibRenderer : IDisposable
         target = LoadRenderTexture(width, height);
         SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         (rasterScale, fontBaseSize) = ScalesFor(scale);
-        paintedScale = rasterScale;
         if (atlas != null)
         {
             fontBaseSize = atlas.font.BaseSize;
@@ -91,14 +89,17 @@ internal sealed class RaylibRenderer : IDisposable
     public Texture2D frame => target.Texture;
 
     /// <summary>
-    /// Takes sprites being painted on other cores (at the raster scale the constructor was given),
-    /// used instead of painting them again when the first frame draws them: that frame waits for
-    /// them, or with <paramref name="wait"/> false takes them only if they are done by then.
+    /// Takes the pictures being painted on other cores, used instead of painting them again when
+    /// the first frame draws them: that frame waits for those it draws, and stops the rest.
     /// </summary>
-    public void Adopt(IReadOnlyList<Sprite> sprites, Task<byte[][]> pixels, bool wait)
+    public void Adopt(StartPainting pictures)
     {
-        painted ??= [];
-        painting.Add((sprites, pixels, wait));
+        painting = pictures;
+        paintingIndex = new Dictionary<int, int>(pictures.sprites.Count);
+        for (int i = 0; i < pictures.sprites.Count; i++)
+        {
+            paintingIndex[pictures.sprites[i].id] = i;
+        }
     }
 
     public int width => target.Texture.Width;
@@ -142,8 +143,9 @@ internal sealed class RaylibRenderer : IDisposable
         MakeTextures(items);
 
         // What the first frame did not show is painted when it is first drawn, as any later sprite.
-        painted = null;
-        painting.Clear();
+        painting?.Stop();
+        painting = null;
+        paintingIndex = null;
         Paint(items, surface.W, k);
         EndTextureMode();
     }
@@ -648,32 +650,21 @@ internal sealed class RaylibRenderer : IDisposable
             }
         }
 
-        if (painted != null)
+        if (painting != null && paintingIndex != null && painting.rasterScale == rasterScale)
         {
-            for (int k = painting.Count - 1; k >= 0; k--)
-            {
-                var (sprites, pixels, wait) = painting[k];
-                if (wait || pixels.IsCompletedSuccessfully)
-                {
-                    var done = pixels.GetAwaiter().GetResult();
-                    for (int i = 0; i < done.Length; i++)
-                    {
-                        painted[sprites[i].id] = done[i];
-                    }
-
-                    painting.RemoveAt(k);
-                }
-            }
-
             for (int i = unmade.Count - 1; i >= 0; i--)
             {
-                // Pictures painted for a smaller frame than this one are painted again.
-                if (paintedScale == rasterScale && painted.TryGetValue(unmade[i].id, out var ready))
+                if (paintingIndex.TryGetValue(unmade[i].id, out int k))
                 {
-                    textures.Add(unmade[i], Upload(unmade[i], ready, paintedScale));
+                    textures.Add(unmade[i], Upload(unmade[i], painting.PixelsOf(k).GetAwaiter().GetResult(), rasterScale));
                     unmade.RemoveAt(i);
                 }
             }
+        }
+
+        if (unmade.Count == 0)
+        {
+            return;
         }
 
         // The CPU work runs on every core; textures can only be made on this thread.

@@ -30,6 +30,10 @@ internal sealed class WindowPresenter : IHostPresenter
 
     private static readonly bool markFirstFrame = Environment.GetEnvironmentVariable("DASHVALE_MARK_FIRST_FRAME") == "1";
 
+    // The cores that paint the scene's pictures beside the opening window: a few, since the
+    // window's own start and the machine's other work want the rest.
+    private static readonly int Painters = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
     private static readonly RColor BadgeColor = new(230, 57, 70, 235);
     private static readonly RColor ButtonColor = new(43, 45, 66, 220);
 
@@ -63,6 +67,16 @@ internal sealed class WindowPresenter : IHostPresenter
     public bool Open(GameRuntime first, RuntimeRole role, Action<GameRuntime> load)
     {
         current = first;
+
+        // The scratch folder the window opens from is made on another core: its random name
+        // starts the system's cryptography library, a few milliseconds this thread spends on
+        // the window instead. Its warning, if any, is still said here.
+        var scratchFolder = Beside.Run(() =>
+        {
+            string? warning = null;
+            string folder = TemporaryFolder.Create("dashvale-window-", first.persistentDataPath, text => warning = text);
+            return (folder, warning);
+        });
         NativeLogs.RouteRaylib();
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
         int width = first.screenWidth, height = first.screenHeight;
@@ -78,22 +92,22 @@ internal sealed class WindowPresenter : IHostPresenter
         // other cores meanwhile, in the order it was made in here; this thread leaves the runtime
         // alone until it is done, and the log shows what it wrote after the window's own lines.
         hold.Hold();
-        var font = Task.Run(() =>
+        var font = Beside.Run(() =>
         {
             var atlas = RaylibRenderer.PaintFont(Engine.UI.GameFont.shared.filePath, openScale);
             Engine.UI.GameFont.shared.WarmUp();
             return (kept: hold.count, atlas);
         });
-        Task.Run(SpriteRasterizer.WarmUp);
+        Beside.Run(SpriteRasterizer.WarmUp);
 
         // The terminal's writers are set up on first use, which costs a few milliseconds on the
         // thread that writes first; done here, the held log lines reach a ready terminal.
-        Task.Run(() => (Console.Out, Console.Error));
-        var made = Task.Run(() => Prepare(first, role, font, load));
+        Beside.Run(() => (Console.Out, Console.Error));
+        var made = Beside.Run(() => Prepare(first, role, font, load));
         Prepared ready;
         try
         {
-            rawShots = OpenWindowAway(keeper.placement.width, keeper.placement.height);
+            rawShots = OpenWindowAway(scratchFolder, keeper.placement.width, keeper.placement.height);
             DisplayCheck.Release();
             if (!IsWindowReady())
             {
@@ -121,9 +135,7 @@ internal sealed class WindowPresenter : IHostPresenter
         }
 
         audio = ready.audio;
-        renderer.Adopt(ready.shown, ready.shownPixels, wait: true);
-        renderer.Adopt(ready.hidden, ready.hiddenPixels, wait: false);
-        devices.Listen(onDisplayLost);
+        renderer.Adopt(ready.painting);
         return true;
     }
 
@@ -191,9 +203,16 @@ internal sealed class WindowPresenter : IHostPresenter
 
         audio?.Update();
         renderer!.Present();
-        if (++presented == 1 && markFirstFrame)
+        if (++presented == 1)
         {
-            Console.Error.WriteLine(FirstFrameMark);
+            if (markFirstFrame)
+            {
+                Console.Error.WriteLine(FirstFrameMark);
+            }
+
+            // The raw mouse events are heard from the first frame on screen: no tap can come
+            // before it, and their connection to the display costs the first frame a few round trips.
+            devices.Listen(onDisplayLost);
         }
     }
 
@@ -272,18 +291,12 @@ internal sealed class WindowPresenter : IHostPresenter
 
         Hook(runtime, role);
 
-        // Every picture the scene makes starts painting on the spare cores as soon as its drawing
-        // is recorded, while the rest of the scene is still being built.
-        var early = new Dictionary<Sprite, Task<byte[]>>();
-        using (Sprite.WatchCreated(sprite => early[sprite] = Task.Run(() => SpriteRasterizer.Rasterize(sprite, rasterScale))))
-        {
-            load(runtime);
-        }
+        load(runtime);
 
-        // The window's thread runs the first frame up to its drawing, which waits for the shown
-        // pictures and takes the hidden ones if they are done.
+        // The window's thread runs the first frame up to its drawing, which waits for the
+        // pictures it draws; those are painted on spare cores meanwhile.
         var (shown, hidden) = SceneSprites();
-        return new Prepared(audio, shown, Painted(shown, early, rasterScale), hidden, Painted(hidden, early, rasterScale));
+        return new Prepared(audio, new StartPainting(shown, hidden, rasterScale, Painters));
     }
 
     // The drawn sprites of everything under the loaded scene's active roots: those shown now
@@ -341,7 +354,9 @@ internal sealed class WindowPresenter : IHostPresenter
     {
         try
         {
-            made.GetAwaiter().GetResult().audio.Dispose();
+            var prepared = made.GetAwaiter().GetResult();
+            prepared.painting.Stop();
+            prepared.audio.Dispose();
         }
         catch (Exception)
         {
@@ -354,10 +369,15 @@ internal sealed class WindowPresenter : IHostPresenter
     // raylib answers F12 itself (it cannot be switched off) with numbered screenshots in the
     // working directory of the moment the window opened. Opening it from a scratch folder puts
     // those there, to go at close, so F12 leaves only the game's own screenshot.png behind.
-    private string OpenWindowAway(int width, int height)
+    private static string OpenWindowAway(Task<(string folder, string? warning)> scratchFolder, int width, int height)
     {
         string home = Environment.CurrentDirectory;
-        string scratch = TemporaryFolder.Create("dashvale-window-", current?.persistentDataPath, Engine.Diagnostics.Debug.LogWarning);
+        var (scratch, warning) = scratchFolder.GetAwaiter().GetResult();
+        if (warning != null)
+        {
+            Engine.Diagnostics.Debug.LogWarning(warning);
+        }
+
         Environment.CurrentDirectory = scratch;
         try
         {
@@ -393,19 +413,6 @@ internal sealed class WindowPresenter : IHostPresenter
         DrawRectangle(0, 0, 2, 2, RColor.White);
         EndTextureMode();
         UnloadRenderTexture(scratch);
-    }
-
-    // The pictures' pixels in list order: those started while the scene was built, the rest painted now.
-    private static Task<byte[][]> Painted(List<Sprite> sprites, Dictionary<Sprite, Task<byte[]>> early, float scale)
-    {
-        var pixels = new Task<byte[]>[sprites.Count];
-        for (int i = 0; i < sprites.Count; i++)
-        {
-            var sprite = sprites[i];
-            pixels[i] = early.TryGetValue(sprite, out var started) ? started : Task.Run(() => SpriteRasterizer.Rasterize(sprite, scale));
-        }
-
-        return Task.WhenAll(pixels);
     }
 
     // While the run is being found: the words in the game's font, in the middle of the window.
@@ -445,7 +452,7 @@ internal sealed class WindowPresenter : IHostPresenter
         return CheckCollisionPointRec(new Vector2(at.X, box.viewportHeight - at.Y), ExitButton(width));
     }
 
-    private readonly record struct Prepared(RaylibAudio audio, List<Sprite> shown, Task<byte[][]> shownPixels, List<Sprite> hidden, Task<byte[][]> hiddenPixels);
+    private readonly record struct Prepared(RaylibAudio audio, StartPainting painting);
 
     /// <summary>Hands a checked web address to the desktop's opener as a single argument.</summary>
     private static bool OpenInBrowser(string url)

@@ -200,44 +200,65 @@ public static class SpriteRasterizer
         }
     }
 
-    /// <summary>Gives fully transparent pixels the colour of a painted neighbour, two pixels deep.</summary>
+    /// <summary>
+    /// Gives fully transparent pixels the colour of a painted neighbour (the first of right, left,
+    /// below, above), two pixels deep: each of the two passes reads the picture as the pass before
+    /// left it.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void BleedEdges(byte[] bytes, int w, int h)
+    internal static void BleedEdges(byte[] bytes, int w, int h)
     {
-        var source = new byte[bytes.Length];
+        // Only the row being changed and the one above it (changed already) are kept as they
+        // were; the row below is not changed yet. Two rows, not a copy of the whole picture,
+        // which was one more large allocation per sprite at start-up.
+        int stride = w * 4;
+        var above = new byte[stride];
+        var row = new byte[stride];
         for (int pass = 0; pass < 2; pass++)
         {
-            bytes.CopyTo(source, 0);
             for (int y = 0; y < h; y++)
             {
+                (above, row) = (row, above);
+                int start = y * stride;
+                Buffer.BlockCopy(bytes, start, row, 0, stride);
                 for (int x = 0; x < w; x++)
                 {
-                    int i = ((y * w) + x) * 4;
-                    if (source[i + 3] != 0 || (source[i] | source[i + 1] | source[i + 2]) != 0)
+                    int i = x * 4;
+                    if (Painted(row, i))
                     {
                         continue;
                     }
 
-                    for (int k = 0; k < 4; k++)
+                    if (x + 1 < w && Painted(row, i + 4))
                     {
-                        int nx = x + (k == 0 ? 1 : k == 1 ? -1 : 0);
-                        int ny = y + (k == 2 ? 1 : k == 3 ? -1 : 0);
-                        if (nx < 0 || ny < 0 || nx >= w || ny >= h)
-                        {
-                            continue;
-                        }
-
-                        int j = ((ny * w) + nx) * 4;
-                        if (source[j + 3] != 0 || (source[j] | source[j + 1] | source[j + 2]) != 0)
-                        {
-                            bytes[i] = source[j];
-                            bytes[i + 1] = source[j + 1];
-                            bytes[i + 2] = source[j + 2];
-                            break;
-                        }
+                        Lend(row, i + 4, bytes, start + i);
+                    }
+                    else if (x > 0 && Painted(row, i - 4))
+                    {
+                        Lend(row, i - 4, bytes, start + i);
+                    }
+                    else if (y + 1 < h && Painted(bytes, start + stride + i))
+                    {
+                        Lend(bytes, start + stride + i, bytes, start + i);
+                    }
+                    else if (y > 0 && Painted(above, i))
+                    {
+                        Lend(above, i, bytes, start + i);
                     }
                 }
             }
         }
+    }
+
+    // A pixel with any colour or any coverage; one bled in the first pass counts in the second.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Painted(byte[] pixels, int at) => pixels[at + 3] != 0 || (pixels[at] | pixels[at + 1] | pixels[at + 2]) != 0;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Lend(byte[] from, int at, byte[] to, int into)
+    {
+        to[into] = from[at];
+        to[into + 1] = from[at + 1];
+        to[into + 2] = from[at + 2];
     }
 }

@@ -90,4 +90,61 @@ public class SpriteRasterizerTests
             Assert.Equal(SpriteRasterizer.Rasterize(sprites[i]), all[i]);
         }
     }
+
+    // Sizes that put every pixel on an edge, then larger ones; how much of the picture is painted;
+    // and whether painted pixels may be black or uncovered colour (both count as painted).
+    [Theory]
+    [InlineData(1, 1, 0.5, 1)]
+    [InlineData(1, 9, 0.2, 2)]
+    [InlineData(9, 1, 0.2, 3)]
+    [InlineData(7, 5, 0.1, 4)]
+    [InlineData(7, 5, 0.6, 5)]
+    [InlineData(64, 33, 0.03, 6)]
+    [InlineData(64, 33, 0.3, 7)]
+    public void EdgesBleedAsTwoPassesOverTheWholePictureWould(int w, int h, double painted, int seed)
+    {
+        var random = new Random(seed);
+        var pixels = new byte[w * h * 4];
+        for (int p = 0; p < w * h; p++)
+        {
+            if (random.NextDouble() < painted)
+            {
+                // Black, uncovered colour or anything at all.
+                int kind = random.Next(3);
+                for (int c = 0; c < 4; c++)
+                {
+                    pixels[(p * 4) + c] = (byte)(kind == 0 ? (c == 3 ? random.Next(1, 256) : 0) : kind == 1 ? (c == 3 ? 0 : random.Next(1, 256)) : random.Next(256));
+                }
+            }
+        }
+
+        var expected = (byte[])pixels.Clone();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var before = (byte[])expected.Clone();
+            bool Painted(int x, int y) => x >= 0 && y >= 0 && x < w && y < h && (before[((y * w) + x) * 4] | before[(((y * w) + x) * 4) + 1] | before[(((y * w) + x) * 4) + 2] | before[(((y * w) + x) * 4) + 3]) != 0;
+            for (int y = 0; y < h; y++)
+            {
+                for (int x = 0; x < w; x++)
+                {
+                    if (Painted(x, y))
+                    {
+                        continue;
+                    }
+
+                    foreach (var (nx, ny) in new[] { (x + 1, y), (x - 1, y), (x, y + 1), (x, y - 1) })
+                    {
+                        if (Painted(nx, ny))
+                        {
+                            Array.Copy(before, ((ny * w) + nx) * 4, expected, ((y * w) + x) * 4, 3);
+                            break;
+                        }
+                    }
+                }
+            }
+        }
+
+        SpriteRasterizer.BleedEdges(pixels, w, h);
+        Assert.Equal(expected, pixels);
+    }
 }
