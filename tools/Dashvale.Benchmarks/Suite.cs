@@ -70,6 +70,15 @@ internal sealed class Suite
         return 0;
     }
 
+    /// <summary>
+    /// The game asks Mesa's software renderer for at most four threads unless told otherwise; the
+    /// bare programs are told the same, so both sides of a window row draw with the same driver.
+    /// </summary>
+    private static Dictionary<string, string> WindowEnvironment =>
+        Environment.GetEnvironmentVariable("LP_NUM_THREADS") != null
+            ? []
+            : new() { ["LP_NUM_THREADS"] = Math.Clamp(Environment.ProcessorCount, 1, 4).ToString(CultureInfo.InvariantCulture) };
+
     private void StartUp()
     {
         // The installable folder as `dotnet publish` makes it, started the same way as the build.
@@ -79,7 +88,7 @@ internal sealed class Suite
         // Both programs write a line once their first frame is on screen: start-up ends there.
         // The time to exit is shown too; the game's includes saving progress on quitting.
         // Taken in turn, so that every program meets the same moments of the machine.
-        var env = new Dictionary<string, string> { ["DASHVALE_MARK_FIRST_FRAME"] = "1" };
+        var env = new Dictionary<string, string>(WindowEnvironment) { ["DASHVALE_MARK_FIRST_FRAME"] = "1" };
         const string Mark = "first frame presented";
         var game = new List<double>();
         var bundled = new List<double>();
@@ -136,10 +145,10 @@ internal sealed class Suite
         double GameCpu(int frames)
         {
             using var data = new TempFolder();
-            return Launch.Run(GameExe, ["--autoplay", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "7", "--data-dir", data.path]).cpuSeconds;
+            return Launch.Run(GameExe, ["--autoplay", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "7", "--data-dir", data.path], WindowEnvironment).cpuSeconds;
         }
 
-        double BareCpu(int frames) => Launch.Run(BareExe, ["--replay", list, "--frames", frames.ToString(CultureInfo.InvariantCulture)]).cpuSeconds;
+        double BareCpu(int frames) => Launch.Run(BareExe, ["--replay", list, "--frames", frames.ToString(CultureInfo.InvariantCulture)], WindowEnvironment).cpuSeconds;
 
         double gameLong = double.MaxValue, gameShort = double.MaxValue, bareLong = double.MaxValue, bareShort = double.MaxValue;
         for (int i = 0; i < 3; i++)
