@@ -16,6 +16,12 @@ internal sealed class Scheduler
     private readonly List<Coroutine> routines = [];
     private long callOrder;
 
+    // The earliest due time among the pending calls (never later than it), and whether a
+    // component has ended since the last pass: until either says so, a pass would neither run
+    // a call nor let go of one, and every frame is spared it.
+    private double earliestDue = double.PositiveInfinity;
+    private bool ownersEnded;
+
     public Scheduler(GameRuntime runtime)
     {
         this.runtime = runtime;
@@ -25,24 +31,35 @@ internal sealed class Scheduler
     {
         delayedCalls.Clear();
         routines.Clear();
+        earliestDue = double.PositiveInfinity;
+        ownersEnded = false;
     }
 
     internal void Schedule(Component owner, Action method, float delay, float repeatRate)
     {
         ArgumentNullException.ThrowIfNull(method);
-        delayedCalls.Add(new DelayedCall
+        var call = new DelayedCall
         {
             owner = owner,
             method = method,
             due = runtime.time + Math.Max(0f, delay),
             repeatRate = repeatRate,
             order = callOrder++,
-        });
+        };
+        delayedCalls.Add(call);
+        earliestDue = Math.Min(earliestDue, call.due);
     }
 
     internal void RunDelayedCalls()
     {
+        if (!ownersEnded && !(earliestDue <= runtime.time + 1e-6))
+        {
+            return;
+        }
+
         // Take the due calls out first, so calls scheduled by them wait for a later frame.
+        ownersEnded = false;
+        earliestDue = double.PositiveInfinity;
         dueCalls.Clear();
         int kept = 0;
         for (int i = 0; i < delayedCalls.Count; i++)
@@ -60,12 +77,14 @@ internal sealed class Scheduler
                 {
                     call.due += call.repeatRate;
                     delayedCalls[kept++] = call;
+                    earliestDue = Math.Min(earliestDue, call.due);
                 }
 
                 continue;
             }
 
             delayedCalls[kept++] = call;
+            earliestDue = Math.Min(earliestDue, call.due);
         }
 
         delayedCalls.RemoveRange(kept, delayedCalls.Count - kept);
@@ -112,6 +131,9 @@ internal sealed class Scheduler
 
     internal void StopRoutines(Component owner)
     {
+        // Asked for every component that ends (and by StopAllCoroutines): the next pass of the
+        // delayed calls lets go of the ended ones' calls, before a pooled tree can be handed out again.
+        ownersEnded = true;
         for (int i = 0; i < routines.Count; i++)
         {
             if (routines[i].owner == owner)
