@@ -17,9 +17,10 @@ namespace Dashvale.Engine.Audio;
 /// one-shot is still sounding is playing, because a one-shot effect is an effect playing.
 /// </para>
 /// <para>
-/// <see cref="clip"/> and <see cref="loop"/> are read when Play starts; volume, pitch and mute
-/// apply at once to everything still sounding, one-shots included (a one-shot keeps its own
-/// volume scale on top). Stopping, disabling or destroying the source silences all of it.
+/// <see cref="clip"/> and <see cref="loop"/> are read when Play starts; volume, pitch, mute and
+/// <see cref="group"/> apply at once to everything still sounding, one-shots included (a one-shot
+/// keeps its own volume scale on top). The level of the source's group (music or effects, see
+/// <see cref="AudioSystem"/>) scales its volume. Stopping, disabling or destroying the source silences all of it.
 /// </para>
 /// </summary>
 public sealed class AudioSource : Component
@@ -41,6 +42,7 @@ public sealed class AudioSource : Component
     private float volumeField = 1f;
     private float pitchField = 1f;
     private bool muteField;
+    private AudioGroup groupField;
 
     // 0 when there is no main voice.
     private int mainVoice;
@@ -140,8 +142,44 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>The level the backend plays at: <see cref="volume"/>, or 0 while this source or the game is muted.</summary>
-    public float effectiveVolume => muteField || Sound.mute ? 0f : volumeField;
+    /// <summary>Music or effects: which of the game's two levels scales this source.</summary>
+    public AudioGroup group
+    {
+        get => groupField;
+        set
+        {
+            if (groupField == value)
+            {
+                return;
+            }
+
+            groupField = value;
+            LevelChanged();
+        }
+    }
+
+    /// <summary>
+    /// The level the backend plays at: <see cref="volume"/> times the level of its <see cref="group"/>,
+    /// or 0 while this source or the game is muted. Before the source is on an object, its own volume.
+    /// </summary>
+    public float effectiveVolume
+    {
+        get
+        {
+            if (muteField)
+            {
+                return 0f;
+            }
+
+            if (attachedTo == null)
+            {
+                return volumeField;
+            }
+
+            var sound = Sound;
+            return sound.mute ? 0f : volumeField * sound.Level(groupField);
+        }
+    }
 
     /// <summary>The main voice or a one-shot is still sounding, by game time.</summary>
     public bool isPlaying

@@ -4,8 +4,9 @@ namespace Dashvale.Engine.Audio;
 /// What a sound backend does for the audio sources. Every start of a clip is a voice, named by
 /// a number the source picks (unique in the runtime, never reused); later calls name the voice
 /// they change. A source has one main voice at a time (Play) and any number of overlapping
-/// one-shots. Volumes passed in are final levels: the source's volume, times a one-shot's scale,
-/// already 0 when the source or the whole game is muted. The sources keep their own game-time
+/// one-shots. Volumes passed in are final levels: the source's volume, times the level of its
+/// group (music or effects) and a one-shot's scale, already 0 when the source or the whole game
+/// is muted. The sources keep their own game-time
 /// view of what is playing, so a backend never reports back, and a call may name a voice the
 /// backend has already finished: it is then ignored.
 /// </summary>

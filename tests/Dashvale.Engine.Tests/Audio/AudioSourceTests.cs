@@ -232,6 +232,40 @@ public class AudioSourceTests
         Assert.Equal(["Stop #1", "Stop #3"], output.calls[^2..]);
     }
 
+    /// <summary>The music and effects levels reach what is sounding and what starts later, each only its own group.</summary>
+    [Fact]
+    public void GroupLevelsScaleOnlyTheirOwnSources()
+    {
+        using var host = NewHost();
+        var (effects, output) = NewSource(host);
+        var sound = AudioSystem.Of(host.runtime);
+        var music = new GameObject("music").AddComponent(new AudioSource { group = AudioGroup.Music, volume = 0.5f, clip = Clip("music", 1f), loop = true });
+        music.Play();
+        effects.volume = 0.5f;
+        effects.PlayOneShot(Clip("hit", 0.5f), 0.5f);
+
+        sound.musicVolume = 0.5f;
+        Assert.Equal((0.25f, 0.25f), (output.levels[1], output.levels[2]));
+        sound.effectsVolume = 0.5f;
+        Assert.Equal((0.25f, 0.125f), (output.levels[1], output.levels[2]));
+
+        // Started under a lowered level, a voice starts at it; out-of-range levels are clamped.
+        effects.PlayOneShot(Clip("coin", 0.5f));
+        Assert.Equal(0.25f, output.levels[3]);
+        sound.effectsVolume = 7f;
+        sound.musicVolume = float.NaN;
+        Assert.Equal((1f, 0f), (sound.effectsVolume, sound.musicVolume));
+        Assert.Equal((0f, 0.25f, 0.5f), (output.levels[1], output.levels[2], output.levels[3]));
+
+        // A mute still wins over any level, and a source moved to the other group takes its level at once.
+        sound.musicVolume = 0.5f;
+        effects.group = AudioGroup.Music;
+        Assert.Equal((0.125f, 0.25f), (output.levels[2], output.levels[3]));
+        sound.mute = true;
+        Assert.Equal(0f, music.effectiveVolume);
+        Assert.All(output.levels.Values, level => Assert.Equal(0f, level));
+    }
+
     [Fact]
     public void DisablingOrDestroyingSilencesTheSource()
     {
