@@ -1,12 +1,19 @@
 using Dashvale.Engine.Audio;
 using Dashvale.Engine.UI;
 using Dashvale.Game.Core;
+using Dashvale.Game.Platform;
 
 namespace Dashvale.Game.Presentation;
 
 /// <summary>
 /// Owns the music and effects outputs and the numbered effect clips the game plays by id
 /// (<see cref="SoundId"/>), and the sound switch that silences both outputs.
+/// <para>
+/// On the desktop the switch and the player's music and effects levels are remembered in
+/// Desktop.txt (<see cref="DesktopOptions"/>): read when the manager is created, so a launch
+/// starts as the last one was left, and written at each change. The levels are the audio
+/// system's, on top of the volumes the switch sets, so the switch's own levels stay as they are.
+/// </para>
 /// </summary>
 public sealed class SoundManager : Component
 {
@@ -41,13 +48,43 @@ public sealed class SoundManager : Component
     private float duckLeft;
     private float duckLength;
 
+    // What Desktop.txt holds, as read at creation and changed since.
+    private DesktopOptions options = DesktopOptions.Defaults;
+
     public Sprite? sound_onIco;
 
     public Sprite? sound_offIco;
 
     public Image? soundButtonIco;
 
-    protected override void Awake() => InstanceRegistration.Guarded(ref instance, this);
+    /// <summary>The desktop settings as they are now (the switch, the two levels).</summary>
+    public DesktopOptions desktopOptions => options;
+
+    protected override void Awake()
+    {
+        InstanceRegistration.Guarded(ref instance, this);
+        if (!ReferenceEquals(instance, this))
+        {
+            return;
+        }
+
+        if (musicSource != null)
+        {
+            musicSource.group = AudioGroup.Music;
+        }
+
+        options = DesktopOptions.Load();
+        var sound = AudioSystem.Of(GameRuntime.Current);
+        sound.musicVolume = options.musicVolume;
+        sound.effectsVolume = options.effectsVolume;
+
+        // Left off last time: off from the start, as the switch leaves it.
+        if (!options.soundOn)
+        {
+            sound_on = false;
+            ShowSwitch();
+        }
+    }
 
     // The music comes back up from a dip by real time, so a paused or slowed game still recovers.
     protected override void Update()
@@ -64,25 +101,23 @@ public sealed class SoundManager : Component
     /// <summary>The sound button: silences both outputs, or brings them back.</summary>
     public void Sound_On_Off()
     {
-        bool wasOn = sound_on;
         sound_on = !sound_on;
-        if (wasOn)
-        {
-            SetVolumes(0f, 0f);
-            if (soundButtonIco != null)
-            {
-                soundButtonIco.sprite = sound_offIco;
-            }
-        }
-        else
-        {
-            // Back on in the middle of a dip, the music comes back at the dipped level, not above it.
-            SetVolumes(MusicLevel(), 1f);
-            if (soundButtonIco != null)
-            {
-                soundButtonIco.sprite = sound_onIco;
-            }
-        }
+        ShowSwitch();
+        options = options with { soundOn = sound_on };
+        options.Save();
+    }
+
+    /// <summary>
+    /// The player's music and effects levels (0 to 1, brought into range): they apply at once to
+    /// what is sounding and are written to Desktop.txt at once.
+    /// </summary>
+    public void SetLevels(float music, float effects)
+    {
+        options = options with { musicVolume = DesktopOptions.Level(music), effectsVolume = DesktopOptions.Level(effects) };
+        var sound = AudioSystem.Of(GameRuntime.Current);
+        sound.musicVolume = options.musicVolume;
+        sound.effectsVolume = options.effectsVolume;
+        options.Save();
     }
 
     /// <summary>Plays an effect over whatever is playing; while sound is off it is silent through the volume.</summary>
@@ -170,6 +205,28 @@ public sealed class SoundManager : Component
 
         float rise = 1f - MathF.Min(1f, duckLeft / (duckLength * 0.5f));
         return musicVolume * (duckedShare + ((1f - duckedShare) * rise));
+    }
+
+    // The outputs' volumes and the icon for the switch's state.
+    private void ShowSwitch()
+    {
+        if (!sound_on)
+        {
+            SetVolumes(0f, 0f);
+            if (soundButtonIco != null)
+            {
+                soundButtonIco.sprite = sound_offIco;
+            }
+        }
+        else
+        {
+            // Back on in the middle of a dip, the music comes back at the dipped level, not above it.
+            SetVolumes(MusicLevel(), 1f);
+            if (soundButtonIco != null)
+            {
+                soundButtonIco.sprite = sound_onIco;
+            }
+        }
     }
 
     private void SetVolumes(float music, float effects)
