@@ -1,4 +1,6 @@
 using Dashvale.Engine.Audio;
+using Dashvale.Engine.Storage;
+using Dashvale.Game.Platform;
 using Dashvale.Game.Presentation;
 
 namespace Dashvale.Game.Tests.Presentation;
@@ -98,5 +100,36 @@ public class SoundTests
         sound.Sound_On_Off();
         Assert.Equal([1f, 1f], recorder.Levels(hit));
         Assert.Equal([0.8f], recorder.Levels(music.clip));
+    }
+
+    /// <summary>The player's levels from Desktop.txt scale what the switch sets, the music by one and every effect by the other.</summary>
+    [Fact]
+    public void ThePlayersLevelsReachWhatTheBackendPlays()
+    {
+        using var game = new TestGame();
+        File.WriteAllText(game.dataPath + "/Desktop.txt", "sound.musicVolume : 0.5 : System.Single ; sound.effectsVolume : 0.25 : System.Single");
+        var (sound, recorder) = Load(game);
+        var music = sound.musicSource!;
+        music.clip = new AudioClip("music", new float[44100], 44100);
+        music.loop = true;
+        music.Play();
+        var hit = sound.soundsClip[SoundId.CharacterHit];
+        sound.PlaySound(SoundId.CharacterHit);
+
+        // The scene's own volumes (0.5 and 0.3) times the levels.
+        Assert.Equal([0.25f], recorder.Levels(music.clip));
+        Assert.Equal(0.075f, recorder.Levels(hit).Single(), 6);
+
+        sound.SetLevels(1f, 2f);
+        Assert.Equal([0.5f], recorder.Levels(music.clip));
+        Assert.Equal([0.3f], recorder.Levels(hit));
+        Assert.Equal(new DesktopOptions(true, 1f, 1f), DesktopOptions.Read(new PreferenceStore(game.dataPath + "/Desktop.txt")));
+
+        // The switch still silences all of it and brings back its fixed levels, now under the player's.
+        sound.SetLevels(0.5f, 0.5f);
+        sound.Sound_On_Off();
+        Assert.Equal([0f, 0f], recorder.Levels(music.clip).Concat(recorder.Levels(hit)));
+        sound.Sound_On_Off();
+        Assert.Equal([0.4f, 0.5f], recorder.Levels(music.clip).Concat(recorder.Levels(hit)));
     }
 }

@@ -1,0 +1,132 @@
+using Dashvale.Engine.Audio;
+using Dashvale.Engine.Diagnostics;
+using Dashvale.Engine.Storage;
+using Dashvale.Engine.UI;
+using Dashvale.Game.Core;
+using Dashvale.Game.Platform;
+using Dashvale.Game.Presentation;
+
+namespace Dashvale.Game.Tests.Platform;
+
+/// <summary>The sound switch and the two levels in Desktop.txt: read back as written, damage as the defaults, kept across launches.</summary>
+public class DesktopOptionsTests
+{
+    private const string On = DesktopOptions.SoundOnKey;
+    private const string Music = DesktopOptions.MusicVolumeKey;
+    private const string Effects = DesktopOptions.EffectsVolumeKey;
+
+    public static TheoryData<string, bool, float, float, string?> Files => new()
+    {
+        { "", true, 1f, 1f, null },
+        { $"{On} : False : System.Boolean ; {Music} : 0.25 : System.Single ; {Effects} : 0 : System.Single", false, 0.25f, 0f, null },
+        { $"equippedSkin : skin_red : System.String ; {Effects} : 1 : System.Single", true, 1f, 1f, null },
+
+        // Each damaged entry falls back alone, and says which it was; the others are kept.
+        { $"{On} : False : System.Boolean ; {Music} : 1.5 : System.Single ; {Effects} : 0.5 : System.Single", false, 1f, 0.5f, $"the setting {Music} is 1.5, not a level from 0 to 1" },
+        { $"{Effects} : -0.25 : System.Single", true, 1f, 1f, $"the setting {Effects} is -0.25, not a level from 0 to 1" },
+        { $"{Music} : NaN : System.Single", true, 1f, 1f, $"the setting {Music} is not a level from 0 to 1" },
+        { $"{Music} : loud : System.String ; {Effects} : 0.75 : System.Single", true, 1f, 0.75f, $"the setting {Music} is not a level from 0 to 1" },
+        { $"{On} : 0 : System.Int32 ; {Music} : 0.5 : System.Single", true, 0.5f, 1f, $"the setting {On} is not True or False" },
+
+        // An entry the file format itself cannot read is dropped (and told) by the store.
+        { $"{On} : maybe : System.Boolean", true, 1f, 1f, On },
+    };
+
+    private static string DesktopFile(string folder) => folder + "/" + DesktopPrefs.FileName;
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void OptionsReadBackAsWrittenAndDamageFallsBackToTheDefaults(string file, bool soundOn, float music, float effects, string? warning)
+    {
+        using var game = new TestGame();
+        if (file.Length > 0)
+        {
+            File.WriteAllText(DesktopFile(game.dataPath), file);
+        }
+
+        var read = DesktopOptions.Read(new PreferenceStore(DesktopFile(game.dataPath)));
+
+        Assert.Equal(new DesktopOptions(soundOn, music, effects), read);
+        var warnings = game.host.log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text).ToList();
+        if (warning == null)
+        {
+            Assert.Empty(warnings);
+        }
+        else
+        {
+            Assert.Contains(warnings, w => w.Contains(warning, StringComparison.Ordinal));
+        }
+
+        // Written back (the damage now its default) and read again: the same options, nothing more to tell.
+        var store = new PreferenceStore(DesktopFile(game.dataPath));
+        read.Write(store);
+        Assert.True(store.Save());
+        int before = game.host.log.Entries.Count;
+        Assert.Equal(read, DesktopOptions.Read(new PreferenceStore(DesktopFile(game.dataPath))));
+        Assert.Equal(before, game.host.log.Entries.Count);
+    }
+
+    /// <summary>Muted from the settings card, then relaunched: still muted, and the save file untouched.</summary>
+    [Fact]
+    public void TheSwitchAndTheLevelsSurviveARelaunch()
+    {
+        string folder = TestGame.NewFolder();
+        try
+        {
+            List<string> firstLog;
+            using (var first = TestGame.Real(dataPath: folder))
+            {
+                Assert.True(SoundManager.instance!.sound_on);
+                TapSoundButton(first);
+                Assert.False(SoundManager.instance.sound_on);
+                SoundManager.instance.SetLevels(0.5f, 0.25f);
+
+                // On the disk at once, before any quit, and only in Desktop.txt.
+                Assert.Equal(new DesktopOptions(false, 0.5f, 0.25f), DesktopOptions.Read(new PreferenceStore(DesktopFile(folder))));
+                Assert.False(File.Exists(first.saveFile));
+                firstLog = [.. first.host.log.Entries.Select(e => e.Text)];
+            }
+
+            using var second = TestGame.Real(dataPath: folder);
+            var sound = SoundManager.instance!;
+            Assert.False(sound.sound_on);
+            Assert.Same(sound.sound_offIco, sound.soundButtonIco!.sprite);
+            Assert.Equal((0f, 0f), (sound.musicSource!.volume, sound.effectsSources!.volume));
+            var audio = AudioSystem.Of(second.runtime);
+            Assert.Equal((0.5f, 0.25f), (audio.musicVolume, audio.effectsVolume));
+            Assert.Equal(AudioGroup.Music, sound.musicSource.group);
+
+            // The switch goes on as it always does, from where it was left; the press logs what it did in the first launch.
+            TapSoundButton(second);
+            Assert.True(sound.sound_on);
+            Assert.Equal((0.8f, 1f), (sound.musicSource.volume, sound.effectsSources.volume));
+            Assert.Equal(0.4f, sound.musicSource.effectiveVolume, 6);
+            Assert.True(DesktopOptions.Read(new PreferenceStore(DesktopFile(folder))).soundOn);
+            Assert.Equal(firstLog, second.host.log.Entries.Select(e => e.Text).Take(firstLog.Count));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // Opens the settings card, presses the sound button and closes the card, as a player does.
+    private static void TapSoundButton(TestGame game)
+    {
+        Tap(game, game.Named("settings button").GetComponent<RectTransform>()!.GetViewportRect().center);
+        game.host.Advance(1f);
+        var card = game.Named("settings panel").GetComponentsInChildren<Button>();
+        Tap(game, card.Single(b => b.gameObject.name == "sound button").GetComponent<RectTransform>()!.GetViewportRect().center);
+        Tap(game, card.Single(b => b.gameObject.name == "close button").GetComponent<RectTransform>()!.GetViewportRect().center);
+        game.host.Advance(1f);
+        Assert.False(CanvasManager.instance!.GetShowSettings());
+    }
+
+    private static void Tap(TestGame game, Vector2 at)
+    {
+        game.host.Press(at);
+        game.host.Advance(0.1f);
+        game.host.Release();
+        game.host.Step();
+    }
+}
