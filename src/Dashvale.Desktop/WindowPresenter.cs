@@ -25,6 +25,12 @@ internal sealed class WindowPresenter : IHostPresenter
     /// </summary>
     public const string FirstFrameMark = "first frame presented";
 
+    /// <summary>
+    /// The window's title, the game's name. GLFW also makes it the window's class (WM_CLASS), which
+    /// the desktop entry's StartupWMClass matches to put the entry's name and icon on the window.
+    /// </summary>
+    public const string Title = "Dashvale";
+
     /// <summary>The start of the warning a failed browser start logs; a window-only line.</summary>
     public const string CannotOpenPrefix = "Cannot open ";
 
@@ -385,7 +391,7 @@ internal sealed class WindowPresenter : IHostPresenter
         Environment.CurrentDirectory = scratch;
         try
         {
-            InitWindow(width, height, "Dashvale");
+            InitWindow(width, height, Title);
         }
         finally
         {
