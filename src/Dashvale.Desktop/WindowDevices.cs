@@ -12,7 +12,8 @@ namespace Dashvale.Desktop;
 /// for the mouse, from the X server's own button events, so a press and release inside one frame
 /// still reach the game once, in order (<see cref="PressLatch"/>). The pointer is the left button,
 /// Space or the pad's A; the pad's other buttons are keys: B is Esc, Start is P, the d-pad and the
-/// stick the arrows.
+/// stick the arrows. F11 and Alt+Enter are the window's (<see cref="FullscreenKeys"/>): the Enter of
+/// that chord never reaches the game.
 /// </summary>
 internal sealed class WindowDevices : IFrameInput, IDisposable
 {
@@ -38,6 +39,7 @@ internal sealed class WindowDevices : IFrameInput, IDisposable
     private readonly bool[] tapped = new bool[TappedKeySlots];
     private readonly PressLatch[] keyLatches = new PressLatch[Keys.Length];
     private PressLatch pointerLatch;
+    private FullscreenKeys fullscreen;
     private XInputTaps? mouseEvents;
     private bool mouseTap;
     private bool padBWasDown;
@@ -51,6 +53,9 @@ internal sealed class WindowDevices : IFrameInput, IDisposable
     /// <summary>The left button went down since the last gathering, even if already let go.</summary>
     public bool mousePressed { get; private set; }
 
+    /// <summary>F11 or Alt+Enter was pressed since the last gathering: fullscreen on or off.</summary>
+    public bool fullscreenAsked => fullscreen.toggle;
+
     /// <summary>Starts hearing the mouse's own events, once the window is open; <paramref name="onDisplayLost"/> runs if the display goes away.</summary>
     public void Listen(Action onDisplayLost) => mouseEvents ??= XInputTaps.Open(onDisplayLost);
 
@@ -58,13 +63,20 @@ internal sealed class WindowDevices : IFrameInput, IDisposable
     public void Gather()
     {
         Array.Clear(tapped);
+        fullscreen.Begin();
         for (int key = GetKeyPressed(); key != 0; key = GetKeyPressed())
         {
             if (key > 0 && key < TappedKeySlots)
             {
                 tapped[key] = true;
             }
+
+            fullscreen.Pressed((KeyboardKey)key);
         }
+
+        fullscreen.End(
+            altHeld: IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt),
+            enterHeld: IsKeyDown(KeyboardKey.Enter) || IsKeyDown(KeyboardKey.KpEnter));
 
         pad = ReadGamepad();
         padBPressed = pad.b && !padBWasDown;
@@ -92,6 +104,12 @@ internal sealed class WindowDevices : IFrameInput, IDisposable
             var (code, key, also) = Keys[i];
             bool isDown = IsKeyDown(key) || (also != KeyboardKey.Null && IsKeyDown(also)) || pad.Holds(code);
             bool keyTap = !isDown && (tapped[(int)key] || (also != KeyboardKey.Null && tapped[(int)also]));
+            if (code == KeyCode.Return && fullscreen.enterTaken)
+            {
+                // The pad's buttons stand for no Enter, so the chord's key is all there is to drop.
+                isDown = keyTap = false;
+            }
+
             runtime.keyboard.Report(code, keyLatches[i].Next(isDown, keyTap));
         }
 

@@ -76,7 +76,7 @@ internal sealed class WindowKeeper
         }
     }
 
-    /// <summary>F11: fullscreen on or off, keeping the windowed placement to save.</summary>
+    /// <summary>F11 or Alt+Enter: fullscreen on or off, keeping the windowed placement to save.</summary>
     public void ToggleFullscreen()
     {
         if (!IsWindowFullscreen())

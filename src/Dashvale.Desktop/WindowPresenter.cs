@@ -13,7 +13,7 @@ namespace Dashvale.Desktop;
 /// <summary>
 /// Shows the host loop's frames in a native window: the portrait viewport letterboxed in a
 /// resizable window, 60 frames a second. It opens the window while the first scene is made on
-/// other cores, hears the window's own events (its close, focus and minimising, F11 for
+/// other cores, hears the window's own events (its close, focus and minimising, F11 and Alt+Enter for
 /// fullscreen) and, for replays, the real input that leaves them (Esc, the pad's B, the "Exit
 /// replay" button), which the replayed game never sees. The live input is <see cref="WindowDevices"/>.
 /// </summary>
@@ -24,6 +24,12 @@ internal sealed class WindowPresenter : IHostPresenter
     /// first frame is on screen, so the start-up benchmark can time it.
     /// </summary>
     public const string FirstFrameMark = "first frame presented";
+
+    /// <summary>
+    /// The window's title, the game's name. GLFW also makes it the window's class (WM_CLASS), which
+    /// the desktop entry's StartupWMClass matches to put the entry's name and icon on the window.
+    /// </summary>
+    public const string Title = "Dashvale";
 
     /// <summary>The start of the warning a failed browser start logs; a window-only line.</summary>
     public const string CannotOpenPrefix = "Cannot open ";
@@ -40,6 +46,7 @@ internal sealed class WindowPresenter : IHostPresenter
     private readonly LogHold hold;
     private readonly WindowDevices devices;
     private readonly Action onDisplayLost;
+    private readonly WindowIcon icon = new();
     private RaylibRenderer? renderer;
     private WindowKeeper? keeper;
     private string? rawShots;
@@ -174,10 +181,12 @@ internal sealed class WindowPresenter : IHostPresenter
     {
         drawing = drawn;
         devices.Gather();
-        if (devices.Tapped(KeyboardKey.F11))
+        if (devices.fullscreenAsked)
         {
             keeper!.ToggleFullscreen();
         }
+
+        icon.Update();
 
         keeper!.Update();
         var (width, height) = RaylibRenderer.WindowUnits();
@@ -213,6 +222,7 @@ internal sealed class WindowPresenter : IHostPresenter
             // The raw mouse events are heard from the first frame on screen: no tap can come
             // before it, and their connection to the display costs the first frame a few round trips.
             devices.Listen(onDisplayLost);
+            icon.Paint();
         }
     }
 
@@ -381,7 +391,7 @@ internal sealed class WindowPresenter : IHostPresenter
         Environment.CurrentDirectory = scratch;
         try
         {
-            InitWindow(width, height, "Dashvale");
+            InitWindow(width, height, Title);
         }
         finally
         {
