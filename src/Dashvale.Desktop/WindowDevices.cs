@@ -11,7 +11,7 @@ namespace Dashvale.Desktop;
 /// state once a frame; what arrived between two frames is read from its queue of key presses and,
 /// for the mouse, from the X server's own button events, so a press and release inside one frame
 /// still reach the game once, in order (<see cref="PressLatch"/>). The pointer is the left button,
-/// Space or the pad's A; the pad's other buttons are keys: B is Esc, Start is P, the d-pad and the
+/// the hold key or the pad's A; the pad's buttons are keys: A the hold key, B Esc, Start the pause key, the d-pad and the
 /// stick the arrows. F11 and Alt+Enter are the window's (<see cref="FullscreenKeys"/>): the Enter of
 /// that chord never reaches the game.
 /// </summary>
@@ -29,6 +29,61 @@ internal sealed class WindowDevices : IFrameInput, IDisposable
         (KeyCode.F12, KeyboardKey.F12, KeyboardKey.Null),
         (KeyCode.P, KeyboardKey.P, KeyboardKey.Null),
         (KeyCode.Space, KeyboardKey.Space, KeyboardKey.Null),
+
+        // The keys the hold, pause and screenshot keys may be bound to.
+        (KeyCode.A, KeyboardKey.A, KeyboardKey.Null),
+        (KeyCode.B, KeyboardKey.B, KeyboardKey.Null),
+        (KeyCode.C, KeyboardKey.C, KeyboardKey.Null),
+        (KeyCode.D, KeyboardKey.D, KeyboardKey.Null),
+        (KeyCode.E, KeyboardKey.E, KeyboardKey.Null),
+        (KeyCode.F, KeyboardKey.F, KeyboardKey.Null),
+        (KeyCode.G, KeyboardKey.G, KeyboardKey.Null),
+        (KeyCode.H, KeyboardKey.H, KeyboardKey.Null),
+        (KeyCode.I, KeyboardKey.I, KeyboardKey.Null),
+        (KeyCode.J, KeyboardKey.J, KeyboardKey.Null),
+        (KeyCode.K, KeyboardKey.K, KeyboardKey.Null),
+        (KeyCode.L, KeyboardKey.L, KeyboardKey.Null),
+        (KeyCode.M, KeyboardKey.M, KeyboardKey.Null),
+        (KeyCode.N, KeyboardKey.N, KeyboardKey.Null),
+        (KeyCode.O, KeyboardKey.O, KeyboardKey.Null),
+        (KeyCode.Q, KeyboardKey.Q, KeyboardKey.Null),
+        (KeyCode.R, KeyboardKey.R, KeyboardKey.Null),
+        (KeyCode.S, KeyboardKey.S, KeyboardKey.Null),
+        (KeyCode.T, KeyboardKey.T, KeyboardKey.Null),
+        (KeyCode.U, KeyboardKey.U, KeyboardKey.Null),
+        (KeyCode.V, KeyboardKey.V, KeyboardKey.Null),
+        (KeyCode.W, KeyboardKey.W, KeyboardKey.Null),
+        (KeyCode.X, KeyboardKey.X, KeyboardKey.Null),
+        (KeyCode.Y, KeyboardKey.Y, KeyboardKey.Null),
+        (KeyCode.Z, KeyboardKey.Z, KeyboardKey.Null),
+        (KeyCode.Digit0, KeyboardKey.Zero, KeyboardKey.Kp0),
+        (KeyCode.Digit1, KeyboardKey.One, KeyboardKey.Kp1),
+        (KeyCode.Digit2, KeyboardKey.Two, KeyboardKey.Kp2),
+        (KeyCode.Digit3, KeyboardKey.Three, KeyboardKey.Kp3),
+        (KeyCode.Digit4, KeyboardKey.Four, KeyboardKey.Kp4),
+        (KeyCode.Digit5, KeyboardKey.Five, KeyboardKey.Kp5),
+        (KeyCode.Digit6, KeyboardKey.Six, KeyboardKey.Kp6),
+        (KeyCode.Digit7, KeyboardKey.Seven, KeyboardKey.Kp7),
+        (KeyCode.Digit8, KeyboardKey.Eight, KeyboardKey.Kp8),
+        (KeyCode.Digit9, KeyboardKey.Nine, KeyboardKey.Kp9),
+        (KeyCode.F1, KeyboardKey.F1, KeyboardKey.Null),
+        (KeyCode.F2, KeyboardKey.F2, KeyboardKey.Null),
+        (KeyCode.F3, KeyboardKey.F3, KeyboardKey.Null),
+        (KeyCode.F4, KeyboardKey.F4, KeyboardKey.Null),
+        (KeyCode.F5, KeyboardKey.F5, KeyboardKey.Null),
+        (KeyCode.F6, KeyboardKey.F6, KeyboardKey.Null),
+        (KeyCode.F7, KeyboardKey.F7, KeyboardKey.Null),
+        (KeyCode.F8, KeyboardKey.F8, KeyboardKey.Null),
+        (KeyCode.F9, KeyboardKey.F9, KeyboardKey.Null),
+        (KeyCode.F10, KeyboardKey.F10, KeyboardKey.Null),
+        (KeyCode.Tab, KeyboardKey.Tab, KeyboardKey.Null),
+        (KeyCode.Backspace, KeyboardKey.Backspace, KeyboardKey.Null),
+        (KeyCode.LeftShift, KeyboardKey.LeftShift, KeyboardKey.Null),
+        (KeyCode.RightShift, KeyboardKey.RightShift, KeyboardKey.Null),
+        (KeyCode.LeftControl, KeyboardKey.LeftControl, KeyboardKey.Null),
+        (KeyCode.RightControl, KeyboardKey.RightControl, KeyboardKey.Null),
+
+        // F11 and Alt are the window's (FullscreenKeys) and are not the game's to see.
     ];
 
     // Pads are looked for each frame among the first few, so one plugged in mid-game is used at once.
@@ -43,6 +98,7 @@ internal sealed class WindowDevices : IFrameInput, IDisposable
     private XInputTaps? mouseEvents;
     private bool mouseTap;
     private bool padBWasDown;
+    private bool padLastUsed;
 
     /// <summary>The first gamepad plugged in, as it was at the last gathering (all up when there is none).</summary>
     public GamepadState pad { get; private set; }
@@ -64,8 +120,10 @@ internal sealed class WindowDevices : IFrameInput, IDisposable
     {
         Array.Clear(tapped);
         fullscreen.Begin();
+        bool typed = false;
         for (int key = GetKeyPressed(); key != 0; key = GetKeyPressed())
         {
+            typed = true;
             if (key > 0 && key < TappedKeySlots)
             {
                 tapped[key] = true;
@@ -84,6 +142,17 @@ internal sealed class WindowDevices : IFrameInput, IDisposable
         bool down = IsMouseButtonDown(MouseButton.Left);
         mouseTap = mouseEvents?.TookTap(OverWindow(), down) == true;
         mousePressed = IsMouseButtonPressed(MouseButton.Left) || mouseTap;
+
+        // The key hints name the pad's buttons from its first use until the keyboard or mouse is used again.
+        var moved = GetMouseDelta();
+        if (typed || mousePressed || moved.X != 0f || moved.Y != 0f)
+        {
+            padLastUsed = false;
+        }
+        else if (pad.a || pad.b || pad.start || pad.Holds(KeyCode.LeftArrow) || pad.Holds(KeyCode.RightArrow) || pad.Holds(KeyCode.UpArrow) || pad.Holds(KeyCode.DownArrow))
+        {
+            padLastUsed = true;
+        }
     }
 
     /// <summary>Pressed since the last frame, even if already let go.</summary>
@@ -94,15 +163,18 @@ internal sealed class WindowDevices : IFrameInput, IDisposable
     {
         var (width, height) = RaylibRenderer.WindowUnits();
         var box = Letterbox.Fit(width, height, runtime.screenWidth, runtime.screenHeight);
-        bool down = IsMouseButtonDown(MouseButton.Left) || IsKeyDown(KeyboardKey.Space) || pad.a;
-        bool tap = !down && (mouseTap || tapped[(int)KeyboardKey.Space]);
+        // The hold key (and the pad's A, reported as it) holds the pointer in the runtime's own sample.
+        bool down = IsMouseButtonDown(MouseButton.Left);
+        bool tap = !down && mouseTap;
         runtime.pointer.Report(pointerLatch.Next(down, tap), box.WindowToViewport(GetMousePosition()));
+        var bindings = runtime.keyboard.bindings;
+        runtime.keyboard.padLastUsed = padLastUsed;
 
         // The gamepad's buttons are reported as the keys they stand for, so the game (and a recording) sees keys only.
         for (int i = 0; i < Keys.Length; i++)
         {
             var (code, key, also) = Keys[i];
-            bool isDown = IsKeyDown(key) || (also != KeyboardKey.Null && IsKeyDown(also)) || pad.Holds(code);
+            bool isDown = IsKeyDown(key) || (also != KeyboardKey.Null && IsKeyDown(also)) || pad.Holds(code, bindings);
             bool keyTap = !isDown && (tapped[(int)key] || (also != KeyboardKey.Null && tapped[(int)also]));
             if (code == KeyCode.Return && fullscreen.enterTaken)
             {

@@ -2,7 +2,7 @@ namespace Dashvale.Engine.Input;
 
 /// <summary>
 /// One gamepad as a backend reads it (Xbox names: A is the bottom face button, B the right
-/// one), and the keys it stands for: A is the hold key (Space), B is Esc, Start pauses (P), the
+/// one), and the keys it stands for: A is the hold key (Space unless rebound), B is Esc, Start the pause key, the
 /// d-pad and the left stick are the arrows. The stick counts past <see cref="DeadZone"/> along its
 /// stronger axis only, so a diagonal is one arrow, never two.
 /// </summary>
@@ -12,12 +12,28 @@ public readonly record struct GamepadState(bool a, bool b, bool start, bool up, 
     /// <summary>How far the stick must lean before it counts as an arrow.</summary>
     public const float DeadZone = 0.5f;
 
-    /// <summary>Whether the pad holds the key down.</summary>
-    public bool Holds(KeyCode key) => key switch
+    /// <summary>Whether the pad holds the key down, with the default keys.</summary>
+    public bool Holds(KeyCode key) => Holds(key, KeyBindings.Defaults);
+
+    /// <summary>Whether the pad holds the key down: A stands for the hold key and Start for the pause key, wherever they are bound.</summary>
+    public bool Holds(KeyCode key, KeyBindings bindings)
     {
-        KeyCode.Space => a,
+        if (key == KeyCode.None)
+        {
+            return false;
+        }
+
+        if (key == bindings.hold)
+        {
+            return a;
+        }
+
+        return key == bindings.pause ? start : Fixed(key);
+    }
+
+    private bool Fixed(KeyCode key) => key switch
+    {
         KeyCode.Escape => b,
-        KeyCode.P => start,
         KeyCode.LeftArrow => left || Leans(-stick.X, stick.Y),
         KeyCode.RightArrow => right || Leans(stick.X, stick.Y),
         KeyCode.UpArrow => up || Leans(stick.Y, stick.X),

@@ -21,6 +21,18 @@ public sealed class KeyboardInput
     /// <summary>What the backend or a script reports; takes effect at the next sample.</summary>
     public void Report(KeyCode key, bool isDown) => reported[Index(key)] = isDown;
 
+    /// <summary>
+    /// The keys the player bound to hold, pause and screenshot (the game sets them from its
+    /// settings at start). The hold key holds the pointer from the next sample on.
+    /// </summary>
+    public KeyBindings bindings { get; set; } = KeyBindings.Defaults;
+
+    /// <summary>Whether a gamepad, not the keyboard or mouse, was the last thing used (the host says), for hints that name buttons.</summary>
+    public bool padLastUsed { get; set; }
+
+    /// <summary>Whether the key is reported down for the next sample.</summary>
+    internal bool IsReported(KeyCode key) => reported[Index(key)];
+
     public bool IsDown(KeyCode key) => down[Index(key)];
 
     public bool PressedThisFrame(KeyCode key) => pressed[Index(key)];

@@ -1,7 +1,7 @@
 namespace Dashvale.Engine.Input;
 
 /// <summary>
-/// The primary pointer (left mouse button, first touch or Space) as sampled at the start of a
+/// The primary pointer (left mouse button, first touch or the hold key) as sampled at the start of a
 /// frame. A press that begins on a user-interface control belongs to that control until it is
 /// released, and does not count as the game's pointer being held; the interface may hand a
 /// press of the hold key to the game or keep it, right after the sample (see the UI's focus).
@@ -86,11 +86,11 @@ public sealed class PointerInput
         wasHeld = true;
     }
 
-    /// <summary>Takes the reported state as this frame's.</summary>
-    internal void Sample()
+    /// <summary>Takes the reported state as this frame's; the hold key reported down holds the pointer too.</summary>
+    internal void Sample(bool holdKeyDown = false)
     {
         bool wasDown = isDown;
-        isDown = rawDown;
+        isDown = rawDown || holdKeyDown;
         position = rawPosition;
         scrollDelta = rawScroll;
         rawScroll = Vector2.Zero;

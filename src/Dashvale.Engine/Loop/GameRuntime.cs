@@ -216,7 +216,7 @@ public sealed class GameRuntime : IDisposable
         clock.Advance(realDeltaSeconds);
 
         // Input: sampled first, so every callback of the frame sees the same pointer; the interface takes its presses.
-        pointer.Sample();
+        pointer.Sample(keyboard.IsReported(keyboard.bindings.hold));
         keyboard.Sample();
         recorder?.RecordFrame(this);
         phases.Run(FramePhase.PointerRouting);

@@ -7,7 +7,7 @@ namespace Dashvale.Engine.UI;
 
 /// <summary>
 /// The menus by keys: a focus on one control of the frontmost part of the interface, moved by
-/// the arrow keys and pressed by Enter or the hold key (Space, a gamepad's A), exactly as a click
+/// the arrow keys and pressed by Enter or the hold key (Space unless rebound, a gamepad's A), exactly as a click
 /// presses it. Esc presses the frontmost control marked <see cref="Selectable.pressedByEscape"/>.
 /// <para>
 /// What can take the focus: the active, interactable controls of the topmost root canvas that
@@ -28,7 +28,7 @@ namespace Dashvale.Engine.UI;
 /// included (that button is neither pressed nor clicked); only what would keep a click from the
 /// game beneath its controls (a shade over the screen, a card) keeps it too, and then it does
 /// nothing. The hold key's press is the pointer press that begins in the same frame as a press
-/// of Space (which the host also reports for a gamepad's A); a mouse click in that very frame
+/// of the hold key (which the host also reports for a gamepad's A); a mouse click in that very frame
 /// counts as the key's. Keys it acts on are marked used.
 /// </para>
 /// <para>Runs in the pointer-routing phase, before any Update: game code that also reads Enter,
@@ -124,7 +124,7 @@ public sealed class FocusNavigator
             return false;
         }
 
-        if (runtime.keyboard.PressedThisFrame(KeyCode.Space))
+        if (runtime.keyboard.PressedThisFrame(runtime.keyboard.bindings.hold))
         {
             if (current != null)
             {
@@ -158,9 +158,10 @@ public sealed class FocusNavigator
             }
         }
 
-        if (current != null && (Fresh(keyboard, KeyCode.Return) || Fresh(keyboard, KeyCode.Space)))
+        var hold = keyboard.bindings.hold;
+        if (current != null && (Fresh(keyboard, KeyCode.Return) || Fresh(keyboard, hold)))
         {
-            keyboard.Use(keyboard.PressedThisFrame(KeyCode.Return) ? KeyCode.Return : KeyCode.Space);
+            keyboard.Use(keyboard.PressedThisFrame(KeyCode.Return) ? KeyCode.Return : hold);
             ui.Press(current);
             return;
         }

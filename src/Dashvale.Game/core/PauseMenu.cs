@@ -80,7 +80,8 @@ public sealed class PauseMenu : OverlayPanel
             }
         }
 
-        bool p = Input.GetKeyDown(KeyCode.P);
+        var pauseKey = GameRuntime.Current.keyboard.bindings.pause;
+        bool p = Input.GetKeyDown(pauseKey);
         bool escape = Input.GetKeyDown(KeyCode.Escape) && !GameRuntime.Current.keyboard.WasUsed(KeyCode.Escape);
         if ((!p && !escape) || (!paused && !InRun(gm) && !Ending(gm)))
         {
@@ -89,7 +90,7 @@ public sealed class PauseMenu : OverlayPanel
 
         if (p)
         {
-            Input.UseKey(KeyCode.P);
+            Input.UseKey(pauseKey);
         }
 
         if (escape)

@@ -7,13 +7,27 @@ namespace Dashvale.Game.Platform;
 /// switch and the music and effects levels (0 to 1). Their keys, defaults and checks live here
 /// only, so whatever shows or changes them reads and writes them the same way. A missing entry
 /// is its default; one that is there but damaged (another type, a level out of range) is its
-/// default too, with a warning that names it. The save file never holds any of them.
+/// default too, with a warning that names it. The keys for hold, pause and screenshot are kept
+/// here as well (by name: "Space", "K", "Digit7"). The save file never holds any of them.
 /// </summary>
 public readonly record struct DesktopOptions(bool soundOn, float musicVolume, float effectsVolume)
 {
     public const string SoundOnKey = "sound.on";
     public const string MusicVolumeKey = "sound.musicVolume";
     public const string EffectsVolumeKey = "sound.effectsVolume";
+    public const string HoldKeyKey = "keys.hold";
+    public const string PauseKeyKey = "keys.pause";
+    public const string ScreenshotKeyKey = "keys.screenshot";
+
+    // The keys for hold, pause and screenshot; the default when never set (a plain new DesktopOptions).
+    private readonly KeyBindings boundKeys;
+
+    /// <summary>The keys for hold, pause and screenshot (Space, P and F12 unless rebound).</summary>
+    public KeyBindings keys
+    {
+        get => boundKeys == default ? KeyBindings.Defaults : boundKeys;
+        init => boundKeys = value;
+    }
 
     /// <summary>A first launch: sound on, both levels full.</summary>
     public static readonly DesktopOptions Defaults = new(soundOn: true, musicVolume: 1f, effectsVolume: 1f);
@@ -28,7 +42,10 @@ public readonly record struct DesktopOptions(bool soundOn, float musicVolume, fl
         return new DesktopOptions(
             ReadBool(store, SoundOnKey, Defaults.soundOn),
             ReadLevel(store, MusicVolumeKey, Defaults.musicVolume),
-            ReadLevel(store, EffectsVolumeKey, Defaults.effectsVolume));
+            ReadLevel(store, EffectsVolumeKey, Defaults.effectsVolume))
+        {
+            keys = ReadKeys(store),
+        };
     }
 
     /// <summary>True for a level the options hold: 0 to 1 (never NaN).</summary>
@@ -44,6 +61,12 @@ public readonly record struct DesktopOptions(bool soundOn, float musicVolume, fl
         store.SetBool(SoundOnKey, soundOn);
         store.SetFloat(MusicVolumeKey, Level(musicVolume));
         store.SetFloat(EffectsVolumeKey, Level(effectsVolume));
+
+        // A player who never rebound a key finds no key entries in the file.
+        if (keys != KeyBindings.Defaults || store.HasKey(HoldKeyKey) || store.HasKey(PauseKeyKey) || store.HasKey(ScreenshotKeyKey))
+        {
+            WriteKeys(store, keys);
+        }
     }
 
     /// <summary>Writes these options into this runtime's Desktop.txt at once.</summary>
@@ -52,6 +75,60 @@ public readonly record struct DesktopOptions(bool soundOn, float musicVolume, fl
         var store = GameRuntime.Current.desktopStore;
         Write(store);
         store.Save();
+    }
+
+    /// <summary>
+    /// The keys kept in <paramref name="store"/>, each checked on its own (a name the game knows,
+    /// a key that may be bound); then, if two actions would share a key, all three are the defaults.
+    /// </summary>
+    public static KeyBindings ReadKeys(PreferenceStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        var d = KeyBindings.Defaults;
+        var read = new KeyBindings(
+            ReadKey(store, HoldKeyKey, d.hold),
+            ReadKey(store, PauseKeyKey, d.pause),
+            ReadKey(store, ScreenshotKeyKey, d.screenshot));
+        if (read.IsValid)
+        {
+            return read;
+        }
+
+        Debug.LogWarning(DesktopPrefs.FileName + ": the settings " + HoldKeyKey + ", " + PauseKeyKey + " and " + ScreenshotKeyKey
+            + " share a key; the defaults " + d.hold + ", " + d.pause + " and " + d.screenshot + " are used");
+        return d;
+    }
+
+    /// <summary>Sets the three key entries in <paramref name="store"/>; saving the file is the caller's.</summary>
+    public static void WriteKeys(PreferenceStore store, KeyBindings keys)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        store.SetString(HoldKeyKey, keys.hold.ToString());
+        store.SetString(PauseKeyKey, keys.pause.ToString());
+        store.SetString(ScreenshotKeyKey, keys.screenshot.ToString());
+    }
+
+    private static KeyCode ReadKey(PreferenceStore store, string key, KeyCode fallback)
+    {
+        if (!store.HasKey(key))
+        {
+            return fallback;
+        }
+
+        string text = store.GetString(key, "");
+        if (!KeyBindings.TryParseKey(text, out var code))
+        {
+            Damaged(key, "is not a key the game knows", fallback.ToString());
+            return fallback;
+        }
+
+        if (!KeyBindings.IsBindable(code))
+        {
+            Damaged(key, "is " + code + ", a key that cannot be bound", fallback.ToString());
+            return fallback;
+        }
+
+        return code;
     }
 
     private static bool ReadBool(PreferenceStore store, string key, bool fallback)

@@ -12,7 +12,7 @@ namespace Dashvale.Game.Presentation;
 /// card comes up, which is before the game over has moved the best, and writes nothing to it.
 /// Real time, so it plays the same whatever the clock's scale.
 /// <para>
-/// One press plays again: Space, Enter or a gamepad's A (released while the card is frontmost
+/// One press plays again: the hold key (Space unless rebound), Enter or a gamepad's A (released while the card is frontmost
 /// and the focus ring hidden; with the ring shown those keys press the focused control), or a
 /// click on the shade beside the buttons.
 /// </para>
@@ -27,7 +27,8 @@ public sealed class GameOverCard : Component
     private const float ScorePopSeconds = 0.22f;
     private const float DuckSeconds = 1.5f;
 
-    private static readonly KeyCode[] PlayKeys = [KeyCode.Space, KeyCode.Return];
+    // The hold key's slot is set from the bindings at each look.
+    private readonly KeyCode[] playKeys = [KeyCode.Space, KeyCode.Return];
 
     public Text? countingScore;
 
@@ -158,9 +159,10 @@ public sealed class GameOverCard : Component
     private void PlayAgainOnOnePress()
     {
         var ui = UISystem.Of(GameRuntime.Current);
-        for (int i = 0; i < PlayKeys.Length; i++)
+        playKeys[0] = GameRuntime.Current.keyboard.bindings.hold;
+        for (int i = 0; i < playKeys.Length; i++)
         {
-            var key = PlayKeys[i];
+            var key = playKeys[i];
             if (Input.GetKeyDown(key) && !Input.IsKeyUsed(key) && !ui.focus.isShown && IsFrontmost(ui))
             {
                 heldKey = key;

@@ -29,7 +29,10 @@ public static class GameScene
         cameraObject.transform.position = new Vector3(0f, 0f, Tuning.CameraDepth);
         var camera = cameraObject.AddComponent(new Camera { orthographicSize = 5f, backgroundColor = Color.Hex("#CDEBFA") });
         cameraObject.AddComponent<Player.CameraController>();
-        cameraObject.AddComponent(new ScreenShooter { shotKey = KeyCode.F12 });
+        // The player's keys, read once a launch; the hold key holds the pointer from the first frame.
+        var keys = DesktopOptions.ReadKeys(GameRuntime.Current.desktopStore);
+        GameRuntime.Current.keyboard.bindings = keys;
+        cameraObject.AddComponent(new ScreenShooter { shotKey = keys.screenshot });
 
         var managers = new GameObject("GameManager");
         var game = managers.AddComponent(new GameManager { mainCamera = camera, previousGameState = GameState.StartScreen });
