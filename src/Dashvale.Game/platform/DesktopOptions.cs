@@ -19,14 +19,15 @@ public readonly record struct DesktopOptions(bool soundOn, float musicVolume, fl
     public const string PauseKeyKey = "keys.pause";
     public const string ScreenshotKeyKey = "keys.screenshot";
 
-    // The keys for hold, pause and screenshot; the default when never set (a plain new DesktopOptions).
-    private readonly KeyBindings boundKeys;
+    // The keys for hold, pause and screenshot, kept as nothing when they are the defaults, so
+    // options made without them (a plain new DesktopOptions) have the defaults and equal those read.
+    private readonly KeyBindings reboundKeys;
 
     /// <summary>The keys for hold, pause and screenshot (Space, P and F12 unless rebound).</summary>
     public KeyBindings keys
     {
-        get => boundKeys == default ? KeyBindings.Defaults : boundKeys;
-        init => boundKeys = value;
+        get => reboundKeys == default ? KeyBindings.Defaults : reboundKeys;
+        init => reboundKeys = value == KeyBindings.Defaults ? default : value;
     }
 
     /// <summary>A first launch: sound on, both levels full.</summary>

@@ -24,7 +24,7 @@ public static class PauseMenuBuilder
     {
         var root = UiKit.OverlayCanvas("pause menu", SortingOrder);
         var menu = root.AddComponent<PauseMenu>();
-        var card = Card(menu, root.transform, "pause", "Paused", new Vector2(360, 380));
+        var card = Card(menu, root.transform, "pause", "Paused", new Vector2(360, 420));
 
         UiKit.Button(card, "resume button", UiArt.buttonPrimary, Centre, new Vector2(0, 38), new Vector2(260, 84), menu.Resume, caption: "Resume", fontSize: 34);
 
@@ -35,6 +35,9 @@ public static class PauseMenuBuilder
         menu.soundIcon = sound.transform.children[0].gameObject.GetComponent<Image>();
         UiKit.Button(card, "start screen button", UiArt.buttonRound, Centre, new Vector2(0, y), size, menu.QuitToStartScreen, icon: UiArt.iconHome, label: "Start screen", dark: true);
         UiKit.Button(card, "quit game button", UiArt.buttonRound, Centre, new Vector2(step, y), size, menu.QuitGame, icon: UiArt.iconClose, label: "Quit game", dark: true);
+
+        // The keys in use, along the card's foot under the choices' words.
+        UiKit.KeyHintLine(card, Bottom, new Vector2(0, 34), new Vector2(330, 40), onCard: true);
     }
 
     private static void Quit()

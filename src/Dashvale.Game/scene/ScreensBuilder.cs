@@ -112,6 +112,9 @@ public static class ScreensBuilder
         UiKit.Button(screen.transform, "settings button", UiArt.buttonRound, Bottom, new Vector2(-120, y), new Vector2(86, 86), () => CanvasManager.instance!.ShowSettings(), icon: UiArt.iconSettings, label: "Settings");
         UiKit.Button(screen.transform, "shop button", UiArt.buttonRound, Bottom, new Vector2(0, y), new Vector2(86, 86), () => GameManager.instance!.Unlocables(), icon: UiArt.iconShop, label: "Skins");
         UiKit.Button(screen.transform, "currency button", UiArt.buttonRound, Bottom, new Vector2(120, y), new Vector2(86, 86), () => GameManager.instance!.SetShopScreen(), icon: UiArt.iconCurrency, label: "Gems");
+
+        // The keys in use, on the wall just above the buttons: light over a soft shadow, as their words are.
+        UiKit.KeyHintLine(screen.transform, Bottom, new Vector2(0, y + 68), new Vector2(420, 40), onCard: false);
         return screen;
     }
 

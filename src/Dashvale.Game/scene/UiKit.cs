@@ -217,6 +217,29 @@ public static class UiKit
         return null;
     }
 
+    /// <summary>
+    /// The line of the keys in use (<see cref="Presentation.KeyHints"/>), small, wrapped to two lines
+    /// and shrunk where the box is narrow: grey on a card, light over a soft shadow on the scene.
+    /// </summary>
+    public static Text KeyHintLine(Transform parent, Vector2 anchor, Vector2 position, Vector2 size, bool onCard)
+    {
+        const float fontSize = 15f;
+        var box = Box(parent, "key hints", anchor, position, size);
+        Text? shadow = null;
+        if (!onCard)
+        {
+            shadow = Label(box.transform, "key hints shadow", "", Anchors.Centre, new Vector2(1f, -1.5f), size, fontSize, Color.black.WithAlpha(0.55f));
+            shadow.wrap = true;
+            shadow.shrinkToFit = true;
+        }
+
+        var line = Label(box.transform, "key hints line", "", Anchors.Centre, Vector2.Zero, size, fontSize, onCard ? Grey : Paper);
+        line.wrap = true;
+        line.shrinkToFit = true;
+        box.gameObject.AddComponent(new Presentation.KeyHints { label = line, shadow = shadow });
+        return line;
+    }
+
     /// <summary>The word under an icon button, hanging just below its lower edge; it catches no press.</summary>
     public static Text IconLabel(Transform button, string name, string text, bool dark)
     {
