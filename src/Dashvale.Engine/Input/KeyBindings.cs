@@ -98,8 +98,28 @@ public readonly record struct KeyBindings(KeyCode hold, KeyCode pause, KeyCode s
     public static bool TryParseKey(string? text, out KeyCode key)
     {
         key = KeyCode.None;
-        return !string.IsNullOrEmpty(text) && !char.IsAsciiDigit(text[0]) && text[0] != '-' && text[0] != '+'
-            && Enum.TryParse(text, ignoreCase: false, out key) && Enum.IsDefined(key) && key != KeyCode.None;
+
+        // A name only: the enum's parser would also take numbers and lists ("17", "Space, P").
+        if (string.IsNullOrEmpty(text) || !char.IsAsciiLetter(text[0]))
+        {
+            return false;
+        }
+
+        foreach (char c in text)
+        {
+            if (!char.IsAsciiLetterOrDigit(c))
+            {
+                return false;
+            }
+        }
+
+        if (Enum.TryParse(text, ignoreCase: false, out key) && Enum.IsDefined(key) && key != KeyCode.None)
+        {
+            return true;
+        }
+
+        key = KeyCode.None;
+        return false;
     }
 
     private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
