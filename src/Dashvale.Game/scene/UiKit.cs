@@ -228,6 +228,8 @@ public static class UiKit
         Text? shadow = null;
         if (!onCard)
         {
+            // A dim band under it: the wall's blue is too light for small light words alone.
+            Picture(box, null, Ink.WithAlpha(0.6f));
             shadow = Label(box.transform, "key hints shadow", "", Anchors.Centre, new Vector2(1f, -1.5f), size, fontSize, Color.black.WithAlpha(0.55f));
             shadow.wrap = true;
             shadow.shrinkToFit = true;
