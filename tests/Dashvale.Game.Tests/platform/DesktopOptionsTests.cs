@@ -73,7 +73,7 @@ public class DesktopOptionsTests
 
     /// <summary>
     /// Muted from the settings card, then relaunched: still muted, and the save file untouched.
-    /// "Reduce motion", set by hand in the file, is kept through the writes the sound makes.
+    /// "Reduce motion", set by hand in the file, is kept through the writes the sound makes, and is turned off from the game.
     /// </summary>
     [Fact]
     public void TheSwitchAndTheLevelsSurviveARelaunch()
@@ -113,6 +113,13 @@ public class DesktopOptionsTests
             Assert.Equal(0.4f, sound.musicSource.effectiveVolume, 6);
             Assert.True(DesktopOptions.Read(new PreferenceStore(DesktopFile(folder))).soundOn);
             Assert.Equal(firstLog, second.host.log.Entries.Select(e => e.Text).Take(firstLog.Count));
+
+            // Turned off again from the game: on the disk at once, nothing else changed, and no line logged for it.
+            int lines = second.host.log.Entries.Count;
+            sound.SetReduceMotion(false);
+            Assert.Equal(new DesktopOptions(true, 0.5f, 0.25f, false), DesktopOptions.Read(new PreferenceStore(DesktopFile(folder))));
+            Assert.False(sound.desktopOptions.reduceMotion);
+            Assert.Equal(lines, second.host.log.Entries.Count);
         }
         finally
         {
