@@ -4,17 +4,19 @@ namespace Dashvale.Game.Platform;
 
 /// <summary>
 /// The player's desktop settings kept in Desktop.txt beside the window's placement: the sound
-/// switch and the music and effects levels (0 to 1). Their keys, defaults and checks live here
+/// switch, the music and effects levels (0 to 1), and "Reduce motion" (a hit without the shake,
+/// the white flash and the freeze; drawing only, so a run plays and logs the same). Their keys, defaults and checks live here
 /// only, so whatever shows or changes them reads and writes them the same way. A missing entry
 /// is its default; one that is there but damaged (another type, a level out of range) is its
 /// default too, with a warning that names it. The keys for hold, pause and screenshot are kept
 /// here as well (by name: "Space", "K", "Digit7"). The save file never holds any of them.
 /// </summary>
-public readonly record struct DesktopOptions(bool soundOn, float musicVolume, float effectsVolume)
+public readonly record struct DesktopOptions(bool soundOn, float musicVolume, float effectsVolume, bool reduceMotion)
 {
     public const string SoundOnKey = "sound.on";
     public const string MusicVolumeKey = "sound.musicVolume";
     public const string EffectsVolumeKey = "sound.effectsVolume";
+    public const string ReduceMotionKey = "motion.reduce";
     public const string HoldKeyKey = "keys.hold";
     public const string PauseKeyKey = "keys.pause";
     public const string ScreenshotKeyKey = "keys.screenshot";
@@ -30,8 +32,8 @@ public readonly record struct DesktopOptions(bool soundOn, float musicVolume, fl
         init => reboundKeys = value == KeyBindings.Defaults ? default : value;
     }
 
-    /// <summary>A first launch: sound on, both levels full.</summary>
-    public static readonly DesktopOptions Defaults = new(soundOn: true, musicVolume: 1f, effectsVolume: 1f);
+    /// <summary>A first launch: sound on, both levels full, every effect of a hit shown.</summary>
+    public static readonly DesktopOptions Defaults = new(soundOn: true, musicVolume: 1f, effectsVolume: 1f, reduceMotion: false);
 
     /// <summary>The options of this runtime's Desktop.txt; see <see cref="Read"/>.</summary>
     public static DesktopOptions Load() => Read(GameRuntime.Current.desktopStore);
@@ -43,7 +45,8 @@ public readonly record struct DesktopOptions(bool soundOn, float musicVolume, fl
         return new DesktopOptions(
             ReadBool(store, SoundOnKey, Defaults.soundOn),
             ReadLevel(store, MusicVolumeKey, Defaults.musicVolume),
-            ReadLevel(store, EffectsVolumeKey, Defaults.effectsVolume))
+            ReadLevel(store, EffectsVolumeKey, Defaults.effectsVolume),
+            ReadBool(store, ReduceMotionKey, Defaults.reduceMotion))
         {
             keys = ReadKeys(store),
         };
@@ -62,6 +65,7 @@ public readonly record struct DesktopOptions(bool soundOn, float musicVolume, fl
         store.SetBool(SoundOnKey, soundOn);
         store.SetFloat(MusicVolumeKey, Level(musicVolume));
         store.SetFloat(EffectsVolumeKey, Level(effectsVolume));
+        store.SetBool(ReduceMotionKey, reduceMotion);
 
         // A player who never rebound a key finds no key entries in the file.
         if (keys != KeyBindings.Defaults || store.HasKey(HoldKeyKey) || store.HasKey(PauseKeyKey) || store.HasKey(ScreenshotKeyKey))

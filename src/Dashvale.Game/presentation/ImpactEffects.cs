@@ -1,4 +1,5 @@
 using Dashvale.Game.Core;
+using Dashvale.Game.Platform;
 using Dashvale.Game.Player;
 
 namespace Dashvale.Game.Presentation;
@@ -10,6 +11,9 @@ namespace Dashvale.Game.Presentation;
 /// drawing: stand-in sprites without bodies, the camera's draw offset, the ball's and the burst's
 /// enabled flags for the frozen frames. Game time, timers, bodies and the camera's transform run
 /// on untouched. The character calls <see cref="Hit"/> at the contact, before the state changes.
+/// With the player's "Reduce motion" (<see cref="DesktopOptions.reduceMotion"/>, as the sound
+/// manager read it from Desktop.txt) a hit has no flash, no shake and no freeze: the burst goes
+/// off and the character is thrown at the contact.
 /// Seconds of game time, world units, viewport pixels for the shake.
 /// </summary>
 public sealed class ImpactEffects : Component
@@ -53,6 +57,11 @@ public sealed class ImpactEffects : Component
     private Vector3 meetAt;
     private Vector2 shakeAxis;
     private float flyDirection;
+
+    // How long this hit freezes, flashes and shakes: the constants, or none with reduced motion.
+    private float holdFor;
+    private float flashFor;
+    private float shakeFor;
     private float age;
     private int startFrame;
     private bool active;
@@ -112,6 +121,10 @@ public sealed class ImpactEffects : Component
         }
 
         Finish();
+        bool calm = ReduceMotion();
+        holdFor = calm ? 0f : HoldSeconds;
+        flashFor = calm ? 0f : FlashSeconds;
+        shakeFor = calm ? 0f : ShakeSeconds;
         var body = player.anim?.spriteTarget;
         var bodyTransform = body != null ? body.transform : player.transform;
         meetAt = bodyTransform.position;
@@ -120,7 +133,7 @@ public sealed class ImpactEffects : Component
 
         var ballRenderer = ball.GetComponent<SpriteRenderer>();
         Copy(ballRenderer, ball.transform, ballStandIn);
-        if (ballRenderer != null && ballRenderer.enabled)
+        if (!calm && ballRenderer != null && ballRenderer.enabled)
         {
             ballRenderer.enabled = false;
             hiddenBall = ballRenderer;
@@ -137,7 +150,7 @@ public sealed class ImpactEffects : Component
 
         // The burst is played by the character in this same step; it waits out the freeze.
         var burst = player.dyingParticles?.GetComponentInChildren<ParticleSystem>(includeInactive: true);
-        if (burst != null && burst.enabled)
+        if (!calm && burst != null && burst.enabled)
         {
             burst.enabled = false;
             heldBurst = burst;
@@ -153,7 +166,7 @@ public sealed class ImpactEffects : Component
 
     private void Show()
     {
-        if (holding && age >= HoldSeconds)
+        if (holding && age >= holdFor)
         {
             Release();
         }
@@ -163,10 +176,10 @@ public sealed class ImpactEffects : Component
         ShowShake();
         if (!holding)
         {
-            ShowFlight(age - HoldSeconds);
+            ShowFlight(age - holdFor);
         }
 
-        if (age >= HoldSeconds + FlySeconds && age >= ShakeSeconds && age >= FlashSeconds)
+        if (age >= holdFor + FlySeconds && age >= shakeFor && age >= flashFor)
         {
             Finish();
         }
@@ -175,13 +188,13 @@ public sealed class ImpactEffects : Component
     private void ShowFlash()
     {
         var camera = shaken;
-        if (flash == null || camera == null || !camera.IsAlive() || age >= FlashSeconds)
+        if (flash == null || camera == null || !camera.IsAlive() || age >= flashFor)
         {
             flash?.gameObject.SetActive(false);
             return;
         }
 
-        float fade = 1f - (age / FlashSeconds);
+        float fade = 1f - (age / flashFor);
         float height = (2f * camera.orthographicSize) + 2f;
         var eye = camera.transform.position;
         flash.transform.position = new Vector3(eye.X, eye.Y, 0f);
@@ -199,7 +212,7 @@ public sealed class ImpactEffects : Component
             return;
         }
 
-        if (age >= FlashSeconds || hitBall == null || !hitBall.IsAlive() || !hitBall.isActiveAndEnabled)
+        if (age >= flashFor || hitBall == null || !hitBall.IsAlive() || !hitBall.isActiveAndEnabled)
         {
             ballStandIn.gameObject.SetActive(false);
             return;
@@ -223,13 +236,13 @@ public sealed class ImpactEffects : Component
             return;
         }
 
-        if (age >= ShakeSeconds)
+        if (age >= shakeFor)
         {
             camera.drawOffset = Vector2.Zero;
             return;
         }
 
-        float left = 1f - (age / ShakeSeconds);
+        float left = 1f - (age / shakeFor);
         float strength = ShakePixels * left * left;
         var across = new Vector2(-shakeAxis.Y, shakeAxis.X);
         camera.drawOffset = ((shakeAxis * MathF.Cos(age * 70f)) + (across * (0.6f * MathF.Sin(age * 95f)))) * strength;
@@ -296,6 +309,14 @@ public sealed class ImpactEffects : Component
         flash?.gameObject.SetActive(false);
         heroStandIn?.gameObject.SetActive(false);
         ballStandIn?.gameObject.SetActive(false);
+    }
+
+    // Asked at each hit, of the one copy of the desktop settings the game keeps, so the value a
+    // settings screen sets is the one that applies; without a sound manager every effect plays.
+    private static bool ReduceMotion()
+    {
+        var sound = SoundManager.instance;
+        return sound != null && sound.IsAlive() && sound.desktopOptions.reduceMotion;
     }
 
     private SpriteRenderer StandIn(string name, int order)

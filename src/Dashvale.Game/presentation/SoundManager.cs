@@ -11,7 +11,9 @@ namespace Dashvale.Game.Presentation;
 /// <para>
 /// On the desktop the switch and the player's music and effects levels are remembered in
 /// Desktop.txt (<see cref="DesktopOptions"/>): read when the manager is created, so a launch
-/// starts as the last one was left, and written at each change. The levels are the audio
+/// starts as the last one was left, and written at each change. The manager keeps the game's one
+/// copy of all of them ("Reduce motion" too, which the hit's effects ask it for), so no write of
+/// one setting puts back an old value of another. The levels are the audio
 /// system's, on top of the volumes the switch sets, so the switch's own levels stay as they are.
 /// </para>
 /// </summary>
@@ -117,6 +119,17 @@ public sealed class SoundManager : Component
         var sound = AudioSystem.Of(GameRuntime.Current);
         sound.musicVolume = options.musicVolume;
         sound.effectsVolume = options.effectsVolume;
+        options.Save();
+    }
+
+    /// <summary>
+    /// "Reduce motion": kept in this copy of the desktop settings, which every write of them starts
+    /// from, and written to Desktop.txt at once; the next hit already plays without the flash, the
+    /// shake and the freeze.
+    /// </summary>
+    public void SetReduceMotion(bool on)
+    {
+        options = options with { reduceMotion = on };
         options.Save();
     }
 

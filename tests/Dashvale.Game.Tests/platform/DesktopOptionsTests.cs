@@ -8,35 +8,40 @@ using Dashvale.Game.Presentation;
 
 namespace Dashvale.Game.Tests.Platform;
 
-/// <summary>The sound switch and the two levels in Desktop.txt: read back as written, damage as the defaults, kept across launches.</summary>
+/// <summary>The sound switch, the two levels and "Reduce motion" in Desktop.txt: read back as written, damage as the defaults, kept across launches.</summary>
 public class DesktopOptionsTests
 {
     private const string On = DesktopOptions.SoundOnKey;
     private const string Music = DesktopOptions.MusicVolumeKey;
     private const string Effects = DesktopOptions.EffectsVolumeKey;
+    private const string Motion = DesktopOptions.ReduceMotionKey;
 
-    public static TheoryData<string, bool, float, float, string?> Files => new()
+    public static TheoryData<string, bool, float, float, bool, string?> Files => new()
     {
-        { "", true, 1f, 1f, null },
-        { $"{On} : False : System.Boolean ; {Music} : 0.25 : System.Single ; {Effects} : 0 : System.Single", false, 0.25f, 0f, null },
-        { $"equippedSkin : skin_red : System.String ; {Effects} : 1 : System.Single", true, 1f, 1f, null },
+        { "", true, 1f, 1f, false, null },
+        { $"{On} : False : System.Boolean ; {Music} : 0.25 : System.Single ; {Effects} : 0 : System.Single ; {Motion} : True : System.Boolean", false, 0.25f, 0f, true, null },
+        { $"equippedSkin : skin_red : System.String ; {Effects} : 1 : System.Single", true, 1f, 1f, false, null },
+        { $"{Motion} : True : System.Boolean", true, 1f, 1f, true, null },
 
         // Each damaged entry falls back alone, and says which it was; the others are kept.
-        { $"{On} : False : System.Boolean ; {Music} : 1.5 : System.Single ; {Effects} : 0.5 : System.Single", false, 1f, 0.5f, $"the setting {Music} is 1.5, not a level from 0 to 1" },
-        { $"{Effects} : -0.25 : System.Single", true, 1f, 1f, $"the setting {Effects} is -0.25, not a level from 0 to 1" },
-        { $"{Music} : NaN : System.Single", true, 1f, 1f, $"the setting {Music} is not a level from 0 to 1" },
-        { $"{Music} : loud : System.String ; {Effects} : 0.75 : System.Single", true, 1f, 0.75f, $"the setting {Music} is not a level from 0 to 1" },
-        { $"{On} : 0 : System.Int32 ; {Music} : 0.5 : System.Single", true, 0.5f, 1f, $"the setting {On} is not True or False" },
+        { $"{On} : False : System.Boolean ; {Music} : 1.5 : System.Single ; {Effects} : 0.5 : System.Single", false, 1f, 0.5f, false, $"the setting {Music} is 1.5, not a level from 0 to 1" },
+        { $"{Effects} : -0.25 : System.Single", true, 1f, 1f, false, $"the setting {Effects} is -0.25, not a level from 0 to 1" },
+        { $"{Music} : NaN : System.Single", true, 1f, 1f, false, $"the setting {Music} is not a level from 0 to 1" },
+        { $"{Music} : loud : System.String ; {Effects} : 0.75 : System.Single", true, 1f, 0.75f, false, $"the setting {Music} is not a level from 0 to 1" },
+        { $"{On} : 0 : System.Int32 ; {Music} : 0.5 : System.Single", true, 0.5f, 1f, false, $"the setting {On} is not True or False" },
+        { $"{Motion} : yes : System.String ; {On} : False : System.Boolean", false, 1f, 1f, false, $"the setting {Motion} is not True or False" },
+        { $"{Motion} : 1 : System.Int32 ; {Effects} : 0.5 : System.Single", true, 1f, 0.5f, false, $"the setting {Motion} is not True or False; the default False is used" },
 
         // An entry the file format itself cannot read is dropped (and told) by the store.
-        { $"{On} : maybe : System.Boolean", true, 1f, 1f, On },
+        { $"{On} : maybe : System.Boolean", true, 1f, 1f, false, On },
+        { $"{Motion} : maybe : System.Boolean", true, 1f, 1f, false, Motion },
     };
 
     private static string DesktopFile(string folder) => folder + "/" + DesktopPrefs.FileName;
 
     [Theory]
     [MemberData(nameof(Files))]
-    public void OptionsReadBackAsWrittenAndDamageFallsBackToTheDefaults(string file, bool soundOn, float music, float effects, string? warning)
+    public void OptionsReadBackAsWrittenAndDamageFallsBackToTheDefaults(string file, bool soundOn, float music, float effects, bool reduceMotion, string? warning)
     {
         using var game = new TestGame();
         if (file.Length > 0)
@@ -46,7 +51,7 @@ public class DesktopOptionsTests
 
         var read = DesktopOptions.Read(new PreferenceStore(DesktopFile(game.dataPath)));
 
-        Assert.Equal(new DesktopOptions(soundOn, music, effects), read);
+        Assert.Equal(new DesktopOptions(soundOn, music, effects, reduceMotion), read);
         var warnings = game.host.log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text).ToList();
         if (warning == null)
         {
@@ -66,13 +71,17 @@ public class DesktopOptionsTests
         Assert.Equal(before, game.host.log.Entries.Count);
     }
 
-    /// <summary>Muted from the settings card, then relaunched: still muted, and the save file untouched.</summary>
+    /// <summary>
+    /// Muted from the settings card, then relaunched: still muted, and the save file untouched.
+    /// "Reduce motion", set by hand in the file, is kept through the writes the sound makes, and is turned off from the game.
+    /// </summary>
     [Fact]
     public void TheSwitchAndTheLevelsSurviveARelaunch()
     {
         string folder = TestGame.NewFolder();
         try
         {
+            File.WriteAllText(DesktopFile(folder), $"{Motion} : True : System.Boolean");
             List<string> firstLog;
             using (var first = TestGame.Real(dataPath: folder))
             {
@@ -82,7 +91,7 @@ public class DesktopOptionsTests
                 SoundManager.instance.SetLevels(0.5f, 0.25f);
 
                 // On the disk at once, before any quit, and only in Desktop.txt.
-                Assert.Equal(new DesktopOptions(false, 0.5f, 0.25f), DesktopOptions.Read(new PreferenceStore(DesktopFile(folder))));
+                Assert.Equal(new DesktopOptions(false, 0.5f, 0.25f, true), DesktopOptions.Read(new PreferenceStore(DesktopFile(folder))));
                 Assert.False(File.Exists(first.saveFile));
                 firstLog = [.. first.host.log.Entries.Select(e => e.Text)];
             }
@@ -95,6 +104,7 @@ public class DesktopOptionsTests
             var audio = AudioSystem.Of(second.runtime);
             Assert.Equal((0.5f, 0.25f), (audio.musicVolume, audio.effectsVolume));
             Assert.Equal(AudioGroup.Music, sound.musicSource.group);
+            Assert.True(sound.desktopOptions.reduceMotion);
 
             // The switch goes on as it always does, from where it was left; the press logs what it did in the first launch.
             TapSoundButton(second);
@@ -103,6 +113,13 @@ public class DesktopOptionsTests
             Assert.Equal(0.4f, sound.musicSource.effectiveVolume, 6);
             Assert.True(DesktopOptions.Read(new PreferenceStore(DesktopFile(folder))).soundOn);
             Assert.Equal(firstLog, second.host.log.Entries.Select(e => e.Text).Take(firstLog.Count));
+
+            // Turned off again from the game: on the disk at once, nothing else changed, and no line logged for it.
+            int lines = second.host.log.Entries.Count;
+            sound.SetReduceMotion(false);
+            Assert.Equal(new DesktopOptions(true, 0.5f, 0.25f, false), DesktopOptions.Read(new PreferenceStore(DesktopFile(folder))));
+            Assert.False(sound.desktopOptions.reduceMotion);
+            Assert.Equal(lines, second.host.log.Entries.Count);
         }
         finally
         {

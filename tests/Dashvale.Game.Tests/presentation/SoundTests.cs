@@ -123,7 +123,7 @@ public class SoundTests
         sound.SetLevels(1f, 2f);
         Assert.Equal([0.5f], recorder.Levels(music.clip));
         Assert.Equal([0.3f], recorder.Levels(hit));
-        Assert.Equal(new DesktopOptions(true, 1f, 1f), DesktopOptions.Read(new PreferenceStore(game.dataPath + "/Desktop.txt")));
+        Assert.Equal(new DesktopOptions(true, 1f, 1f, false), DesktopOptions.Read(new PreferenceStore(game.dataPath + "/Desktop.txt")));
 
         // The switch still silences all of it and brings back its fixed levels, now under the player's.
         sound.SetLevels(0.5f, 0.5f);
