@@ -62,6 +62,9 @@ public sealed class SoundManager : Component
     /// <summary>The desktop settings as they are now (the switch, the two levels).</summary>
     public DesktopOptions desktopOptions => options;
 
+    /// <summary>The desktop settings the scene read at its start, if it did: they are not read again.</summary>
+    public DesktopOptions? loadedOptions { get; init; }
+
     protected override void Awake()
     {
         InstanceRegistration.Guarded(ref instance, this);
@@ -75,7 +78,7 @@ public sealed class SoundManager : Component
             musicSource.group = AudioGroup.Music;
         }
 
-        options = DesktopOptions.Load();
+        options = loadedOptions ?? DesktopOptions.Load();
         var sound = AudioSystem.Of(GameRuntime.Current);
         sound.musicVolume = options.musicVolume;
         sound.effectsVolume = options.effectsVolume;

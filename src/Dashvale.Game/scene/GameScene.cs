@@ -29,8 +29,10 @@ public static class GameScene
         cameraObject.transform.position = new Vector3(0f, 0f, Tuning.CameraDepth);
         var camera = cameraObject.AddComponent(new Camera { orthographicSize = 5f, backgroundColor = Color.Hex("#CDEBFA") });
         cameraObject.AddComponent<Player.CameraController>();
-        // The player's keys, read once a launch; the hold key holds the pointer from the first frame.
-        var keys = DesktopOptions.ReadKeys(GameRuntime.Current.desktopStore);
+        // The player's desktop settings, read once a launch (so a damaged entry is one warning);
+        // the hold key holds the pointer from the first frame.
+        var desktop = DesktopOptions.Load();
+        var keys = desktop.keys;
         GameRuntime.Current.keyboard.bindings = keys;
         cameraObject.AddComponent(new ScreenShooter { shotKey = keys.screenshot });
 
@@ -66,7 +68,7 @@ public static class GameScene
         var services = GameServicesCardBuilder.Build();
         new GameObject("GoogleServicesManager").AddComponent(new GoogleServicesManager { kit = services });
         new GameObject("GamingNetworksManager").AddComponent(new GamingNetworksManager { kit = services });
-        Sound(ui.soundButtonIcon);
+        Sound(ui.soundButtonIcon, desktop);
         var resources = new GameObject("ResourceManager").AddComponent<ResourceManager>();
         resources.clickSfx = SoundBank.click;
         resources.musicalPopSfx = SoundBank.musicalPop;
@@ -118,7 +120,7 @@ public static class GameScene
     /// <summary>The kit the rewarded video plays through: the game's own reward card, above every screen.</summary>
     private static IAdvertisingKit AdvertisingKit() => AdCardBuilder.Build();
 
-    private static void Sound(Engine.UI.Image soundIcon)
+    private static void Sound(Engine.UI.Image soundIcon, DesktopOptions desktop)
     {
         var go = new GameObject("SoundManager");
         var music = go.AddComponent(new AudioSource { clip = SoundBank.music, loop = true, playOnAwake = true, volume = 0.8f });
@@ -126,6 +128,7 @@ public static class GameScene
         var cues = go.AddComponent(new AudioSource());
         go.AddComponent(new SoundManager
         {
+            loadedOptions = desktop,
             musicSource = music,
             effectsSources = effects,
             soundsClip = SoundBank.effects,

@@ -80,6 +80,18 @@ public class KeySettingsTests
     }
 
     [Fact]
+    public void ADamagedSettingIsOneWarningAtStart()
+    {
+        // The scene reads the desktop settings once; the sound switch and the keys used to read them each.
+        string folder = TestGame.NewFolder();
+        File.WriteAllText(folder + "/" + DesktopPrefs.FileName, $"{Hold} : Escape : System.String ; sound.musicVolume : 7 : System.Single");
+        using var game = TestGame.Real(dataPath: folder);
+        game.host.Step();
+        Assert.Single(game.host.log.Entries, e => e.Text.Contains(Hold, StringComparison.Ordinal));
+        Assert.Single(game.host.log.Entries, e => e.Text.Contains("sound.musicVolume", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ARunPlaysWithTheReboundKeysAndNotWithTheOldOnes()
     {
         string folder = TestGame.NewFolder();
