@@ -8,7 +8,8 @@ namespace Dashvale.Game.Platform;
 /// the white flash and the freeze; drawing only, so a run plays and logs the same). Their keys, defaults and checks live here
 /// only, so whatever shows or changes them reads and writes them the same way. A missing entry
 /// is its default; one that is there but damaged (another type, a level out of range) is its
-/// default too, with a warning that names it. The keys for hold, pause and screenshot are kept
+/// default too, with a warning that names it. "Clear shapes" and the window's frame rate are
+/// kept here too. The keys for hold, pause and screenshot are kept
 /// here as well (by name: "Space", "K", "Digit7"). The save file never holds any of them.
 /// </summary>
 public readonly record struct DesktopOptions(bool soundOn, float musicVolume, float effectsVolume, bool reduceMotion)
@@ -20,6 +21,17 @@ public readonly record struct DesktopOptions(bool soundOn, float musicVolume, fl
     public const string HoldKeyKey = "keys.hold";
     public const string PauseKeyKey = "keys.pause";
     public const string ScreenshotKeyKey = "keys.screenshot";
+    public const string ClearShapesKey = "shapes.clear";
+    public const string FrameRateKey = "display.frameRate";
+
+    /// <summary>The window's frame rate when nothing was chosen: the rate the game is made for.</summary>
+    public const int DefaultFrameRate = 60;
+
+    /// <summary>The frame rate that follows the display: vsync, at most the monitor's refresh rate.</summary>
+    public const int FollowDisplay = 0;
+
+    /// <summary>The frame rates the options offer, in the order the card steps through them.</summary>
+    public static readonly int[] FrameRates = [30, 60, 120, 144, FollowDisplay];
 
     // The keys for hold, pause and screenshot, kept as nothing when they are the defaults, so
     // options made without them (a plain new DesktopOptions) have the defaults and equal those read.
@@ -31,6 +43,28 @@ public readonly record struct DesktopOptions(bool soundOn, float musicVolume, fl
         get => reboundKeys == default ? KeyBindings.Defaults : reboundKeys;
         init => reboundKeys = value == KeyBindings.Defaults ? default : value;
     }
+
+    // The frame rate less the default, so a plain new DesktopOptions has the default.
+    private readonly int frameRateOffset;
+
+    /// <summary>
+    /// "Clear shapes": every ball look and the sniper's shot also told apart by pattern and
+    /// outline, not by colour alone. Drawing only, as "Reduce motion" is.
+    /// </summary>
+    public bool clearShapes { get; init; }
+
+    /// <summary>
+    /// The window's frames a second: one of <see cref="FrameRates"/>, <see cref="FollowDisplay"/>
+    /// for vsync. Read by the window when it opens; a headless run never looks at it.
+    /// </summary>
+    public int frameRate
+    {
+        get => frameRateOffset + DefaultFrameRate;
+        init => frameRateOffset = value - DefaultFrameRate;
+    }
+
+    /// <summary>True for a frame rate the options offer.</summary>
+    public static bool IsFrameRate(int value) => Array.IndexOf(FrameRates, value) >= 0;
 
     /// <summary>A first launch: sound on, both levels full, every effect of a hit shown.</summary>
     public static readonly DesktopOptions Defaults = new(soundOn: true, musicVolume: 1f, effectsVolume: 1f, reduceMotion: false);
@@ -49,6 +83,8 @@ public readonly record struct DesktopOptions(bool soundOn, float musicVolume, fl
             ReadBool(store, ReduceMotionKey, Defaults.reduceMotion))
         {
             keys = ReadKeys(store),
+            clearShapes = ReadBool(store, ClearShapesKey, false),
+            frameRate = ReadFrameRate(store),
         };
     }
 
@@ -66,6 +102,8 @@ public readonly record struct DesktopOptions(bool soundOn, float musicVolume, fl
         store.SetFloat(MusicVolumeKey, Level(musicVolume));
         store.SetFloat(EffectsVolumeKey, Level(effectsVolume));
         store.SetBool(ReduceMotionKey, reduceMotion);
+        store.SetBool(ClearShapesKey, clearShapes);
+        store.SetInt(FrameRateKey, IsFrameRate(frameRate) ? frameRate : DefaultFrameRate);
 
         // A player who never rebound a key finds no key entries in the file.
         if (keys != KeyBindings.Defaults || store.HasKey(HoldKeyKey) || store.HasKey(PauseKeyKey) || store.HasKey(ScreenshotKeyKey))
@@ -134,6 +172,24 @@ public readonly record struct DesktopOptions(bool soundOn, float musicVolume, fl
         }
 
         return code;
+    }
+
+    private static int ReadFrameRate(PreferenceStore store)
+    {
+        if (!store.HasKey(FrameRateKey))
+        {
+            return DefaultFrameRate;
+        }
+
+        // Read twice with opposite defaults, as a bool is: only a stored whole number agrees.
+        int a = store.GetInt(FrameRateKey, int.MinValue), b = store.GetInt(FrameRateKey, int.MaxValue);
+        if (a == b && IsFrameRate(a))
+        {
+            return a;
+        }
+
+        Damaged(FrameRateKey, a == b ? "is " + a + ", not 30, 60, 120, 144 or 0 (the display's)" : "is not a whole number", DefaultFrameRate.ToString(CultureInfo.InvariantCulture));
+        return DefaultFrameRate;
     }
 
     private static bool ReadBool(PreferenceStore store, string key, bool fallback)

@@ -71,6 +71,48 @@ public class DesktopOptionsTests
         Assert.Equal(before, game.host.log.Entries.Count);
     }
 
+    public static TheoryData<string, bool, int, string?> ShapesAndFrameRates => new()
+    {
+        { "", false, 60, null },
+        { "shapes.clear : True : System.Boolean ; display.frameRate : 144 : System.Int32", true, 144, null },
+        { "display.frameRate : 0 : System.Int32", false, DesktopOptions.FollowDisplay, null },
+        { "display.frameRate : 30 : System.Int32 ; shapes.clear : False : System.Boolean", false, 30, null },
+
+        // A rate the card never offers, or no number at all, is the default; the other entry stays.
+        { "display.frameRate : 75 : System.Int32 ; shapes.clear : True : System.Boolean", true, 60, "the setting display.frameRate is 75, not 30, 60, 120, 144 or 0" },
+        { "display.frameRate : 120.5 : System.Single", false, 60, "the setting display.frameRate is not a whole number" },
+        { "shapes.clear : 1 : System.Int32 ; display.frameRate : 120 : System.Int32", false, 120, "the setting shapes.clear is not True or False" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShapesAndFrameRates))]
+    public void ClearShapesAndTheFrameRateReadBackAndDamageFallsBack(string file, bool clearShapes, int frameRate, string? warning)
+    {
+        using var game = new TestGame();
+        if (file.Length > 0)
+        {
+            File.WriteAllText(DesktopFile(game.dataPath), file);
+        }
+
+        var read = DesktopOptions.Read(new PreferenceStore(DesktopFile(game.dataPath)));
+        Assert.Equal((clearShapes, frameRate), (read.clearShapes, read.frameRate));
+        Assert.Equal(DesktopOptions.Defaults with { clearShapes = clearShapes, frameRate = frameRate }, read);
+        var warnings = game.host.log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text).ToList();
+        if (warning == null)
+        {
+            Assert.Empty(warnings);
+        }
+        else
+        {
+            Assert.Contains(warnings, w => w.Contains(warning, StringComparison.Ordinal));
+        }
+
+        var store = new PreferenceStore(DesktopFile(game.dataPath));
+        read.Write(store);
+        Assert.True(store.Save());
+        Assert.Equal(read, DesktopOptions.Read(new PreferenceStore(DesktopFile(game.dataPath))));
+    }
+
     /// <summary>
     /// Muted from the settings card, then relaunched: still muted, and the save file untouched.
     /// "Reduce motion", set by hand in the file, is kept through the writes the sound makes, and is turned off from the game.
