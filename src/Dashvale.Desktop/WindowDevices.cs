@@ -156,6 +156,22 @@ internal sealed class WindowDevices : IFrameInput, IDisposable
     }
 
     /// <summary>Pressed since the last frame, even if already let go.</summary>
+    /// <summary>Whether the key bound to hold (or the pad's A, standing for it) is down now.</summary>
+    public bool HoldKeyDown(GameRuntime runtime)
+    {
+        var hold = runtime.keyboard.bindings.hold;
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            var (code, key, also) = Keys[i];
+            if (code == hold)
+            {
+                return IsKeyDown(key) || (also != KeyboardKey.Null && IsKeyDown(also)) || pad.Holds(code, runtime.keyboard.bindings);
+            }
+        }
+
+        return false;
+    }
+
     public bool Tapped(KeyboardKey key) => IsKeyPressed(key) || tapped[(int)key];
 
     /// <summary>Reports the gathered devices to a live session's runtime.</summary>

@@ -61,6 +61,7 @@ internal sealed class WindowPresenter : IHostPresenter
     private int presented;
     private ReplayPace? pace;
     private Letterbox box;
+    private int frameRate = Game.Platform.DesktopOptions.DefaultFrameRate;
 
     public WindowPresenter(LogHold hold, WindowDevices devices, Action onDisplayLost)
     {
@@ -85,7 +86,16 @@ internal sealed class WindowPresenter : IHostPresenter
             return (folder, warning);
         });
         NativeLogs.RouteRaylib();
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow);
+
+        // The player's frame rate: a cap, or the display's own pace (vsync, asked before the window opens).
+        frameRate = Game.Platform.DesktopOptions.FrameRateIn(first.desktopStore);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow;
+        if (frameRate == Game.Platform.DesktopOptions.FollowDisplay)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        SetConfigFlags(flags);
         int width = first.screenWidth, height = first.screenHeight;
 
         // Read before the scene, which uses the same file, starts loading beside the window.
@@ -173,7 +183,7 @@ internal sealed class WindowPresenter : IHostPresenter
     public void Pace(Pacing pacing, int targetFrameRate)
     {
         // A replay keeps its recorded pace itself; a skipped stretch runs flat out.
-        SetTargetFPS(pacing == Pacing.RealTime ? targetFrameRate : 0);
+        SetTargetFPS(pacing == Pacing.RealTime ? WindowRate(targetFrameRate) : 0);
         pace = pacing == Pacing.Recorded ? new ReplayPace() : null;
     }
 
@@ -181,10 +191,13 @@ internal sealed class WindowPresenter : IHostPresenter
     {
         drawing = drawn;
         devices.Gather();
-        if (devices.fullscreenAsked)
+        if (devices.fullscreenAsked || runtime.fullscreenSwitchAsked)
         {
+            runtime.fullscreenSwitchAsked = false;
             keeper!.ToggleFullscreen();
         }
+
+        runtime.isFullscreen = IsWindowFullscreen();
 
         icon.Update();
 
@@ -198,6 +211,25 @@ internal sealed class WindowPresenter : IHostPresenter
     }
 
     public float FrameTime() => GetFrameTime();
+
+    // The game's own rate (60) gives way to the one the player chose; with vsync, frames come at
+    // the display's pace, capped at its refresh rate where a driver does not wait for it (a
+    // software renderer), and at the game's rate when the display does not say.
+    private int WindowRate(int gameRate)
+    {
+        if (gameRate <= 0 || frameRate == Game.Platform.DesktopOptions.DefaultFrameRate)
+        {
+            return gameRate;
+        }
+
+        if (frameRate != Game.Platform.DesktopOptions.FollowDisplay)
+        {
+            return frameRate;
+        }
+
+        int refresh = GetMonitorRefreshRate(GetCurrentMonitor());
+        return refresh > 0 ? refresh : gameRate;
+    }
 
     public void Present(GameRuntime runtime, bool drawn)
     {
@@ -238,7 +270,7 @@ internal sealed class WindowPresenter : IHostPresenter
     // where a held pointer would start a run.
     public void WaitForRelease()
     {
-        while ((IsKeyDown(KeyboardKey.Escape) || IsMouseButtonDown(MouseButton.Left) || IsKeyDown(KeyboardKey.Space) || devices.pad.b) && !WindowShouldClose())
+        while ((IsKeyDown(KeyboardKey.Escape) || IsMouseButtonDown(MouseButton.Left) || devices.HoldKeyDown(current!) || devices.pad.b) && !WindowShouldClose())
         {
             renderer!.Present();
             Thread.Sleep(10);

@@ -42,6 +42,20 @@ public sealed class KeyboardInput
     /// <summary>The sampled state of a key slot, for the recorder's walk over all keys.</summary>
     internal bool IsDownAt(int slot) => down[slot];
 
+    /// <summary>The key pressed this frame (the first by slot when several were), or <see cref="KeyCode.None"/>.</summary>
+    public KeyCode FirstPressed()
+    {
+        for (int i = 1; i < Count; i++)
+        {
+            if (pressed[i])
+            {
+                return (KeyCode)i;
+            }
+        }
+
+        return KeyCode.None;
+    }
+
     /// <summary>Marks this frame's press of the key as handled by the game.</summary>
     public void Use(KeyCode key) => used[Index(key)] = true;
 

@@ -173,6 +173,12 @@ public sealed class GameRuntime : IDisposable
 
     public bool quitRequested { get; set; }
 
+    /// <summary>Whether the window fills the screen now, as its host last said (never, headless).</summary>
+    public bool isFullscreen { get; set; }
+
+    /// <summary>The game asked for fullscreen on or off; a host with a window takes it up at its next poll.</summary>
+    public bool fullscreenSwitchAsked { get; set; }
+
     /// <summary>Tests want a failing callback to fail the test; the game logs it and goes on.</summary>
     public bool rethrowCallbackErrors { get; set; }
 

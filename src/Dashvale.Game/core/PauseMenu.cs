@@ -80,6 +80,12 @@ public sealed class PauseMenu : OverlayPanel
             }
         }
 
+        // The options card over this one has the keys: a key being assigned there is not a pause.
+        if (OptionsCard.isUp)
+        {
+            return;
+        }
+
         var pauseKey = GameRuntime.Current.keyboard.bindings.pause;
         bool p = Input.GetKeyDown(pauseKey);
         bool escape = Input.GetKeyDown(KeyCode.Escape) && !GameRuntime.Current.keyboard.WasUsed(KeyCode.Escape);
@@ -143,6 +149,15 @@ public sealed class PauseMenu : OverlayPanel
         ShowSound();
     }
 
+    /// <summary>Opens the options card over this one; the run stays held.</summary>
+    public void ShowOptions()
+    {
+        if (paused)
+        {
+            OptionsCard.instance?.Open();
+        }
+    }
+
     /// <summary>Ends the held run as a game over and goes to the start screen.</summary>
     public void QuitToStartScreen()
     {
@@ -194,7 +209,8 @@ public sealed class PauseMenu : OverlayPanel
         GameManager.instance?.SetGameOver();
     }
 
-    private void ShowSound()
+    /// <summary>Brings the card's sound icon in line with the switch (the options card may have turned it).</summary>
+    public void ShowSound()
     {
         var sound = SoundManager.instance;
         if (soundIcon != null && sound != null)

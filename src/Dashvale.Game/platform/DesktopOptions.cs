@@ -84,7 +84,7 @@ public readonly record struct DesktopOptions(bool soundOn, float musicVolume, fl
         {
             keys = ReadKeys(store),
             clearShapes = ReadBool(store, ClearShapesKey, false),
-            frameRate = ReadFrameRate(store),
+            frameRate = ReadFrameRate(store, warn: true),
         };
     }
 
@@ -174,7 +174,17 @@ public readonly record struct DesktopOptions(bool soundOn, float musicVolume, fl
         return code;
     }
 
-    private static int ReadFrameRate(PreferenceStore store)
+    /// <summary>
+    /// The frame rate kept in <paramref name="store"/>, for the window as it opens: quietly the
+    /// default when damaged (the scene's read of the settings says so, once).
+    /// </summary>
+    public static int FrameRateIn(PreferenceStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        return ReadFrameRate(store, warn: false);
+    }
+
+    private static int ReadFrameRate(PreferenceStore store, bool warn)
     {
         if (!store.HasKey(FrameRateKey))
         {
@@ -188,7 +198,11 @@ public readonly record struct DesktopOptions(bool soundOn, float musicVolume, fl
             return a;
         }
 
-        Damaged(FrameRateKey, a == b ? "is " + a + ", not 30, 60, 120, 144 or 0 (the display's)" : "is not a whole number", DefaultFrameRate.ToString(CultureInfo.InvariantCulture));
+        if (warn)
+        {
+            Damaged(FrameRateKey, a == b ? "is " + a + ", not 30, 60, 120, 144 or 0 (the display's)" : "is not a whole number", DefaultFrameRate.ToString(CultureInfo.InvariantCulture));
+        }
+
         return DefaultFrameRate;
     }
 

@@ -116,12 +116,32 @@ public sealed class SoundManager : Component
     /// The player's music and effects levels (0 to 1, brought into range): they apply at once to
     /// what is sounding and are written to Desktop.txt at once.
     /// </summary>
-    public void SetLevels(float music, float effects)
+    public void SetLevels(float music, float effects) => SetLevels(music, effects, save: true);
+
+    /// <summary>
+    /// The levels applied at once; written to Desktop.txt only when <paramref name="save"/> (a
+    /// slider being dragged writes once, when it is let go).
+    /// </summary>
+    public void SetLevels(float music, float effects, bool save)
     {
         options = options with { musicVolume = DesktopOptions.Level(music), effectsVolume = DesktopOptions.Level(effects) };
         var sound = AudioSystem.Of(GameRuntime.Current);
         sound.musicVolume = options.musicVolume;
         sound.effectsVolume = options.effectsVolume;
+        if (save)
+        {
+            options.Save();
+        }
+    }
+
+    /// <summary>
+    /// Settings the game does not apply itself (the keys, the window's frame rate: both are read at
+    /// the next launch), kept in this copy and written to Desktop.txt at once. The switch and the
+    /// levels stay as this manager has them.
+    /// </summary>
+    public void SetLaunchOptions(KeyBindings keys, int frameRate)
+    {
+        options = options with { keys = keys, frameRate = DesktopOptions.IsFrameRate(frameRate) ? frameRate : options.frameRate };
         options.Save();
     }
 

@@ -24,12 +24,13 @@ public static class PauseMenuBuilder
     {
         var root = UiKit.OverlayCanvas("pause menu", SortingOrder);
         var menu = root.AddComponent<PauseMenu>();
-        var card = Card(menu, root.transform, "pause", "Paused", new Vector2(360, 420));
+        var card = Card(menu, root.transform, "pause", "Paused", new Vector2(360, 480));
 
-        UiKit.Button(card, "resume button", UiArt.buttonPrimary, Centre, new Vector2(0, 38), new Vector2(260, 84), menu.Resume, caption: "Resume", fontSize: 34);
+        UiKit.Button(card, "resume button", UiArt.buttonPrimary, Centre, new Vector2(0, 70), new Vector2(260, 84), menu.Resume, caption: "Resume", fontSize: 34);
+        UiKit.Button(card, "pause options button", UiArt.buttonSecondary, Centre, new Vector2(0, -12), new Vector2(220, 60), menu.ShowOptions, caption: "Options", fontSize: 26);
 
         // The three smaller choices in a row, each with its word under it, as on the game-over screen.
-        float y = -82, step = 110;
+        float y = -112, step = 110;
         var size = new Vector2(80, 80);
         var sound = UiKit.Button(card, "pause sound button", UiArt.buttonRound, Centre, new Vector2(-step, y), size, menu.SwitchSound, icon: UiArt.iconSoundOn, label: "Sound", dark: true);
         menu.soundIcon = sound.transform.children[0].gameObject.GetComponent<Image>();
@@ -55,7 +56,7 @@ public static class PauseMenuBuilder
     }
 
     /// <summary>The shade over the whole screen and the card on it, handed to the panel that opens them.</summary>
-    private static Transform Card(OverlayPanel owner, Transform root, string name, string title, Vector2 size, Vector2? anchor = null, Vector2? position = null)
+    internal static Transform Card(OverlayPanel owner, Transform root, string name, string title, Vector2 size, Vector2? anchor = null, Vector2? position = null)
     {
         var panel = UiKit.Fill(root, name + " panel");
         var shade = UiKit.Shade(panel.transform, name + " dimmer", Color.black.WithAlpha(0f));

@@ -56,6 +56,7 @@ public static class ScreensBuilder
         Hud(out var score, out var runCurrency);
         RateDialog();
         PauseMenuBuilder.Build();
+        OptionsCardBuilder.Build();
 
         return new BuiltScreens
         {
@@ -253,9 +254,9 @@ public static class ScreensBuilder
     {
         var panel = Panel(parent, "settings panel", "Settings", out var card);
 
-        // Taller than the other panels: two rows of buttons, the social ones below.
-        card.sizeDelta = new Vector2(360, 480);
-        float top = 95, bottom = -30, caption = -57;
+        // Taller than the other panels: two rows of buttons, the social ones below, then the options.
+        card.sizeDelta = new Vector2(360, 560);
+        float top = 135, bottom = 10, caption = -57;
         var sound = UiKit.Button(card.transform, "sound button", UiArt.buttonRound, Centre, new Vector2(-70, top), new Vector2(90, 90), () => SoundManager.instance!.Sound_On_Off(), icon: UiArt.iconSoundOn);
         soundIcon = sound.transform.children[0].gameObject.GetComponent<Image>()!;
         UiKit.Button(card.transform, "rate button", UiArt.buttonRound, Centre, new Vector2(70, top), new Vector2(90, 90), () => GameManager.instance!.ShowRatePanel(), icon: UiArt.iconRate);
@@ -265,6 +266,7 @@ public static class ScreensBuilder
         UiKit.Button(card.transform, "more games button", UiArt.buttonRound, Centre, new Vector2(70, bottom), new Vector2(90, 90), () => Services.SharingManager.instance!.MarlowenPromotion(true), icon: SocialCardBuilder.iconMoreGames);
         UiKit.Label(card.transform, "page caption", "Our page", Centre, new Vector2(-70, bottom + caption), new Vector2(140, 28), 20);
         UiKit.Label(card.transform, "more games caption", "More games", Centre, new Vector2(70, bottom + caption), new Vector2(140, 28), 20);
+        UiKit.Button(card.transform, "options button", UiArt.buttonPrimary, Centre, new Vector2(0, -118), new Vector2(220, 60), () => Core.OptionsCard.instance?.Open(), caption: "Options", fontSize: 26);
         UiKit.Button(card.transform, "close button", UiArt.buttonSecondary, Bottom, new Vector2(0, 55), new Vector2(220, 70), () => CanvasManager.instance!.ShowSettings(), caption: "Close", fontSize: 28).pressedByEscape = true;
         return panel;
     }
