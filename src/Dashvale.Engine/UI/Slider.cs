@@ -96,6 +96,7 @@ public sealed class Slider : Selectable
     /// <summary>One arrow press: a step up (+1) or down (-1).</summary>
     internal void StepBy(int direction) => value = MathF.Round(current + (direction * stepValue), StepDigits);
 
+    // Never pressed: the interface asks clickable first.
     internal override void Click()
     {
     }
