@@ -20,7 +20,7 @@ namespace Dashvale.Engine.UI;
 /// Every frame, right after the pointer is sampled, <see cref="PointerRouter"/> routes it: the
 /// press goes to the control under it (or above the graphic under it), a move beyond
 /// <see cref="dragThreshold"/> inside a scroll view becomes a drag, and a release over the
-/// control that took the press is a click. Then each UI object's transform is brought in line
+/// control that took the press is a click; a press on a <see cref="Slider"/> is its drag, never a click. Then each UI object's transform is brought in line
 /// with the layout. Then the keyboard focus (<see cref="FocusNavigator"/>) takes its keys.
 /// </para>
 /// </summary>
