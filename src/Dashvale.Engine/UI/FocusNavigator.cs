@@ -18,7 +18,9 @@ namespace Dashvale.Engine.UI;
 /// <para>
 /// The focus starts hidden and appears at the first arrow press, on the preferred control or
 /// else the biggest one (the nearest the centre among equals); an arrow then moves it to the
-/// nearest control that way, and a held arrow repeats. It hides when the mouse moves or clicks,
+/// nearest control that way, and a held arrow repeats; on a slider ← and → step its value
+/// instead (repeating alike), unless the part of the interface keeps them for the game
+/// (<see cref="ArrowKeyOwner"/>). It hides when the mouse moves or clicks,
 /// and when its control goes away (its screen or panel closed, another opened over it), so every
 /// new screen starts as the game always did: with no focus, the hold key holding the pointer;
 /// only a control taking the place of the focused one on the same screen keeps it.
@@ -179,6 +181,13 @@ public sealed class FocusNavigator
         }
 
         keyboard.Use(arrow);
+        if (current is Slider { interactable: true, isActiveAndEnabled: true } slider && arrow is KeyCode.LeftArrow or KeyCode.RightArrow)
+        {
+            // A focused slider takes ← and → for its value; ↑ and ↓ still move on.
+            slider.StepBy(arrow == KeyCode.RightArrow ? 1 : -1);
+            return;
+        }
+
         var next = current == null ? Default() : Nearest(arrow);
         if (next is { } found)
         {

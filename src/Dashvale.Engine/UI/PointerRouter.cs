@@ -8,8 +8,10 @@ namespace Dashvale.Engine.UI;
 /// Who owns the pointer's press: a press that begins on a control belongs to it until the
 /// release, shown pressed while the pointer is over it, and clicked by a release over it. A move
 /// beyond the drag threshold inside a scroll view turns the press into a drag of that view, and
-/// the control it began on loses it (no click). A press that began off the interface is none of
-/// its business, wherever the pointer goes.
+/// the control it began on loses it (no click). A press that began on a slider is that slider's
+/// drag instead: it follows the pointer's x until the release, wherever the pointer goes, a
+/// scroll view around it never takes it over, and it clicks nothing. A press that began off the
+/// interface is none of its business, wherever the pointer goes.
 /// </summary>
 internal sealed class PointerRouter
 {
@@ -17,6 +19,7 @@ internal sealed class PointerRouter
 
     private bool pressing;
     private Selectable? pressed;
+    private Slider? sliding;
     private ScrollRect? dragView;
     private bool dragging;
     private Vector2 pressStart;
@@ -103,14 +106,31 @@ internal sealed class PointerRouter
             pressed.isPressed = true;
         }
 
-        dragView = ScrollViewAt(hit);
+        var view = ScrollViewAt(hit);
 
         // Touching a coasting view stops it, as a finger would.
-        dragView?.OnPress();
+        view?.OnPress();
+        if (pressed is Slider slider)
+        {
+            // The slider's drag from the start: the view around it never gets this press.
+            pressed = null;
+            sliding = slider;
+            slider.DragTo(ui.InPlayfield(position));
+            return;
+        }
+
+        dragView = view;
     }
 
     private void MovePress(Vector2 position)
     {
+        if (sliding != null)
+        {
+            Slide(position);
+            lastPointer = position;
+            return;
+        }
+
         var control = pressed;
         if (control != null)
         {
@@ -123,7 +143,7 @@ internal sealed class PointerRouter
             {
                 // Asked every held frame: the control may move under a still pointer.
                 var rt = RectTransform.Of(control.gameObject);
-                control.isPressed = rt != null && rt.GetViewportRect().Contains(position);
+                control.isPressed = rt != null && rt.GetViewportRect().Contains(ui.InPlayfield(position));
             }
         }
 
@@ -166,6 +186,15 @@ internal sealed class PointerRouter
 
     private void EndPress(Vector2 position)
     {
+        if (sliding is { } slider)
+        {
+            // The release's own position counts: it may have moved in the same frame.
+            Slide(position);
+            slider.isPressed = false;
+            ResetPress();
+            return;
+        }
+
         var control = pressed;
         var view = dragView;
         bool wasDragging = dragging;
@@ -199,10 +228,26 @@ internal sealed class PointerRouter
         ui.Press(control);
     }
 
+    /// <summary>The held slider follows the pointer; one switched off or greyed out meanwhile lets go.</summary>
+    private void Slide(Vector2 position)
+    {
+        var slider = sliding!;
+        if (!slider.isActiveAndEnabled || !slider.interactable)
+        {
+            slider.isPressed = false;
+            sliding = null;
+            return;
+        }
+
+        // Asked every held frame, as for any control: the track may move under a still pointer.
+        slider.DragTo(ui.InPlayfield(position));
+    }
+
     private void ResetPress()
     {
         pressing = false;
         pressed = null;
+        sliding = null;
         dragView = null;
         dragging = false;
     }

@@ -54,12 +54,15 @@ public abstract class Selectable : Component
 
     public Color disabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
-    /// <summary>Held down by the pointer, which is over it.</summary>
+    /// <summary>Held down by the pointer, which is over it (a slider: all through its drag).</summary>
     public bool isPressed { get; internal set; }
 
     public RectTransform rectTransform => RectTransform.Of(gameObject) ?? gameObject.AddComponent<RectTransform>();
 
     internal Color currentTint => !interactable ? disabledColor : isPressed ? pressedColor : normalColor;
+
+    /// <summary>Whether a press (a click, Enter, Esc) does anything: a slider is dragged and stepped instead.</summary>
+    internal virtual bool clickable => true;
 
     /// <summary>A press that began on this control ended over it.</summary>
     internal abstract void Click();

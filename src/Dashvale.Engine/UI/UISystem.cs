@@ -20,7 +20,7 @@ namespace Dashvale.Engine.UI;
 /// Every frame, right after the pointer is sampled, <see cref="PointerRouter"/> routes it: the
 /// press goes to the control under it (or above the graphic under it), a move beyond
 /// <see cref="dragThreshold"/> inside a scroll view becomes a drag, and a release over the
-/// control that took the press is a click. Then each UI object's transform is brought in line
+/// control that took the press is a click; a press on a <see cref="Slider"/> is its drag, never a click. Then each UI object's transform is brought in line
 /// with the layout. Then the keyboard focus (<see cref="FocusNavigator"/>) takes its keys.
 /// </para>
 /// </summary>
@@ -130,6 +130,11 @@ public sealed class UISystem
     /// <summary>Presses the control as a click does: the shared click hook first, then the control's own callbacks.</summary>
     internal void Press(Selectable control)
     {
+        if (!control.clickable)
+        {
+            return;
+        }
+
         try
         {
             controlClicked.Invoke();
@@ -213,6 +218,9 @@ public sealed class UISystem
 
         return FindAt(viewportPoint, out canvas);
     }
+
+    /// <summary>A viewport pixel as a playfield pixel, where the interface lays out; off the playfield stays off it.</summary>
+    internal Vector2 InPlayfield(Vector2 p) => runtime.playfield.FromViewport(p);
 
     // The pointer comes in viewport pixels; the interface lays out in the playfield's.
     internal Vector2 OnScreen(Vector2 p)

@@ -68,6 +68,23 @@ public class ClickTests
         Assert.Empty(clicks);
     }
 
+    /// <summary>A held button stays lit while the pointer rests on it, in a letterboxed window too (the bars shift the pointer's pixels).</summary>
+    [Theory]
+    [InlineData(450, 800)]
+    [InlineData(800, 800)]
+    public void AHeldButtonIsLitWhereItIsDrawn(int width, int height)
+    {
+        using var scene = new UIScene(width, height);
+        var button = UIScene.Button(scene.root, "A", new Vector2(-60, 0), new Vector2(100, 100));
+        var play = scene.host.runtime.playfield;
+        var on = new Vector2(play.x + button.rectTransform.GetViewportRect().center.X, play.y + (play.height / 2f));
+
+        scene.Press(on);
+        scene.MoveTo(on);
+        Assert.True(button.isPressed);
+        scene.Release();
+    }
+
     [Fact]
     public void APressOnAnIconInsideAButtonClicksTheButton()
     {
