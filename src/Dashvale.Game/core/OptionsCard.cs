@@ -167,7 +167,8 @@ public sealed class OptionsCard : OverlayPanel
             fullscreen.SetIsOnWithoutNotify(Screen.fullScreen);
         }
 
-        if (levelsUnsaved && !Input.GetMouseButton(0))
+        // A level being dragged is written once, when it is let go.
+        if (levelsUnsaved && music?.isPressed != true && effects?.isPressed != true)
         {
             SaveLevels();
         }

@@ -29,6 +29,8 @@ public static class OptionsCardBuilder
         var at = PauseMenuBuilder.Card(card, root.transform, "options", "Options", CardSize, Centre, Vector2.Zero);
 
         (card.music, card.musicFill) = Slider(at, "music", "Music", -116f);
+        // The keys' focus starts at the top of the card.
+        card.music.preferredFocus = true;
         (card.effects, card.effectsFill) = Slider(at, "effects", "Effects", -166f);
         card.sound = Switch(at, "sound", "Sound", -218f);
         card.fullscreen = Switch(at, "fullscreen", "Fullscreen", -266f);

@@ -24,21 +24,21 @@ public static class PauseMenuBuilder
     {
         var root = UiKit.OverlayCanvas("pause menu", SortingOrder);
         var menu = root.AddComponent<PauseMenu>();
-        var card = Card(menu, root.transform, "pause", "Paused", new Vector2(360, 480));
+        var card = Card(menu, root.transform, "pause", "Paused", new Vector2(360, 500));
 
-        UiKit.Button(card, "resume button", UiArt.buttonPrimary, Centre, new Vector2(0, 70), new Vector2(260, 84), menu.Resume, caption: "Resume", fontSize: 34);
-        UiKit.Button(card, "pause options button", UiArt.buttonSecondary, Centre, new Vector2(0, -12), new Vector2(220, 60), menu.ShowOptions, caption: "Options", fontSize: 26);
+        UiKit.Button(card, "resume button", UiArt.buttonPrimary, Centre, new Vector2(0, 78), new Vector2(260, 84), menu.Resume, caption: "Resume", fontSize: 34);
+        UiKit.Button(card, "pause options button", UiArt.buttonSecondary, Centre, new Vector2(0, -4), new Vector2(220, 60), menu.ShowOptions, caption: "Options", fontSize: 26);
 
         // The three smaller choices in a row, each with its word under it, as on the game-over screen.
-        float y = -112, step = 110;
+        float y = -104, step = 110;
         var size = new Vector2(80, 80);
         var sound = UiKit.Button(card, "pause sound button", UiArt.buttonRound, Centre, new Vector2(-step, y), size, menu.SwitchSound, icon: UiArt.iconSoundOn, label: "Sound", dark: true);
         menu.soundIcon = sound.transform.children[0].gameObject.GetComponent<Image>();
         UiKit.Button(card, "start screen button", UiArt.buttonRound, Centre, new Vector2(0, y), size, menu.QuitToStartScreen, icon: UiArt.iconHome, label: "Start screen", dark: true);
         UiKit.Button(card, "quit game button", UiArt.buttonRound, Centre, new Vector2(step, y), size, menu.QuitGame, icon: UiArt.iconClose, label: "Quit game", dark: true);
 
-        // The keys in use, along the card's foot under the choices' words.
-        UiKit.KeyHintLine(card, Bottom, new Vector2(0, 34), new Vector2(330, 40), onCard: true);
+        // The keys in use, under the choices' words and above the card's darker foot.
+        UiKit.KeyHintLine(card, Bottom, new Vector2(0, 52), new Vector2(330, 40), onCard: true);
     }
 
     private static void Quit()

@@ -266,7 +266,7 @@ public static class ScreensBuilder
         UiKit.Button(card.transform, "more games button", UiArt.buttonRound, Centre, new Vector2(70, bottom), new Vector2(90, 90), () => Services.SharingManager.instance!.MarlowenPromotion(true), icon: SocialCardBuilder.iconMoreGames);
         UiKit.Label(card.transform, "page caption", "Our page", Centre, new Vector2(-70, bottom + caption), new Vector2(140, 28), 20);
         UiKit.Label(card.transform, "more games caption", "More games", Centre, new Vector2(70, bottom + caption), new Vector2(140, 28), 20);
-        UiKit.Button(card.transform, "options button", UiArt.buttonPrimary, Centre, new Vector2(0, -118), new Vector2(220, 60), () => Core.OptionsCard.instance?.Open(), caption: "Options", fontSize: 26);
+        UiKit.Button(card.transform, "options button", UiArt.buttonPrimary, Centre, new Vector2(0, -118), new Vector2(220, 60), () => Core.OptionsCard.instance?.Open(), caption: "Options", fontSize: 26).preferredFocus = false;
         UiKit.Button(card.transform, "close button", UiArt.buttonSecondary, Bottom, new Vector2(0, 55), new Vector2(220, 70), () => CanvasManager.instance!.ShowSettings(), caption: "Close", fontSize: 28).pressedByEscape = true;
         return panel;
     }

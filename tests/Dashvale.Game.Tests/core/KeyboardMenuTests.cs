@@ -207,6 +207,9 @@ public class KeyboardMenuTests
         Assert.False(CanvasManager.instance.GetShowSettings());
         game.host.Step();
         Assert.False(Focus(game).isShown);
+
+        // Once the card has shrunk away, the screen's green button takes the focus again.
+        game.host.Advance(1f);
         Tap(game, KeyCode.DownArrow);
         Assert.Equal("play again button", Focused(game));
         Assert.Equal(GameState.GameOver, game.state);

@@ -25,9 +25,11 @@ public class OptionsCardTests
         game.host.Step();
     }
 
+    // At a point of the interface (playfield pixels; a wide window has bars beside the playfield).
     private static void Tap(TestGame game, Vector2 at)
     {
-        game.host.Press(at);
+        var play = game.runtime.playfield;
+        game.host.Press(at + new Vector2(play.x, play.y));
         game.host.Step(3);
         game.host.Release();
         game.host.Step();
@@ -80,14 +82,12 @@ public class OptionsCardTests
                 game.host.Step(2);
                 Assert.Equal(0.5f, Saved(game).musicVolume, 2);
 
-                // The keys: the first arrow shows the focus, then down to the effects level, then two steps left.
+                // The keys: the first arrow shows the focus on the music level, the next moves it down to the effects.
                 var focus = UISystem.Of(game.runtime).focus;
                 Key(game, KeyCode.DownArrow);
-                while (focus.focused != Card.effects)
-                {
-                    Key(game, KeyCode.DownArrow);
-                    Assert.True(game.runtime.frameCount < 2000, "the focus never reached the effects level");
-                }
+                Assert.Same(Card.music, focus.focused);
+                Key(game, KeyCode.DownArrow);
+                Assert.Same(Card.effects, focus.focused);
 
                 Key(game, KeyCode.LeftArrow);
                 Key(game, KeyCode.LeftArrow);
@@ -133,6 +133,7 @@ public class OptionsCardTests
                 game.gm.player!.collisionAllowed = false;
                 Key(game, KeyCode.P);
                 Assert.True(PauseMenu.instance!.isPaused);
+                game.host.Step(60);
                 Tap(game, CentreOf(game.Named("pause options button")));
                 game.host.Step(60);
                 Assert.True(OptionsCard.isUp);
@@ -203,5 +204,59 @@ public class OptionsCardTests
         Tap(game, CentreOf(Card.fullscreen!.gameObject));
         Assert.True(game.runtime.fullscreenSwitchAsked);
         Assert.Equal(lines + 1, game.host.log.Entries.Count);
+    }
+
+    /// <summary>At every window shape the card is on the screen whole, and each of its words fits its box, the longest ones included.</summary>
+    [Theory]
+    [InlineData(450, 800)]
+    [InlineData(360, 800)]
+    [InlineData(1280, 720)]
+    [InlineData(800, 800)]
+    [InlineData(450, 1000)]
+    public void TheCardAndItsWordsFitAtEveryWindowShape(int width, int height)
+    {
+        string folder = TestGame.NewFolder();
+        File.WriteAllText(folder + "/" + DesktopPrefs.FileName,
+            "keys.hold : RightControl : System.String ; keys.pause : RightShift : System.String ; display.frameRate : 0 : System.Int32");
+        try
+        {
+            using var game = TestGame.Real(dataPath: folder, width: width, height: height);
+            game.StartRunByTouch();
+            game.host.Release();
+            game.gm.player!.collisionAllowed = false;
+            Key(game, KeyCode.RightShift);
+            Assert.True(PauseMenu.instance!.isPaused);
+            game.host.Step(60);
+            Tap(game, CentreOf(game.Named("pause options button")));
+            game.host.Step(60);
+            Assert.True(OptionsCard.isUp);
+            Tap(game, CentreOf(Card.keyCaps[(int)KeyAction.Screenshot]!.gameObject));
+            Assert.Equal(KeyAction.Screenshot, Card.awaitedKey);
+            Key(game, KeyCode.RightControl);
+            Assert.Contains("Already used by Run", Card.status!.text, StringComparison.Ordinal);
+            game.host.Step(60);
+
+            var card = game.Named("options card").GetComponent<RectTransform>()!.GetViewportRect();
+            var play = game.runtime.playfield;
+            Assert.True(card.xMin >= -0.5f && card.xMax <= play.width + 0.5f && card.yMin >= -0.5f && card.yMax <= play.height + 0.5f, $"the card {card} leaves the {play.width}x{play.height} playfield");
+            var words = game.Named("options card").GetComponentsInChildren<Text>().Where(t => t.text.Length > 0).ToList();
+            Assert.Contains(words, t => t.text == "Right Ctrl");
+            Assert.Contains(words, t => t.text == "Display (vsync)");
+            foreach (var text in words)
+            {
+                var box = text.rectTransform.rect;
+                var lines = text.Fit(box.width, box.height, out float size);
+                Assert.True(size >= 11f, $"\"{text.text}\" is drawn at {size} px");
+                Assert.True(lines.Count * size <= box.height + 0.5f, $"\"{text.text}\": {lines.Count} lines of {size} px in {box.height}");
+                foreach (string line in lines)
+                {
+                    Assert.True(GameFont.shared.MeasureWidth(line, size) <= box.width + 0.5f, $"\"{line}\" is wider than {box.width}");
+                }
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

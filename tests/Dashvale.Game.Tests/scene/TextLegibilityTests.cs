@@ -17,7 +17,7 @@ public class TextLegibilityTests
     private const int Second = 60;
 
     public static TheoryData<string> Screens() =>
-        ["start screen", "run", "game over", "shop", "gems", "settings", "pause card"];
+        ["start screen", "run", "game over", "shop", "gems", "settings", "pause card", "options card"];
 
     private static TestGame Show(string screen)
     {
@@ -34,6 +34,12 @@ public class TextLegibilityTests
                 break;
             case "settings":
                 CanvasManager.instance!.ShowSettings();
+                break;
+            case "options card":
+                // With its longest words: a refusal on the status line, the display's frame rate.
+                OptionsCard.instance!.Open();
+                OptionsCard.instance.status!.text = "Right Ctrl cannot be bound: press another key (Esc cancels)";
+                OptionsCard.instance.frameRateValue!.text = OptionsCard.FrameRateName(Dashvale.Game.Platform.DesktopOptions.FollowDisplay);
                 break;
             default:
                 game.StartRunByTouch();
@@ -100,8 +106,13 @@ public class TextLegibilityTests
         int checkedTexts = 0;
         foreach (var text in labels)
         {
-            // Under the settings card's shade the screen behind is dimmed on purpose, not read.
+            // Under the settings card's (and the options card's) shade the screen behind is dimmed on purpose, not read.
             if (screen == "settings" && !Within(text.transform, game.Named("settings panel").transform))
+            {
+                continue;
+            }
+
+            if (screen == "options card" && !Within(text.transform, game.Named("options card").transform))
             {
                 continue;
             }
