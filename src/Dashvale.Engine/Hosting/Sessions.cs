@@ -60,6 +60,7 @@ public sealed class Sessions
         {
             gameBuild = gameBuild,
             engineBuild = ReplayHeader.EngineBuild,
+            platform = ReplayPlatform.Current,
             seed = options.seed ?? Environment.TickCount,
             screenWidth = options.screenWidth ?? CommandLine.DefaultScreenWidth,
             screenHeight = options.screenHeight ?? CommandLine.DefaultScreenHeight,

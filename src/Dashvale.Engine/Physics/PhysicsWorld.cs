@@ -1,4 +1,5 @@
 using Dashvale.Engine.Loop;
+using Dashvale.Engine.Maths;
 using Dashvale.Engine.Replay;
 using Dashvale.Engine.Scene;
 using nkast.Aether.Physics2D.Dynamics;
@@ -425,7 +426,7 @@ public sealed class PhysicsWorld
     private static Matrix4x4 ToBody(Collider2D c)
     {
         var bodyTransform = c.owner != null ? c.owner.transform : c.transform;
-        var pose = Matrix4x4.CreateRotationZ(AngleOf(bodyTransform.rotation)) * Matrix4x4.CreateTranslation(bodyTransform.position);
+        var pose = Rotation.AboutZ(AngleOf(bodyTransform.rotation)) * Matrix4x4.CreateTranslation(bodyTransform.position);
         Matrix4x4.Invert(pose, out var inverse);
         return c.transform.localToWorldMatrix * inverse;
     }
@@ -438,7 +439,7 @@ public sealed class PhysicsWorld
             && MathF.Abs(a.M41 - b.M41) < e && MathF.Abs(a.M42 - b.M42) < e;
     }
 
-    internal static float AngleOf(Quaternion q) => 2f * MathF.Atan2(q.Z, q.W);
+    internal static float AngleOf(Quaternion q) => 2f * DeterministicMath.Atan2(q.Z, q.W);
 
     // ---- The step ----
     private void Step(float dt)

@@ -1,4 +1,5 @@
 using Dashvale.Engine.Loop;
+using Dashvale.Engine.Maths;
 using Dashvale.Engine.Scene;
 
 namespace Dashvale.Engine.Rendering;
@@ -88,7 +89,7 @@ public sealed class ParticleSystem : Component
         var random = gameObject.runtime.effectsRandom;
         var origin = transform.position;
         var axis = forward;
-        float baseAngle = MathF.Atan2(axis.Y, axis.X);
+        float baseAngle = DeterministicMath.Atan2(axis.Y, axis.X);
         float halfSpread = Math.Clamp(spreadAngle, 0f, 360f) * 0.5f * (MathF.PI / 180f);
         float slowest = Math.Clamp(speedVariation, 0f, 1f);
         for (int i = 0; i < burstCount; i++)
@@ -98,7 +99,7 @@ public sealed class ParticleSystem : Component
             particles[count++] = new Particle
             {
                 position = origin,
-                velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed,
+                velocity = new Vector2(DeterministicMath.Cos(angle), DeterministicMath.Sin(angle)) * speed,
                 lifetime = startLifetime,
             };
         }
@@ -157,7 +158,7 @@ public sealed class ParticleSystem : Component
         }
 
         var pull = Gravity * (gravityModifier * dt);
-        float damping = drag > 0f ? MathF.Exp(-drag * dt) : 1f;
+        float damping = drag > 0f ? DeterministicMath.Exp(-drag * dt) : 1f;
         int i = 0;
         while (i < count)
         {

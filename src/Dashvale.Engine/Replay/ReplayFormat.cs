@@ -30,6 +30,7 @@ public static class ReplayFormat
         new(ReplayLineKind.Version, Magic, "VERSION", "the format and its version: another version is refused by name"),
         new(ReplayLineKind.Game, "game", "BUILD", "the module version id of the game's assembly"),
         new(ReplayLineKind.Engine, "engine", "BUILD", "the module version id of the engine's assembly"),
+        new(ReplayLineKind.Platform, "platform", "SYSTEM-CPU", "where it was recorded (linux-x64, win-x64, osx-arm64): another processor is refused by name; none: here"),
         new(ReplayLineKind.Seed, "seed", "SEED", "the seed of every random draw"),
         new(ReplayLineKind.Screen, "screen", "WIDTHxHEIGHT", "the viewport in pixels"),
         new(ReplayLineKind.Player, "player", "PERSON", "1: a person played; 0: a script or the attract mode"),
@@ -112,6 +113,11 @@ public static class ReplayFormat
         Start(b, ReplayLineKind.Version).Append(Version).Append('\n');
         Start(b, ReplayLineKind.Game).Append(header.gameBuild).Append('\n');
         Start(b, ReplayLineKind.Engine).Append(header.engineBuild).Append('\n');
+        if (header.platform != null)
+        {
+            Start(b, ReplayLineKind.Platform).Append(header.platform).Append('\n');
+        }
+
         Start(b, ReplayLineKind.Seed).Append(header.seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
         Start(b, ReplayLineKind.Screen).Append(header.screenWidth.ToString(CultureInfo.InvariantCulture)).Append('x')
             .Append(header.screenHeight.ToString(CultureInfo.InvariantCulture)).Append('\n');

@@ -23,6 +23,12 @@ public sealed record ReplayHeader
 
     public required string engineBuild { get; init; }
 
+    /// <summary>
+    /// The platform that recorded it (<see cref="ReplayPlatform"/>), or null for a recording made
+    /// before recordings said so, which is taken as made on the platform replaying it.
+    /// </summary>
+    public string? platform { get; init; }
+
     public required int seed { get; init; }
 
     public required int screenWidth { get; init; }

@@ -9,6 +9,7 @@ public enum ReplayLineKind
     // The header
     Game,
     Engine,
+    Platform,
     Seed,
     Screen,
     Player,

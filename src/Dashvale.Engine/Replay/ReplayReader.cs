@@ -23,7 +23,7 @@ internal sealed class ReplayReader(string[] lines, IReadOnlyCollection<string> s
     public bool Read(out ReplayRecording? recording, out string? error)
     {
         recording = null;
-        string? game = null, engine = null;
+        string? game = null, engine = null, platform = null;
         int? seed = null, width = null, height = null;
         DateTime? started = null;
         bool? player = null;
@@ -51,6 +51,7 @@ internal sealed class ReplayReader(string[] lines, IReadOnlyCollection<string> s
             {
                 ReplayLineKind.Game => words[1].Length > 0 && Set(ref game, words[1]),
                 ReplayLineKind.Engine => words[1].Length > 0 && Set(ref engine, words[1]),
+                ReplayLineKind.Platform => ReplayPlatform.IsWellFormed(words[1]) && Set(ref platform, words[1]),
                 ReplayLineKind.Seed => int.TryParse(words[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s) && Set(ref seed, s),
                 ReplayLineKind.Screen => TrySize(words[1], out int w, out int h) && Set(ref width, w) && Set(ref height, h),
                 ReplayLineKind.Player => words[1] is "0" or "1" && Set(ref player, words[1] == "1"),
@@ -112,6 +113,7 @@ internal sealed class ReplayReader(string[] lines, IReadOnlyCollection<string> s
                     {
                         gameBuild = game,
                         engineBuild = engine,
+                        platform = platform,
                         seed = seed.Value,
                         screenWidth = width.Value,
                         screenHeight = height!.Value,

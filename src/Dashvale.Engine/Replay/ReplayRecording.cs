@@ -39,8 +39,11 @@ public sealed class ReplayRecording
     /// <summary>The frame where that run reached its game over (0: it did not).</summary>
     public required int lastRunOver { get; init; }
 
-    /// <summary>Null when this build can replay it; otherwise why not.</summary>
-    public string? BuildMismatch(string gameBuild, string engineBuild)
+    /// <summary>Null when this build, on this platform, can replay it; otherwise why not.</summary>
+    public string? BuildMismatch(string gameBuild, string engineBuild) => BuildMismatch(gameBuild, engineBuild, ReplayPlatform.Current);
+
+    /// <summary>Null when this build, on <paramref name="platform"/>, can replay it; otherwise why not.</summary>
+    public string? BuildMismatch(string gameBuild, string engineBuild, string platform)
     {
         if (header.gameBuild != gameBuild)
         {
@@ -49,6 +52,6 @@ public sealed class ReplayRecording
 
         return header.engineBuild != engineBuild
             ? "it was recorded by another build of the engine (engine " + header.engineBuild + ", this one is " + engineBuild + "); only the same build replays it"
-            : null;
+            : ReplayPlatform.Refusal(header.platform, platform);
     }
 }

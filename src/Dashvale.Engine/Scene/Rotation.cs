@@ -1,3 +1,5 @@
+using Dashvale.Engine.Maths;
+
 namespace Dashvale.Engine.Scene;
 
 /// <summary>
@@ -11,10 +13,27 @@ public static class Rotation
 
     public static Quaternion Euler(float x, float y, float z)
     {
-        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad);
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg2Rad);
-        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
+        // Quaternion.CreateFromAxisAngle would take the platform's sine and cosine.
+        DeterministicMath.SinCos(x * Deg2Rad * 0.5f, out float sx, out float cx);
+        DeterministicMath.SinCos(y * Deg2Rad * 0.5f, out float sy, out float cy);
+        DeterministicMath.SinCos(z * Deg2Rad * 0.5f, out float sz, out float cz);
+        var qx = new Quaternion(Vector3.UnitX * sx, cx);
+        var qy = new Quaternion(Vector3.UnitY * sy, cy);
+        var qz = new Quaternion(Vector3.UnitZ * sz, cz);
         return Quaternion.Normalize(qy * qx * qz);
+    }
+
+    /// <summary>A turn about the z axis by <paramref name="radians"/>, as a row-vector matrix.</summary>
+    public static Matrix4x4 AboutZ(float radians)
+    {
+        // Matrix4x4.CreateRotationZ would take the platform's sine and cosine.
+        DeterministicMath.SinCos(radians, out float s, out float c);
+        var m = Matrix4x4.Identity;
+        m.M11 = c;
+        m.M12 = s;
+        m.M21 = -s;
+        m.M22 = c;
+        return m;
     }
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
@@ -63,18 +82,18 @@ public static class Rotation
             x = MathF.CopySign(90f, -m12);
             float m00 = 1f - (2f * ((q.Y * q.Y) + (q.Z * q.Z)));
             float m20 = 2f * ((q.X * q.Z) - (q.W * q.Y));
-            y = MathF.Atan2(-m20, m00) * Rad2Deg;
+            y = DeterministicMath.Atan2(-m20, m00) * Rad2Deg;
             z = 0f;
         }
         else
         {
-            x = MathF.Asin(-m12) * Rad2Deg;
+            x = DeterministicMath.Asin(-m12) * Rad2Deg;
             float m02 = 2f * ((q.X * q.Z) + (q.W * q.Y));
             float m22 = 1f - (2f * ((q.X * q.X) + (q.Y * q.Y)));
             float m10 = 2f * ((q.X * q.Y) + (q.W * q.Z));
             float m11 = 1f - (2f * ((q.X * q.X) + (q.Z * q.Z)));
-            y = MathF.Atan2(m02, m22) * Rad2Deg;
-            z = MathF.Atan2(m10, m11) * Rad2Deg;
+            y = DeterministicMath.Atan2(m02, m22) * Rad2Deg;
+            z = DeterministicMath.Atan2(m10, m11) * Rad2Deg;
         }
 
         return new Vector3(Wrap(x), Wrap(y), Wrap(z));

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Dashvale.Engine.Maths;
 
 namespace Dashvale.Engine.Scene;
 
@@ -222,7 +223,7 @@ public sealed class Transform
         if (body != null && body.TryGetDrawShift(out var offset, out float turn, out var pivot))
         {
             float dx = drawnPosition.X - pivot.X, dy = drawnPosition.Y - pivot.Y;
-            float cos = MathF.Cos(turn), sin = MathF.Sin(turn);
+            float cos = DeterministicMath.Cos(turn), sin = DeterministicMath.Sin(turn);
             drawnPosition = new Vector3(
                 pivot.X + offset.X + (dx * cos) - (dy * sin),
                 pivot.Y + offset.Y + (dx * sin) + (dy * cos),

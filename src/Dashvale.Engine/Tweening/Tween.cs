@@ -1,3 +1,4 @@
+using Dashvale.Engine.Maths;
 using Dashvale.Engine.Scene;
 
 namespace Dashvale.Engine.Tweening;
@@ -87,13 +88,13 @@ public static class Tween
             case Ease.Linear:
                 return t;
             case Ease.EaseOutExpo:
-                return 1f - MathF.Pow(2f, -10f * t);
+                return 1f - DeterministicMath.Pow(2f, -10f * t);
             case Ease.EaseInOutSine:
-                return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
+                return -(DeterministicMath.Cos(MathF.PI * t) - 1f) / 2f;
             case Ease.EaseInSine:
-                return 1f - MathF.Cos(t * MathF.PI / 2f);
+                return 1f - DeterministicMath.Cos(t * MathF.PI / 2f);
             case Ease.EaseOutSine:
-                return MathF.Sin(t * MathF.PI / 2f);
+                return DeterministicMath.Sin(t * MathF.PI / 2f);
             case Ease.EaseInOutQuad:
                 if (t < 0.5f)
                 {

@@ -1,3 +1,4 @@
+using Dashvale.Engine.Maths;
 using Dashvale.Engine.Scene;
 
 namespace Dashvale.Engine.UI;
@@ -217,7 +218,7 @@ public sealed class ScrollRect : Component
             return;
         }
 
-        float speed = velocity.X * MathF.Pow(decelerationRate, dt);
+        float speed = velocity.X * DeterministicMath.Pow(decelerationRate, dt);
         if (MathF.Abs(speed) < RestSpeed)
         {
             velocity = Vector2.Zero;

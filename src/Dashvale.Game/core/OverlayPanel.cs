@@ -59,7 +59,7 @@ public abstract class OverlayPanel : Component
         }
 
         float target = open ? 1f : 0f;
-        float t = 1f - MathF.Exp(-Rate * Time.unscaledDeltaTime);
+        float t = 1f - DeterministicMath.Exp(-Rate * Time.unscaledDeltaTime);
         float next = size + ((target - size) * t);
         // A closing card ends once it is small, rather than lingering as a tiny copy of itself.
         if (MathF.Abs(target - next) < 0.01f || (!open && next < ClosedBelow))

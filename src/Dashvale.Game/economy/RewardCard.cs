@@ -100,7 +100,7 @@ public sealed class RewardCard : Component
     {
         if (rays != null)
         {
-            float breathe = 1f + (0.06f * MathF.Sin(Time.unscaledTime * 4f));
+            float breathe = 1f + (0.06f * DeterministicMath.Sin(Time.unscaledTime * 4f));
             rays.localScale = new Vector2(breathe, breathe);
         }
     }

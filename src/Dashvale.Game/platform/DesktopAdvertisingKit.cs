@@ -264,7 +264,7 @@ public sealed class DesktopAdvertisingKit : Component, IAdvertisingKit
     }
 
     /// <summary>A small overshoot: 1, up to about 1.12, back to 1.</summary>
-    private static float Pop(float t) => t >= 1f ? 1f : 1f + (0.12f * MathF.Sin(MathF.PI * Math.Clamp(t, 0f, 1f)));
+    private static float Pop(float t) => t >= 1f ? 1f : 1f + (0.12f * DeterministicMath.Sin(MathF.PI * Math.Clamp(t, 0f, 1f)));
 
     private void OpenCard()
     {

@@ -206,7 +206,7 @@ public sealed class RatePromptDialog : Component
         if (card != null)
         {
             // A small overshoot, settling on full size.
-            float scale = k <= 0f ? 0f : k >= 1f ? 1f : 1f + (0.12f * MathF.Sin(k * MathF.PI)) - ((1f - k) * (1f - k) * 0.6f);
+            float scale = k <= 0f ? 0f : k >= 1f ? 1f : 1f + (0.12f * DeterministicMath.Sin(k * MathF.PI)) - ((1f - k) * (1f - k) * 0.6f);
             card.localScale = new Vector2(scale, scale);
         }
 

@@ -249,7 +249,7 @@ public sealed class GameOverCard : Component
         {
             // A little jump as the count lands.
             float after = elapsed - duration;
-            float pop = after >= 0f && after < ScorePopSeconds ? MathF.Sin(after / ScorePopSeconds * MathF.PI) * 0.18f : 0f;
+            float pop = after >= 0f && after < ScorePopSeconds ? DeterministicMath.Sin(after / ScorePopSeconds * MathF.PI) * 0.18f : 0f;
             countingScore.rectTransform.localScale = new Vector2(1f + pop, 1f + pop);
         }
 
@@ -259,8 +259,8 @@ public sealed class GameOverCard : Component
         }
 
         float k = MathF.Min(1f, ribbonTime / RibbonPopSeconds);
-        float grow = k >= 1f ? 1f : k * (1f + (0.35f * MathF.Sin(k * MathF.PI)));
-        float bob = k >= 1f ? 0.025f * MathF.Sin((ribbonTime - RibbonPopSeconds) * 4f) : 0f;
+        float grow = k >= 1f ? 1f : k * (1f + (0.35f * DeterministicMath.Sin(k * MathF.PI)));
+        float bob = k >= 1f ? 0.025f * DeterministicMath.Sin((ribbonTime - RibbonPopSeconds) * 4f) : 0f;
         if (ribbon != null)
         {
             ribbon.localScale = new Vector2(grow + bob, grow + bob);
@@ -269,7 +269,7 @@ public sealed class GameOverCard : Component
         if (burst != null)
         {
             // The rays fly out with the ribbon, then breathe behind it.
-            float breathe = k >= 1f ? 0.06f * MathF.Sin((ribbonTime - RibbonPopSeconds) * 2.6f) : 0f;
+            float breathe = k >= 1f ? 0.06f * DeterministicMath.Sin((ribbonTime - RibbonPopSeconds) * 2.6f) : 0f;
             float size = (0.5f + (0.6f * k)) + breathe;
             burst.localScale = new Vector2(size, size);
             if (burstImage != null)

@@ -245,7 +245,7 @@ public sealed class ImpactEffects : Component
         float left = 1f - (age / shakeFor);
         float strength = ShakePixels * left * left;
         var across = new Vector2(-shakeAxis.Y, shakeAxis.X);
-        camera.drawOffset = ((shakeAxis * MathF.Cos(age * 70f)) + (across * (0.6f * MathF.Sin(age * 95f)))) * strength;
+        camera.drawOffset = ((shakeAxis * DeterministicMath.Cos(age * 70f)) + (across * (0.6f * DeterministicMath.Sin(age * 95f)))) * strength;
     }
 
     private void ShowFlight(float t)

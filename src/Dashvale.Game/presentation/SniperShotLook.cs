@@ -90,7 +90,7 @@ public sealed class SniperShotLook : Component
 
         if (streak != null)
         {
-            float angle = MathF.Atan2(heading.Y, heading.X) * (180f / MathF.PI);
+            float angle = DeterministicMath.Atan2(heading.Y, heading.X) * (180f / MathF.PI);
             streak.transform.position = p;
             streak.transform.rotation = Rotation.Euler(0f, 0f, angle - 90f);
             streak.transform.localScale = new Vector3(0.45f + (0.7f * s), 0.5f + (0.7f * s), 1f);

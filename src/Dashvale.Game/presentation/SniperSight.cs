@@ -82,7 +82,7 @@ public sealed class SniperSight : Component
         }
         else if (sniper!.i_ > 3)
         {
-            s = 1f + (0.09f * MathF.Sin(eventAge * 18f));
+            s = 1f + (0.09f * DeterministicMath.Sin(eventAge * 18f));
         }
 
         look.transform.localScale = new Vector3(s, s, 1f);
@@ -125,7 +125,7 @@ public sealed class SniperSight : Component
         }
         else
         {
-            s = 1f + (0.12f * MathF.Abs(MathF.Sin((lockAge - LockCloseTime) * 11f)));
+            s = 1f + (0.12f * MathF.Abs(DeterministicMath.Sin((lockAge - LockCloseTime) * 11f)));
         }
 
         lockOn.transform.localScale = new Vector3(s, s, 1f);

@@ -27,7 +27,7 @@ public sealed class WarningPulse : Component
     {
         age += Time.deltaTime;
         phase += Time.deltaTime * rate;
-        float s = 1f + (0.12f * MathF.Sin(phase));
+        float s = 1f + (0.12f * DeterministicMath.Sin(phase));
         if (age < PopTime)
         {
             // Ease-out with an overshoot: it lands a touch too big, then settles.

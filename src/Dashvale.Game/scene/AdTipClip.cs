@@ -120,7 +120,7 @@ public sealed class AdTipClip : Component
 
         // Grows from 90 % with a little overshoot in the first quarter second.
         float k = Math.Clamp(t / 0.25f, 0f, 1f);
-        float s = k >= 1f ? 1f : 0.9f + (0.1f * k) + (0.05f * MathF.Sin(MathF.PI * k));
+        float s = k >= 1f ? 1f : 0.9f + (0.1f * k) + (0.05f * DeterministicMath.Sin(MathF.PI * k));
         card.localScale = new Vector2(s, s);
     }
 

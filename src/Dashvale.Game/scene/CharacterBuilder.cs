@@ -116,7 +116,7 @@ public static class CharacterBuilder
 
             // Turning about the pivot by the angle, then moving back so the middle stays put.
             rotations[i] = (t, degrees);
-            offsets[i] = (t, new Vector2(TumbleMiddle * MathF.Sin(radians), TumbleMiddle * (1f - MathF.Cos(radians))));
+            offsets[i] = (t, new Vector2(TumbleMiddle * DeterministicMath.Sin(radians), TumbleMiddle * (1f - DeterministicMath.Cos(radians))));
         }
 
         return new AnimationClip(name) { frames = [frame], loop = false, rotationKeys = rotations, offsetKeys = offsets };

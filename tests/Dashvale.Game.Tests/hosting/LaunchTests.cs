@@ -38,7 +38,7 @@ public sealed class LaunchTests : IClassFixture<LaunchTests.Recorded>
 
         // Without --data-dir (a temporary folder) and onto a folder with a lock and a save.
         var (code, error) = Launch(work, "--headless", "--replay", mutant);
-        Assert.Equal((4, "error: the recording " + mutant + " is refused: at line 12, its start file " + why), (code, Cut(error, why)));
+        Assert.Equal((4, "error: the recording " + mutant + " is refused: at line 13, its start file " + why), (code, Cut(error, why)));
         Assert.Empty(Directory.EnumerateFileSystemEntries(work.temp));
 
         string data = work.Folder("data");
