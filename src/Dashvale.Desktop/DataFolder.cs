@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Dashvale.Engine.Diagnostics;
 using Dashvale.Engine.Hosting;
 using Dashvale.Engine.Loop;
@@ -30,19 +31,20 @@ internal static class DataFolder
             return given;
         }
 
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrWhiteSpace(xdg) || !Path.IsPathRooted(xdg))
+        // The default lies under the home folder unless a variable names another place.
+        var system = Application.CurrentSystem();
+        string home = Application.HomeFolder();
+        string path = Application.DefaultDataPath(system, Environment.GetEnvironmentVariable, home);
+        bool fromHome = path == Application.DefaultDataPath(system, _ => null, home);
+        if (!Path.IsPathRooted(path) || (fromHome && !Directory.Exists(home)))
         {
-            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
-            if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home) || !Directory.Exists(home))
-            {
-                problem = "the home folder '" + home + "' (HOME) does not exist, so there is no place for the save data; "
-                    + "set HOME or XDG_DATA_HOME to a real folder, or give one with --data-dir DIR";
-                return null;
-            }
+            string variables = system == OSPlatform.Windows ? "APPDATA" : system == OSPlatform.OSX ? "HOME" : "HOME or XDG_DATA_HOME";
+            problem = "the home folder '" + home + "' does not exist, so there is no place for the save data; "
+                + "set " + variables + " to a real folder, or give one with --data-dir DIR";
+            return null;
         }
 
-        return Application.DefaultDataPath();
+        return path;
     }
 
     /// <summary>

@@ -33,7 +33,7 @@ public static class CommandLine
         ("--headless", null, "no window and no sound; each frame is 1/60 s of game time, run as fast as possible"),
         ("--frames", "N", "quit after N frames, as closing the window would (progress is saved)"),
         ("--seed", "N", "seed every random draw"),
-        ("--data-dir", "DIR", "the persistent data folder (default: $XDG_DATA_HOME/dashvale, else ~/.local/share/dashvale)"),
+        ("--data-dir", "DIR", "the persistent data folder (default: %APPDATA%\\Dashvale on Windows, ~/Library/Application Support/Dashvale\non macOS, elsewhere $XDG_DATA_HOME/dashvale, else ~/.local/share/dashvale)"),
         ("--input", "SCRIPT", "scripted pointer, e.g. \"down@0.5 up@1.25 down@3:225,400 move@3.1:300,400\": seconds of game time, X,Y in viewport pixels from the bottom-left, inside the viewport; a press without X,Y is at the centre, a release stays put, a move needs X,Y and carries the pointer pressed or not (a drag is down, moves, up)"),
         ("--screen", "WxH", "the viewport's size in pixels, each side " + MinScreenSide + " to " + MaxScreenSide + " (default: " + DefaultScreenWidth + "x" + DefaultScreenHeight + ")"),
         ("--screenshot", "FILE@FRAME", "save what frame FRAME (the first is 1) drew, as PNG; FILE@FIRST-LAST saves each of\nthose frames, numbered: shot.png@300-359 writes shot-00300.png to shot-00359.png"),

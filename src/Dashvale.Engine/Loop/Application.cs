@@ -1,4 +1,5 @@
 using System.Net.NetworkInformation;
+using System.Runtime.InteropServices;
 
 namespace Dashvale.Engine.Loop;
 
@@ -60,17 +61,62 @@ public static class Application
         return GameRuntime.Current.OpenUrl(uri.AbsoluteUri);
     }
 
-    /// <summary>The XDG data home's "dashvale" folder: $XDG_DATA_HOME/dashvale, else ~/.local/share/dashvale.</summary>
-    public static string DefaultDataPath()
+    /// <summary>The data folder's default place on the system this process runs on (see the other overload).</summary>
+    public static string DefaultDataPath() => DefaultDataPath(CurrentSystem(), Environment.GetEnvironmentVariable, HomeFolder());
+
+    /// <summary>
+    /// Where <paramref name="system"/> keeps an application's own data: on Windows
+    /// %APPDATA%\Dashvale (else the profile's AppData\Roaming\Dashvale), on macOS
+    /// ~/Library/Application Support/Dashvale, elsewhere the XDG data home's "dashvale" folder
+    /// ($XDG_DATA_HOME/dashvale, else ~/.local/share/dashvale). A variable that is not an absolute
+    /// path is ignored, as the XDG rules ask. The path is joined with that system's own separator,
+    /// so any system's place can be worked out here. With an empty <paramref name="home"/> the
+    /// result may be relative: the caller then has no place to trust.
+    /// </summary>
+    public static string DefaultDataPath(OSPlatform system, Func<string, string?> environment, string home)
     {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
+        ArgumentNullException.ThrowIfNull(environment);
+        if (system == OSPlatform.Windows)
         {
-            return Path.Combine(xdg, "dashvale");
+            string? appData = environment("APPDATA");
+            return IsWindowsRooted(appData) ? Join('\\', appData!, "Dashvale") : Join('\\', home, "AppData", "Roaming", "Dashvale");
         }
 
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "dashvale");
+        if (system == OSPlatform.OSX)
+        {
+            return Join('/', home, "Library", "Application Support", "Dashvale");
+        }
+
+        string? xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && xdg.StartsWith('/'))
+        {
+            return Join('/', xdg, "dashvale");
+        }
+
+        return Join('/', home, ".local", "share", "dashvale");
+    }
+
+    /// <summary>The desktop system this process runs on, as <see cref="DefaultDataPath(OSPlatform, Func{string, string?}, string)"/> takes it.</summary>
+    public static OSPlatform CurrentSystem() =>
+        OperatingSystem.IsWindows() ? OSPlatform.Windows : OperatingSystem.IsMacOS() ? OSPlatform.OSX : OSPlatform.Linux;
+
+    /// <summary>The user's home (profile) folder, or empty when the system knows none.</summary>
+    public static string HomeFolder() => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+
+    // A drive's root (C:\ or C:/) or a share (\\server\share).
+    private static bool IsWindowsRooted(string? path) =>
+        path != null && ((path.Length >= 3 && char.IsAsciiLetter(path[0]) && path[1] == ':' && path[2] is '\\' or '/') || path.StartsWith(@"\\", StringComparison.Ordinal));
+
+    // The folder, then each name under it, with one separator between (Windows takes '/' in a given folder too).
+    private static string Join(char separator, string folder, params string[] names)
+    {
+        string path = folder;
+        foreach (string name in names)
+        {
+            path = path.Length == 0 ? name : path.EndsWith(separator) || path.EndsWith('/') ? path + name : path + separator + name;
+        }
+
+        return path;
     }
 
     /// <summary>The platform this process really runs on.</summary>
