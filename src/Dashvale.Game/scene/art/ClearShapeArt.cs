@@ -132,13 +132,14 @@ public static class ClearShapeArt
             c.Line(ArtKit.Polar(BallCentre, BallRadius + 0.4f, a), ArtKit.Polar(BallCentre, BallRadius + 3.2f, a), 3.6f, pale);
         }
 
-        HazardArt.Shaded(c, BallCentre, BallRadius, Color.Hex("#2A6FE8"));
+        HazardArt.Shaded(c, BallCentre, BallRadius, Color.Hex("#1D4FC4"));
         c.Ring(BallCentre, 19.5f, 6.5f, pale);
         c.Circle(BallCentre, 7f, pale);
         HazardArt.Highlight(c, BallCentre, BallRadius);
     }
 
-    // Green: big pale dots in a ring round a plain middle, and a rim of pale beads.
+    // Green: a light body with big dark dots round a plain middle (dark on light, where the others
+    // are light on dark), and a rim of pale beads.
     private static void DrawGreen(VectorCanvas c)
     {
         var ink = Color.Hex("#0B3A14");
@@ -150,10 +151,10 @@ public static class ClearShapeArt
             c.Circle(ArtKit.Polar(BallCentre, BallRadius + 1.7f, i * MathF.Tau / beads), 1.25f, pale);
         }
 
-        HazardArt.Shaded(c, BallCentre, BallRadius, Color.Hex("#2DA843"));
+        HazardArt.Shaded(c, BallCentre, BallRadius, Color.Hex("#4CCF5E"));
         for (int i = 0; i < 5; i++)
         {
-            c.Circle(ArtKit.Polar(BallCentre, 14f, (i * MathF.Tau / 5f) - (MathF.PI / 2f)), 5.6f, pale);
+            c.Circle(ArtKit.Polar(BallCentre, 14.5f, (i * MathF.Tau / 5f) - (MathF.PI / 2f)), 5.8f, ink);
         }
 
         HazardArt.Highlight(c, BallCentre, BallRadius);
