@@ -58,11 +58,12 @@ public static class ClearShapeArt
     {
         var fill = Color.Hex("#E8352D");
         var pale = Color.Hex("#FFF1EC");
-        c.Circle(BallCentre, BallRadius + 3.5f, Color.Hex("#3D0A0A"));
-        HazardArt.Shaded(c, BallCentre, BallRadius, fill);
-        c.Polygon(pale, ArtKit.CircleBand(BallCentre, BallRadius - 1f, 0f, -5.5f, 5.5f));
-        c.Polygon(pale, ArtKit.CircleBand(BallCentre, BallRadius - 1f, MathF.PI / 2f, -5.5f, 5.5f));
-        HazardArt.Highlight(c, BallCentre, BallRadius);
+        c.Circle(BallCentre, BallRadius + 3f, Color.Hex("#3D0A0A"));
+        const float r = BallRadius - 1f;
+        HazardArt.Shaded(c, BallCentre, r, fill);
+        c.Polygon(pale, ArtKit.CircleBand(BallCentre, r - 1f, 0f, -5.5f, 5.5f));
+        c.Polygon(pale, ArtKit.CircleBand(BallCentre, r - 1f, MathF.PI / 2f, -5.5f, 5.5f));
+        HazardArt.Highlight(c, BallCentre, r);
     }
 
     // Purple: three broad pale stripes on a deep purple, in a double ring (dark, pale, dark).
@@ -70,8 +71,8 @@ public static class ClearShapeArt
     {
         var ink = Color.Hex("#22093F");
         var pale = Color.Hex("#F4E9FF");
-        c.Circle(BallCentre, BallRadius + 3.5f, ink);
-        c.Circle(BallCentre, BallRadius + 1.6f, pale);
+        c.Circle(BallCentre, BallRadius + 3f, ink);
+        c.Circle(BallCentre, BallRadius + 1.4f, pale);
         c.Circle(BallCentre, BallRadius - 0.2f, ink);
         const float r = BallRadius - 1.8f;
         HazardArt.Shaded(c, BallCentre, r, Color.Hex("#6A28C0"));
@@ -124,12 +125,14 @@ public static class ClearShapeArt
     {
         var ink = Color.Hex("#0A1D4D");
         var pale = Color.Hex("#EEF5FF");
-        c.Circle(BallCentre, BallRadius + 3.5f, ink);
+        c.Circle(BallCentre, BallRadius + 3f, ink);
         const int notches = 8;
         for (int i = 0; i < notches; i++)
         {
             float a = i * MathF.Tau / notches;
-            c.Line(ArtKit.Polar(BallCentre, BallRadius + 0.4f, a), ArtKit.Polar(BallCentre, BallRadius + 3.2f, a), 3.6f, pale);
+            var side = ArtKit.Polar(Vector2.Zero, 1.8f, a + (MathF.PI / 2f));
+            Vector2 inner = ArtKit.Polar(BallCentre, BallRadius + 0.4f, a), outer = ArtKit.Polar(BallCentre, BallRadius + 2.5f, a);
+            c.Polygon(pale, inner - side, outer - side, outer + side, inner + side);
         }
 
         HazardArt.Shaded(c, BallCentre, BallRadius, Color.Hex("#1D4FC4"));
@@ -144,11 +147,11 @@ public static class ClearShapeArt
     {
         var ink = Color.Hex("#0B3A14");
         var pale = Color.Hex("#EFFFE6");
-        c.Circle(BallCentre, BallRadius + 3.5f, ink);
+        c.Circle(BallCentre, BallRadius + 3f, ink);
         const int beads = 14;
         for (int i = 0; i < beads; i++)
         {
-            c.Circle(ArtKit.Polar(BallCentre, BallRadius + 1.7f, i * MathF.Tau / beads), 1.25f, pale);
+            c.Circle(ArtKit.Polar(BallCentre, BallRadius + 1.5f, i * MathF.Tau / beads), 1.2f, pale);
         }
 
         HazardArt.Shaded(c, BallCentre, BallRadius, Color.Hex("#4CCF5E"));
