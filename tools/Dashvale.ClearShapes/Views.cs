@@ -44,6 +44,48 @@ internal static class Views
         Save(rgba, to);
     }
 
+    /// <summary>The pictures side by side with a small gap, written as they are and in greyscale.</summary>
+    public static void WriteStrip(string colour, string grey, IReadOnlyList<string> pictures)
+    {
+        const int gap = 8;
+        var loaded = new List<SKBitmap>();
+        try
+        {
+            foreach (string path in pictures)
+            {
+                loaded.Add(SKBitmap.Decode(path) ?? throw new IOException("cannot read " + path));
+            }
+
+            int width = gap, height = 0;
+            foreach (var p in loaded)
+            {
+                width += p.Width + gap;
+                height = Math.Max(height, p.Height + (2 * gap));
+            }
+
+            using var strip = new SKBitmap(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+            using (var canvas = new SKCanvas(strip))
+            {
+                canvas.Clear(SKColors.White);
+                int x = gap;
+                foreach (var p in loaded)
+                {
+                    using var image = SKImage.FromBitmap(p);
+                    canvas.DrawImage(image, x, gap, SKSamplingOptions.Default);
+                    x += p.Width + gap;
+                }
+            }
+
+            Save(strip, colour);
+            Apply(strip, []);
+            Save(strip, grey);
+        }
+        finally
+        {
+            loaded.ForEach(p => p.Dispose());
+        }
+    }
+
     public static void Save(SKBitmap bitmap, string path)
     {
         using var image = SKImage.FromBitmap(bitmap);
