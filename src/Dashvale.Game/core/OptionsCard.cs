@@ -300,7 +300,5 @@ public sealed class OptionsCard : OverlayPanel
 
     private void ReduceMotionChanged(bool on) => SoundManager.instance?.SetReduceMotion(on);
 
-    private void ClearShapesChanged(bool on)
-    {
-    }
+    private void ClearShapesChanged(bool on) => SoundManager.instance?.SetClearShapes(on);
 }

@@ -156,6 +156,17 @@ public sealed class SoundManager : Component
         options.Save();
     }
 
+    /// <summary>
+    /// "Clear shapes": kept and written to Desktop.txt at once, as "Reduce motion" is; the balls
+    /// and shots already in play change their look at once, and every one made from now on wears it.
+    /// </summary>
+    public void SetClearShapes(bool on)
+    {
+        options = options with { clearShapes = on };
+        options.Save();
+        ClearShapesLook.ApplyToAll();
+    }
+
     /// <summary>Plays an effect over whatever is playing; while sound is off it is silent through the volume.</summary>
     public void PlaySound(int id)
     {

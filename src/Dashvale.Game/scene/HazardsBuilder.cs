@@ -130,6 +130,7 @@ public static class HazardsBuilder
         icon.AddComponent(new WarningCountdown { ring = ringSprite, pulse = pulse });
 
         AddShadow(ball, HazardArt.ballShadow, maxHeight: 4f, scale: 1f);
+        ball.AddComponent<ClearShapesLook>();
         ball.AddComponent(new BallController
         {
             minForce = tuning.minForce,
@@ -176,6 +177,7 @@ public static class HazardsBuilder
         shadow.AddComponent<specialBallShadowScript>();
         ball.AddComponent(new SpecialBallController { epsilon = 0.12f, shadow = shadow });
         ball.AddComponent<SniperShotLook>();
+        ball.AddComponent<ClearShapesLook>();
         return ball;
     }
 

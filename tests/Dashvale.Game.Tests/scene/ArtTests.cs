@@ -131,13 +131,18 @@ public class ArtTests
         var made = name == "gem"
             ? Component.Instantiate(TrackBuilder.StripTemplate, Vector3.Zero, Quaternion.Identity).GetComponentsInChildren<CircleCollider2D>().First(c => c.CompareTag("ScoreGem")).gameObject
             : Component.Instantiate(templates.Single(t => t.name == name), Vector3.Zero, Quaternion.Identity);
-        var sprite = made.GetComponent<SpriteRenderer>()!.sprite!;
+        var plain = made.GetComponent<SpriteRenderer>()!.sprite!;
         float diameter = 2f * made.GetComponent<CircleCollider2D>()!.radius;
 
-        var painted = PaintedBox(sprite);
-        Assert.InRange(painted.width, 0.85f * diameter, 1.15f * diameter);
-        Assert.InRange(painted.height, 0.85f * diameter, 1.15f * diameter);
-        Assert.Equal(new Vector2(0.5f, 0.5f), sprite.pivot);
+        // Its "Clear shapes" look too, if it has one.
+        foreach (var sprite in new[] { plain, ClearShapeArt.For(plain) })
+        {
+            var painted = PaintedBox(sprite);
+            Assert.InRange(painted.width, 0.85f * diameter, 1.15f * diameter);
+            Assert.InRange(painted.height, 0.85f * diameter, 1.15f * diameter);
+            Assert.Equal(new Vector2(0.5f, 0.5f), sprite.pivot);
+            Assert.Equal(plain.worldSize, sprite.worldSize);
+        }
     }
 
     /// <summary>Every skin's feet are on the walkway and its head at the top of its collider, in every pose it runs in.</summary>
@@ -428,6 +433,14 @@ public class ArtTests
                 }
             }
         }
+
+        // The "Clear shapes" looks are made only when asked for.
+        for (int i = 0; i < HazardArt.balls.Length; i++)
+        {
+            Add(ClearShapeArt.Ball(i));
+        }
+
+        Add(ClearShapeArt.SpecialBall());
 
         foreach (var skin in CharacterArt.Skins)
         {

@@ -113,13 +113,13 @@ public static class HazardArt
         });
 
     /// <summary>A disc with a darker crescent at the lower right, lit from the upper left.</summary>
-    private static void Shaded(VectorCanvas c, Vector2 centre, float r, Color fill)
+    internal static void Shaded(VectorCanvas c, Vector2 centre, float r, Color fill)
     {
         c.Circle(centre, r, ArtKit.Darken(fill, 0.28f));
         c.Circle(centre - new Vector2(r * 0.1f, r * 0.12f), r * 0.86f, fill);
     }
 
-    private static void Highlight(VectorCanvas c, Vector2 centre, float r)
+    internal static void Highlight(VectorCanvas c, Vector2 centre, float r)
     {
         c.Polygon(Color.white.WithAlpha(0.75f), ArtKit.Ellipse(centre + new Vector2(-r * 0.4f, -r * 0.46f), r * 0.26f, r * 0.15f, 24, -0.7f));
         c.Circle(centre + new Vector2(-r * 0.66f, -r * 0.08f), r * 0.07f, Color.white.WithAlpha(0.6f));
@@ -188,7 +188,7 @@ public static class HazardArt
         Highlight(c, BallCentre, 24f);
     }
 
-    private static void DrawBomb(VectorCanvas c)
+    internal static void DrawBomb(VectorCanvas c)
     {
         var body = Color.Hex("#30313F");
         var ink = Color.Hex("#0C0C14");
