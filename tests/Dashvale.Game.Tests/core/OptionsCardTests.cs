@@ -180,7 +180,7 @@ public class OptionsCardTests
         }
     }
 
-    /// <summary>The switches and the frame rate: each written to Desktop.txt at once; the sound switch is the settings panel's own, log lines and all.</summary>
+    /// <summary>The switches and the frame rate: each written to Desktop.txt at once; the sound switch is the settings panel's own.</summary>
     [Fact]
     public void TheSwitchesAndTheFrameRateAreWrittenAtOnce()
     {
@@ -203,7 +203,8 @@ public class OptionsCardTests
         // Headless there is no window to fill: asked, and nothing else happens.
         Tap(game, CentreOf(Card.fullscreen!.gameObject));
         Assert.True(game.runtime.fullscreenSwitchAsked);
-        Assert.Equal(lines + 1, game.host.log.Entries.Count);
+        // None of it is the game's business: the log has nothing new, as after the settings panel's switch.
+        Assert.Equal(lines, game.host.log.Entries.Count);
     }
 
     /// <summary>At every window shape the card is on the screen whole, and each of its words fits its box, the longest ones included.</summary>
