@@ -155,7 +155,6 @@ internal sealed class WindowDevices : IFrameInput, IDisposable
         }
     }
 
-    /// <summary>Pressed since the last frame, even if already let go.</summary>
     /// <summary>Whether the key bound to hold (or the pad's A, standing for it) is down now.</summary>
     public bool HoldKeyDown(GameRuntime runtime)
     {
@@ -172,6 +171,7 @@ internal sealed class WindowDevices : IFrameInput, IDisposable
         return false;
     }
 
+    /// <summary>Pressed since the last frame, even if already let go.</summary>
     public bool Tapped(KeyboardKey key) => IsKeyPressed(key) || tapped[(int)key];
 
     /// <summary>Reports the gathered devices to a live session's runtime.</summary>
