@@ -39,6 +39,9 @@ public sealed class Program
         // Bodies past the largest recording are cut off by the server itself too.
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = ServerSettings.MaxRecordingBytes);
 
+        // The framework's own request lines stay out of the log: the API's answers say enough.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+
         var services = builder.Services;
         services.AddSingleton(provider => ServerSettings.From(provider.GetRequiredService<IConfiguration>()));
         services.AddSingleton(TimeProvider.System);

@@ -50,6 +50,11 @@ internal static class PlayerName
                     return "a name may not begin with a combining mark";
             }
 
+            if (rune == Rune.ReplacementChar)
+            {
+                return "a name may not hold U+FFFD, the mark of a broken character";
+            }
+
             if (rune.Value == ' ' && (count == 1 || previous.Value == ' '))
             {
                 return "a name may not begin with a space or hold two in a row";
