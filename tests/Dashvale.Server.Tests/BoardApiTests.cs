@@ -5,6 +5,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Dapper;
+using Microsoft.Extensions.Configuration;
 using Dashvale.Server.Replays;
 
 namespace Dashvale.Server.Tests;
@@ -345,6 +346,44 @@ public abstract class BoardApiTests(Backend backend)
         string text = Encoding.ASCII.GetString(Recordings.Genuine.text);
         var named = text.Split('\n').TakeWhile(l => l != "begin").Where(l => l.StartsWith("file ") || l.StartsWith("absent ")).Select(l => l.Split(' ')[1]);
         Assert.Equal(GameFiles.SaveFiles, named);
+    }
+
+    [SkippableFact]
+    public async Task The_queue_turns_recordings_away_when_full_and_hands_each_job_to_one_worker()
+    {
+        Skip.If(backend.unavailable != null, backend.unavailable);
+        var settings = ServerSettings.From(new ConfigurationBuilder().AddInMemoryCollection(backend.NewBoard()).Build());
+        var db = new Storage.Database(settings);
+        await Storage.Schema.Migrate(db);
+        var store = new Storage.BoardStore(db);
+        Assert.True(await store.AddPlayer("p1", "Mira", "mira", "hash", 0));
+
+        const int Jobs = 30;
+        for (int i = 0; i < Jobs; i++)
+        {
+            Assert.NotNull(await store.Enqueue("p1", [(byte)i], i, queueLimit: Jobs));
+        }
+
+        Assert.Null(await store.Enqueue("p1", [0], Jobs, queueLimit: Jobs));
+
+        // Eight workers at once: every job is taken, none twice.
+        var taken = new System.Collections.Concurrent.ConcurrentBag<long>();
+        await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(async () =>
+        {
+            while (await store.Take(100, staleBefore: 0) is { } job)
+            {
+                taken.Add(job.id);
+            }
+        })));
+        Assert.Equal(Jobs, taken.Count);
+        Assert.Equal(Jobs, taken.Distinct().Count());
+        Assert.NotNull(await store.Enqueue("p1", [0], Jobs, queueLimit: Jobs));
+
+        // The one queued now; then a job whose server died under it, taken again once it is stale.
+        Assert.NotNull(await store.Take(200, staleBefore: 0));
+        Assert.Null(await store.Take(300, staleBefore: 100));
+        var again = await store.Take(400, staleBefore: 101);
+        Assert.Equal(2, again?.attempts);
     }
 
     // ---- Helpers ----

@@ -11,7 +11,8 @@ namespace Dashvale.Server.Replays;
 /// count. A game over announced again without a new run (a panel closed back onto the card) is
 /// the same run, counted once.
 /// </summary>
-internal sealed class GameOverWatch : ILogSink
+/// <param name="score">Reads the game's score (the game manager's, unless a test gives another).</param>
+internal sealed class GameOverWatch(Func<int?>? score = null) : ILogSink
 {
     /// <summary>The game's line when a run begins.</summary>
     public const string RunStartLine = "Handling GameState change to: Gameplay";
@@ -43,6 +44,8 @@ internal sealed class GameOverWatch : ILogSink
         }
     }
 
+    private static int? GameScore() => GameManager.instance?.GetScore();
+
     /// <summary>After each frame: takes the score of a run whose game over that frame announced.</summary>
     public void FrameEnded()
     {
@@ -52,9 +55,9 @@ internal sealed class GameOverWatch : ILogSink
         }
 
         overThisFrame = false;
-        if (GameManager.instance is { } game)
+        if ((score ?? GameScore)() is int value)
         {
-            scores.Add(game.GetScore());
+            scores.Add(value);
         }
     }
 }
