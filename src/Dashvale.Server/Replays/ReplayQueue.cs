@@ -93,9 +93,10 @@ internal sealed class ReplayQueue(ServerSettings settings, BoardStore store, Rep
             {
                 return;
             }
-            catch (Exception e) when (e is System.Data.Common.DbException or IOException or InvalidOperationException)
+            catch (Exception e) when (!stopping.IsCancellationRequested)
             {
-                // The database or the disk failed under a job: it is taken again once it is stale.
+                // The database, the disk or the worker's start failed under a job: it is taken
+                // again once it is stale, and given up after a few tries.
                 log.LogError("A replay job failed: {Reason}", e.Message);
                 await Task.Delay(Poll, stopping).ContinueWith(_ => { }, TaskScheduler.Default);
             }

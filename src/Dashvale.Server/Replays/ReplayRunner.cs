@@ -109,12 +109,18 @@ internal sealed class ReplayRunner(ServerSettings settings, ILogger<ReplayRunner
         return ReplayVerdict.Parse(output, process.ExitCode);
     }
 
-    // The server's own assembly, started through the same .NET host that runs the server.
+    // The server's own executable when it runs as one; otherwise (a test host) its assembly,
+    // started through the same .NET host.
     private static ProcessStartInfo WorkerCommand()
     {
         string assembly = typeof(ReplayRunner).Assembly.Location;
         string folder = Path.GetDirectoryName(assembly)!;
         string name = Path.GetFileNameWithoutExtension(assembly);
+        if (Environment.ProcessPath is string self && Path.GetFileNameWithoutExtension(self) == name)
+        {
+            return new ProcessStartInfo(self);
+        }
+
         var start = new ProcessStartInfo(DotnetHost());
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add("--runtimeconfig");
