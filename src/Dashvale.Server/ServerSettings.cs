@@ -50,7 +50,7 @@ internal sealed record ServerSettings
 
     public static ServerSettings From(IConfiguration config)
     {
-        string? db = Value(config, "db") ?? config["DASHVALE_DB"];
+        string? db = Value(config, "db") ?? Value(config, "DASHVALE_DB") ?? Environment.GetEnvironmentVariable("DASHVALE_DB");
         var defaults = new ServerSettings { dataDir = string.Empty };
         return new ServerSettings
         {
