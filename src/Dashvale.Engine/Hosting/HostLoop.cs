@@ -102,6 +102,22 @@ public sealed class HostLoop
                     continue;
                 }
 
+                if (end == End.NewSession)
+                {
+                    int seed = runtime.sessionSeedRequested!.Value;
+                    EndSession(runtime, quit: true);
+                    if (QuitAsked(null))
+                    {
+                        return Conclude(runtime);
+                    }
+
+                    runtime = sessions.StartRecorded(seed: seed);
+                    live = runtime;
+                    presenter.Attach(runtime, RuntimeRole.Session);
+                    setup.sceneLoader(runtime);
+                    continue;
+                }
+
                 var replay = runtime.playback;
                 if (replay is { finished: true } && end != End.Diverged)
                 {
@@ -153,6 +169,9 @@ public sealed class HostLoop
 
         /// <summary>The game asked to watch its last run.</summary>
         WatchReplay,
+
+        /// <summary>The game asked for a new session with a seed of its choosing.</summary>
+        NewSession,
 
         /// <summary>The replay reached the last frame it was to play.</summary>
         ReplayOver,
@@ -249,6 +268,16 @@ public sealed class HostLoop
             if (replay == null)
             {
                 FlushWhenDue(runtime);
+            }
+
+            if (runtime.sessionSeedRequested != null)
+            {
+                if (replay == null)
+                {
+                    return End.NewSession;
+                }
+
+                runtime.sessionSeedRequested = null;
             }
 
             if (runtime.replayRequested)

@@ -53,15 +53,15 @@ public sealed class Sessions
     /// <summary>The data folder's own recording of the session now running.</summary>
     public string lastSessionPath => Path.Combine(dataDir, CommandLine.LastSessionFile);
 
-    /// <summary>A new session over the data folder, recorded from here on.</summary>
-    public GameRuntime StartRecorded(Func<ILogSink, ILogSink>? wrap = null)
+    /// <summary>A new session over the data folder, recorded from here on; <paramref name="seed"/> overrides the launch's.</summary>
+    public GameRuntime StartRecorded(Func<ILogSink, ILogSink>? wrap = null, int? seed = null)
     {
         var header = new ReplayHeader
         {
             gameBuild = gameBuild,
             engineBuild = ReplayHeader.EngineBuild,
             platform = ReplayPlatform.Current,
-            seed = options.seed ?? Environment.TickCount,
+            seed = seed ?? options.seed ?? Environment.TickCount,
             screenWidth = options.screenWidth ?? CommandLine.DefaultScreenWidth,
             screenHeight = options.screenHeight ?? CommandLine.DefaultScreenHeight,
             started = DateTime.Now,

@@ -28,6 +28,16 @@ public static class Application
     /// <summary>Asks the host to show the session's last run again (a host without replays ignores it).</summary>
     public static void RequestReplay() => GameRuntime.Current.replayRequested = true;
 
+    /// <summary>
+    /// Asks the host to end this session (saved as a quit saves) and start a new one whose random
+    /// draws come from <paramref name="seed"/>: the day's run, the same start for every player.
+    /// A replay or a host without sessions ignores it.
+    /// </summary>
+    public static void RequestSession(int seed) => GameRuntime.Current.sessionSeedRequested = seed;
+
+    /// <summary>The seed this session's random draws come from.</summary>
+    public static int sessionSeed => GameRuntime.Current.seed;
+
     /// <summary>Notes that a run begins in this frame, so a replay of the session can start its showing there.</summary>
     public static void MarkRunStart()
     {

@@ -47,6 +47,7 @@ public sealed class GameRuntime : IDisposable
         destruction = new DestructionQueue(clock, lifecycle, registry);
         scenes = new SceneLoader(registry, lifecycle, destruction);
         destruction.treeFinished = KeepTree;
+        seed = options.seed;
         random = new RandomSource(options.seed);
         effectsRandom = new RandomSource(options.seed ^ 0x5EED);
         current = this;
@@ -170,6 +171,15 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>The game asked to watch its last run again; a host that can show replays takes it up after the frame.</summary>
     public bool replayRequested { get; set; }
+
+    /// <summary>
+    /// The game asked for a new session with this seed (the day's run); a host that plays
+    /// sessions ends this one after the frame, as a quit does, and starts that one.
+    /// </summary>
+    public int? sessionSeedRequested { get; set; }
+
+    /// <summary>The seed this runtime's random draws come from.</summary>
+    public int seed { get; }
 
     public bool quitRequested { get; set; }
 

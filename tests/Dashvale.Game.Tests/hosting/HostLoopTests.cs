@@ -172,6 +172,61 @@ public class HostLoopTests
         Assert.DoesNotContain(launch.log, entry => entry.Level == LogLevel.Error);
     }
 
+    /// <summary>
+    /// The game asks for a session of its own seed (the day's run): the one running ends with its
+    /// quit save and recording, the next plays from that seed and records it; a replay asked the
+    /// same goes on as it was.
+    /// </summary>
+    [Fact]
+    public void ASessionAskedWithASeedFollowsTheOneThatAskedIt()
+    {
+        string folder = TestGame.NewFolder();
+        var presenter = new FakePresenter(window: true);
+        var seeds = new List<int>();
+        presenter.poll = runtime =>
+        {
+            if (runtime.frameCount == 0)
+            {
+                seeds.Add(runtime.seed);
+            }
+
+            if (seeds.Count == 1 && runtime.frameCount == 200)
+            {
+                runtime.sessionSeedRequested = 20270102;
+            }
+
+            return default;
+        };
+
+        var launch = Launch(folder, new GameOptions { headless = true, seed = 2, frames = 600 }, presenter, FrameInput.From(new InputScriptPlayer(InputScript.Parse(RunScript)).Apply));
+
+        Assert.Equal(0, launch.code);
+        Assert.Equal([2, 20270102], seeds);
+        Assert.Equal([RuntimeRole.Session, RuntimeRole.Session], presenter.roles);
+        var second = ReadLastSession(folder);
+        Assert.Equal(20270102, second.header.seed);
+        Assert.True(second.quit);
+        Assert.DoesNotContain(launch.log, entry => entry.Level == LogLevel.Error);
+
+        // Replayed, the request the recording's game made changes nothing: it plays to its end and matches.
+        string replayFolder = TestGame.NewFolder();
+        var replayPresenter = new FakePresenter(window: true)
+        {
+            poll = runtime =>
+            {
+                if (runtime.frameCount == 100)
+                {
+                    runtime.sessionSeedRequested = 5;
+                }
+
+                return default;
+            },
+        };
+        var replayed = Launch(replayFolder, new GameOptions { headless = true }, replayPresenter, FrameInput.None, replay: second);
+        Assert.Equal(0, replayed.code);
+        Assert.Equal([RuntimeRole.Replay], replayPresenter.roles);
+    }
+
     [Fact]
     public void ASessionKilledMidwayLeavesARecordingThatReplaysToWhereItWas()
     {
