@@ -32,6 +32,37 @@ public sealed class LogDigest : ILogSink
         this.dataFolder = string.IsNullOrEmpty(dataFolder) ? null : dataFolder;
     }
 
+    /// <summary>
+    /// The line with each mention of the folder as a path put as <see cref="DataFolderMark"/>: the
+    /// name standing alone or followed by a path separator, never inside a word (a folder given
+    /// as "d" leaves "Handling" alone).
+    /// </summary>
+    public static string WithoutFolder(string text, string folder)
+    {
+        var kept = new System.Text.StringBuilder(text.Length);
+        int from = 0;
+        for (int at = text.IndexOf(folder, StringComparison.Ordinal); at >= 0; at = text.IndexOf(folder, at + 1, StringComparison.Ordinal))
+        {
+            int end = at + folder.Length;
+            bool alone = (at == 0 || !IsPathChar(text[at - 1])) && (end == text.Length || !IsPathChar(text[end]) || EndsSentence(text, end));
+            if (!alone || at < from)
+            {
+                continue;
+            }
+
+            kept.Append(text, from, at - from).Append(DataFolderMark);
+            from = end;
+        }
+
+        return from == 0 ? text : kept.Append(text, from, text.Length - from).ToString();
+    }
+
+    // What a path's name may be made of; anything else ends it.
+    private static bool IsPathChar(char c) => char.IsLetterOrDigit(c) || c is '_' or '-' or '.';
+
+    // A full stop after the name that ends the sentence, not the name.
+    private static bool EndsSentence(string text, int at) => text[at] == '.' && (at + 1 == text.Length || text[at + 1] == ' ');
+
     /// <summary>Stands for the data folder in hashed lines.</summary>
     public const string DataFolderMark = "<data folder>";
 
@@ -67,7 +98,7 @@ public sealed class LogDigest : ILogSink
 
         if (dataFolder != null && text.Contains(dataFolder, StringComparison.Ordinal))
         {
-            text = text.Replace(dataFolder, DataFolderMark, StringComparison.Ordinal);
+            text = WithoutFolder(text, dataFolder);
         }
 
         lock (gate)
