@@ -35,6 +35,9 @@ public sealed class OptionsCard : OverlayPanel
     public Toggle? clearShapes;
     public Text? frameRateValue;
 
+    /// <summary>The online board's cap: "On" or "Off"; it opens the online board's own card.</summary>
+    public Text? onlineValue;
+
     /// <summary>The key caps and the names on them, in the order of <see cref="KeyAction"/>.</summary>
     public Button?[] keyCaps = new Button?[3];
     public Text?[] keyNames = new Text?[3];
@@ -149,6 +152,21 @@ public sealed class OptionsCard : OverlayPanel
         SoundManager.instance?.SetLaunchOptions(nextKeys, nextFrameRate);
         Say(NextLaunchNote);
     }
+
+    /// <summary>The online board's cap: its own card, over this one.</summary>
+    public void ShowOnline()
+    {
+        if (!isOpen)
+        {
+            return;
+        }
+
+        StopWaiting("");
+        OnlineCard.instance?.Open();
+    }
+
+    /// <summary>Brings the online board's cap in line with its settings (its card changed them).</summary>
+    public void ShowOnlineState(bool on) => Write(onlineValue, on ? "On" : "Off");
 
     /// <summary>A frame rate as the card names it.</summary>
     public static string FrameRateName(int rate) => rate == DesktopOptions.FollowDisplay ? "Display (vsync)" : rate + " fps";

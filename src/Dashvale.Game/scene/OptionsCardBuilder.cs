@@ -15,7 +15,7 @@ public static class OptionsCardBuilder
     /// <summary>Above the pause card (15), below the rating prompt (20).</summary>
     public const int SortingOrder = 16;
 
-    public static readonly Vector2 CardSize = new(400, 720);
+    public static readonly Vector2 CardSize = new(400, 740);
 
     // The names start 20 px inside the card's left edge; the controls end 20 px inside its right.
     private const float NameX = -90f;
@@ -31,29 +31,30 @@ public static class OptionsCardBuilder
         (card.music, card.musicFill) = Slider(at, "music", "Music", -116f);
         // The keys' focus starts at the top of the card.
         card.music.preferredFocus = true;
-        (card.effects, card.effectsFill) = Slider(at, "effects", "Effects", -166f);
-        card.sound = Switch(at, "sound", "Sound", -218f);
-        card.fullscreen = Switch(at, "fullscreen", "Fullscreen", -266f);
-        card.frameRateValue = Cap(at, "frame rate", "Frame rate", -314f, card.NextFrameRate);
-        card.reduceMotion = Switch(at, "reduce motion", "Reduce motion", -362f);
-        card.clearShapes = Switch(at, "clear shapes", "Clear shapes", -410f);
+        (card.effects, card.effectsFill) = Slider(at, "effects", "Effects", -164f);
+        card.sound = Switch(at, "sound", "Sound", -212f);
+        card.fullscreen = Switch(at, "fullscreen", "Fullscreen", -258f);
+        card.frameRateValue = Cap(at, "frame rate", "Frame rate", -304f, card.NextFrameRate);
+        card.reduceMotion = Switch(at, "reduce motion", "Reduce motion", -350f);
+        card.clearShapes = Switch(at, "clear shapes", "Clear shapes", -396f);
+        card.onlineValue = Cap(at, "online board", "Online board", -442f, card.ShowOnline);
 
-        UiKit.Label(at, "controls heading", "Controls", Top, new Vector2(0, -452f), new Vector2(360, 30), 22, UiKit.Grey);
+        UiKit.Label(at, "controls heading", "Controls", Top, new Vector2(0, -484f), new Vector2(360, 30), 22, UiKit.Grey);
         string[] names = ["Run (hold)", "Pause", "Screenshot"];
         for (var action = KeyAction.Hold; action <= KeyAction.Screenshot; action++)
         {
             var chosen = action;
-            var name = Cap(at, names[(int)action].ToLowerInvariant() + " key", names[(int)action], -494f - (48f * (int)action), () => card.AwaitKey(chosen));
+            var name = Cap(at, names[(int)action].ToLowerInvariant() + " key", names[(int)action], -524f - (44f * (int)action), () => card.AwaitKey(chosen));
             card.keyNames[(int)action] = name;
             card.keyCaps[(int)action] = name.transform.parent!.gameObject.GetComponent<Button>();
         }
 
-        var status = UiKit.Label(at, "status", "", Top, new Vector2(0, -626f), new Vector2(360, 36), 16, UiKit.Grey);
+        var status = UiKit.Label(at, "status", "", Top, new Vector2(0, -652f), new Vector2(360, 36), 16, UiKit.Grey);
         status.wrap = true;
         status.shrinkToFit = true;
         card.status = status;
 
-        var back = UiKit.Button(at, "options back button", UiArt.buttonSecondary, Bottom, new Vector2(0, 46), new Vector2(200, 60), card.Close, caption: "Back", fontSize: 26);
+        var back = UiKit.Button(at, "options back button", UiArt.buttonSecondary, Bottom, new Vector2(0, 40), new Vector2(200, 60), card.Close, caption: "Back", fontSize: 26);
         back.pressedByEscape = true;
         card.back = back;
         return card;
