@@ -13,8 +13,9 @@ internal static class DataFolder
     internal static readonly string[] SaveFiles = ["PlayerPrefs.txt", "Desktop.txt", "GameServices.txt", "Attribution.txt"];
 
     // Every file the game keeps in the folder: the saves, its log, its lock, the last session's
-    // recording and the last death's picture (each with the temporary sibling a write makes).
-    private static readonly string[] OwnFiles = [.. SaveFiles, "Player.log", DataFolderLock.FileName, CommandLine.LastSessionFile, "Screenshot.png"];
+    // recording, the last death's picture (each with the temporary sibling a write makes), and the
+    // online board's token, which is never a start file: a recording would carry it to the server.
+    private static readonly string[] OwnFiles = [.. SaveFiles, "Player.log", DataFolderLock.FileName, CommandLine.LastSessionFile, "Screenshot.png", Dashvale.Game.Platform.OnlineService.TokenFileName];
 
     private const int MaxLinks = 40;
 

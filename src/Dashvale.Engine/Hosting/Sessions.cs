@@ -72,6 +72,8 @@ public sealed class Sessions
         // The window opens from another folder while the scene loads beside it.
         var runtime = Make(header, options.headless ? dataDir : Path.GetFullPath(dataDir), wrap);
         runtime.recorder = new ReplayRecorder(header, digest!);
+        runtime.onlineAllowed = !options.headless && header.playerAtControls;
+        runtime.hostLog = WriteHostLog;
         current = runtime;
         return runtime;
     }
@@ -177,6 +179,14 @@ public sealed class Sessions
         // Scripted and self-playing runs have no one to press Resume after a focus loss.
         runtime.playerAtControls = header.playerAtControls;
         return runtime;
+    }
+
+    private void WriteHostLog(LogLevel level, string text)
+    {
+        foreach (var sink in hostSinks)
+        {
+            sink.Write(level, text);
+        }
     }
 
     private void CloseLive()

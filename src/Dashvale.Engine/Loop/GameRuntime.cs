@@ -124,6 +124,20 @@ public sealed class GameRuntime : IDisposable
     /// </summary>
     public bool playerAtControls { get; set; } = true;
 
+    /// <summary>
+    /// Whether the game may talk to servers of its own (the online board): only a recorded
+    /// session in the window with a person at the controls. Headless runs, scripted and
+    /// self-playing ones and every replay leave it off, so none of them ever touches the network.
+    /// </summary>
+    public bool onlineAllowed { get; set; }
+
+    /// <summary>
+    /// Writes a line to the launch's own log (the terminal, Player.log) and not to the game's:
+    /// a recording's log, and so its replay's comparison, never holds it. For what the world
+    /// outside answered (a server), which a replay does not ask again. Null: nowhere.
+    /// </summary>
+    public Action<LogLevel, string>? hostLog { get; set; }
+
     /// <summary>Records this session's input, notifications and outside answers, when the host asks for a recording.</summary>
     public ReplayRecorder? recorder
     {

@@ -34,6 +34,10 @@ public sealed class ReplayRecorder
     private bool cut;
     private bool finished;
 
+    // A game over noted in the frame now running, then how much of the text its frame ended at.
+    private int pendingOver;
+    private int overLength;
+
     // The file the last flush went to, how much of the text it holds (its provisional end line
     // comes after), and where that flush's writing ended.
     private FileStream? flushFile;
@@ -55,6 +59,12 @@ public sealed class ReplayRecorder
 
     /// <summary>The frame in which the latest run began (0: none yet).</summary>
     public int runStartFrame { get; private set; }
+
+    /// <summary>
+    /// The frame of the latest game over whose frame has finished running (0: none yet); see
+    /// <see cref="ToLastRunOver"/>.
+    /// </summary>
+    public int lastRunOverFrame { get; private set; }
 
     // ---- Called by the runtime ----
 
@@ -139,6 +149,13 @@ public sealed class ReplayRecorder
         {
             Checkpoint();
         }
+
+        if (pendingOver != 0)
+        {
+            lastRunOverFrame = pendingOver;
+            overLength = text.length;
+            pendingOver = 0;
+        }
     }
 
     internal void RecordPause(bool paused)
@@ -198,7 +215,29 @@ public sealed class ReplayRecorder
             text.AppendWord(ReplayLineKind.Over);
             text.Append(runningFrame);
             text.Append('\n');
+            pendingOver = runningFrame;
         }
+    }
+
+    /// <summary>
+    /// The recording as it stood when the frame of the latest game over had run (its checkpoint
+    /// included), closed by a provisional end line (<c>open N</c>): a whole recording that replays
+    /// up to and including that frame, however far the session has gone on since. Null before the
+    /// first game over. It copies the text, once per call: for a game over, not for every frame.
+    /// </summary>
+    public byte[]? ToLastRunOver()
+    {
+        if (lastRunOverFrame == 0)
+        {
+            return null;
+        }
+
+        var end = System.Text.Encoding.ASCII.GetBytes(ReplayFormat.Line(ReplayLineKind.Open).word + " "
+            + lastRunOverFrame.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
+        var copy = new byte[overLength + end.Length];
+        text.From(0)[..overLength].CopyTo(copy);
+        end.CopyTo(copy, overLength);
+        return copy;
     }
 
     // ---- Writing it out ----

@@ -10,7 +10,9 @@ namespace Dashvale.Game.Platform;
 /// is its default; one that is there but damaged (another type, a level out of range) is its
 /// default too, with a warning that names it. "Clear shapes" and the window's frame rate are
 /// kept here too. The keys for hold, pause and screenshot are kept
-/// here as well (by name: "Space", "K", "Digit7"). The save file never holds any of them.
+/// here as well (by name: "Space", "K", "Digit7"), and the online board's switch, server and
+/// player name (never its token: Desktop.txt travels inside every recording). The save file
+/// never holds any of them.
 /// </summary>
 public readonly record struct DesktopOptions(bool soundOn, float musicVolume, float effectsVolume, bool reduceMotion)
 {
@@ -23,6 +25,12 @@ public readonly record struct DesktopOptions(bool soundOn, float musicVolume, fl
     public const string ScreenshotKeyKey = "keys.screenshot";
     public const string ClearShapesKey = "shapes.clear";
     public const string FrameRateKey = "display.frameRate";
+    public const string OnlineEnabledKey = "online.enabled";
+    public const string OnlineServerKey = "online.server";
+    public const string OnlineNameKey = "online.name";
+
+    /// <summary>The board's server when none was chosen: one on this machine.</summary>
+    public const string DefaultOnlineServer = "http://127.0.0.1:5080";
 
     /// <summary>The window's frame rate when nothing was chosen: the rate the game is made for.</summary>
     public const int DefaultFrameRate = 60;
@@ -63,6 +71,44 @@ public readonly record struct DesktopOptions(bool soundOn, float musicVolume, fl
         init => frameRateOffset = value - DefaultFrameRate;
     }
 
+    // The server and the name, kept as nothing when they are the defaults (as the keys are).
+    private readonly string? chosenServer;
+    private readonly string? chosenName;
+
+    /// <summary>Whether runs go to the online board and its pages are fetched (off until the player turns it on).</summary>
+    public bool onlineEnabled { get; init; }
+
+    /// <summary>The online board's server: an absolute http or https address (<see cref="ServerProblem"/>).</summary>
+    public string onlineServer
+    {
+        get => chosenServer ?? DefaultOnlineServer;
+        init => chosenServer = value == DefaultOnlineServer ? null : value;
+    }
+
+    /// <summary>The player's name on the online board (<see cref="PlayerName.Problem"/>); empty until one is chosen.</summary>
+    public string onlineName
+    {
+        get => chosenName ?? string.Empty;
+        init => chosenName = string.IsNullOrEmpty(value) ? null : value;
+    }
+
+    /// <summary>Why <paramref name="address"/> cannot be the board's server, or null: it must be an absolute http or https address.</summary>
+    public static string? ServerProblem(string? address)
+    {
+        if (string.IsNullOrWhiteSpace(address) || !Uri.TryCreate(address, UriKind.Absolute, out var uri))
+        {
+            return "is not a web address";
+        }
+
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+        {
+            return "is not an http or https address";
+        }
+
+        // A password in the address would be stored in the clear, and sent along with every recording.
+        return uri.UserInfo.Length > 0 ? "holds a user name or password" : null;
+    }
+
     /// <summary>True for a frame rate the options offer.</summary>
     public static bool IsFrameRate(int value) => Array.IndexOf(FrameRates, value) >= 0;
 
@@ -85,6 +131,9 @@ public readonly record struct DesktopOptions(bool soundOn, float musicVolume, fl
             keys = ReadKeys(store),
             clearShapes = ReadBool(store, ClearShapesKey, false),
             frameRate = ReadFrameRate(store, warn: true),
+            onlineEnabled = ReadBool(store, OnlineEnabledKey, false),
+            onlineServer = ReadText(store, OnlineServerKey, DefaultOnlineServer, ServerProblem),
+            onlineName = ReadText(store, OnlineNameKey, string.Empty, NameProblem),
         };
     }
 
@@ -104,6 +153,14 @@ public readonly record struct DesktopOptions(bool soundOn, float musicVolume, fl
         store.SetBool(ReduceMotionKey, reduceMotion);
         store.SetBool(ClearShapesKey, clearShapes);
         store.SetInt(FrameRateKey, IsFrameRate(frameRate) ? frameRate : DefaultFrameRate);
+
+        // A player who never turned the board on finds none of its entries in the file.
+        if (onlineEnabled || chosenServer != null || chosenName != null || store.HasKey(OnlineEnabledKey) || store.HasKey(OnlineServerKey) || store.HasKey(OnlineNameKey))
+        {
+            store.SetBool(OnlineEnabledKey, onlineEnabled);
+            store.SetString(OnlineServerKey, ServerProblem(onlineServer) == null ? onlineServer : DefaultOnlineServer);
+            store.SetString(OnlineNameKey, onlineName.Length == 0 || PlayerName.Problem(onlineName) == null ? onlineName : string.Empty);
+        }
 
         // A player who never rebound a key finds no key entries in the file.
         if (keys != KeyBindings.Defaults || store.HasKey(HoldKeyKey) || store.HasKey(PauseKeyKey) || store.HasKey(ScreenshotKeyKey))
@@ -223,6 +280,41 @@ public readonly record struct DesktopOptions(bool soundOn, float musicVolume, fl
         Damaged(key, "is not True or False", fallback ? "True" : "False");
         return fallback;
     }
+
+    // A text entry, checked by problem (null: fine); the empty name is the default, not damage.
+    private static string ReadText(PreferenceStore store, string key, string fallback, Func<string, string?> problem)
+    {
+        if (!store.HasKey(key))
+        {
+            return fallback;
+        }
+
+        // Read twice with opposite defaults, as a bool is: only a stored text agrees.
+        string a = store.GetString(key, "\0a"), b = store.GetString(key, "\0b");
+        if (a != b)
+        {
+            Damaged(key, "is not a text", Quoted(fallback));
+            return fallback;
+        }
+
+        if (a.Length == 0 && fallback.Length == 0)
+        {
+            return a;
+        }
+
+        string? why = problem(a);
+        if (why == null)
+        {
+            return a;
+        }
+
+        Damaged(key, why, Quoted(fallback));
+        return fallback;
+    }
+
+    private static string? NameProblem(string name) => PlayerName.Problem(name) is string why ? "is not a name the boards take (" + why + ")" : null;
+
+    private static string Quoted(string text) => "'" + text + "'";
 
     private static float ReadLevel(PreferenceStore store, string key, float fallback)
     {

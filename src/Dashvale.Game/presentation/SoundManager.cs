@@ -167,6 +167,16 @@ public sealed class SoundManager : Component
         ClearShapesLook.ApplyToAll();
     }
 
+    /// <summary>
+    /// The online board's switch, server and name, as its owner (<see cref="Platform.OnlineBoard"/>)
+    /// checked them: kept in this copy and written to Desktop.txt at once.
+    /// </summary>
+    public void SetOnlineOptions(bool enabled, string server, string name)
+    {
+        options = options with { onlineEnabled = enabled, onlineServer = server, onlineName = name };
+        options.Save();
+    }
+
     /// <summary>Plays an effect over whatever is playing; while sound is off it is silent through the volume.</summary>
     public void PlaySound(int id)
     {
