@@ -251,6 +251,7 @@ public sealed class OptionsCard : OverlayPanel
         fullscreen?.SetIsOnWithoutNotify(Screen.fullScreen);
         reduceMotion?.SetIsOnWithoutNotify(options.reduceMotion);
         clearShapes?.SetIsOnWithoutNotify(options.clearShapes);
+        ShowOnlineState(options.onlineEnabled);
         nextKeys = options.keys;
         nextFrameRate = options.frameRate;
         Write(frameRateValue, FrameRateName(nextFrameRate));

@@ -77,6 +77,13 @@ public sealed class DesktopGameServicesKit : Component, IGameServicesKit
 
     public GameObject? notice;
 
+    /// <summary>The board's two pages, shown in place of the summary while the online board is on.</summary>
+    public GameObject? pageTabs;
+
+    public Text? localTabText;
+
+    public Text? onlineTabText;
+
     public Text? noticeText;
 
     public bool isInitialized { get; private set; }
@@ -84,6 +91,9 @@ public sealed class DesktopGameServicesKit : Component, IGameServicesKit
     public bool isActive { get; private set; }
 
     public bool debugLog { get; private set; }
+
+    /// <summary>The page of the board with the online board's top ten, not this computer's.</summary>
+    public bool onlinePage { get; private set; }
 
     /// <summary>What the card shows: <see cref="AchievementsTitle"/>, <see cref="BoardTitle"/> or null when closed.</summary>
     public string? showing { get; private set; }
@@ -179,6 +189,12 @@ public sealed class DesktopGameServicesKit : Component, IGameServicesKit
         if (noticeShown && (Time.unscaledTime >= noticeUntil || Input.GetMouseButton(0)))
         {
             notice!.SetActive(false);
+        }
+
+        // The online page follows what the board fetched, rebuilt only when that changed.
+        if (showing == BoardTitle && onlinePage && Online() is { } board && board.version != shownBoardVersion)
+        {
+            ShowOnlineBoard(board);
         }
 
         if (showing != null && Input.GetKeyDown(KeyCode.Escape))
@@ -280,6 +296,8 @@ public sealed class DesktopGameServicesKit : Component, IGameServicesKit
     private void ShowAchievementList()
     {
         Open(AchievementsTitle);
+        pageTabs?.SetActive(false);
+        summaryText?.gameObject.SetActive(true);
         int done = 0;
         var all = DesktopAchievements.All;
         for (int i = 0; i < rows.Length; i++)
@@ -310,9 +328,53 @@ public sealed class DesktopGameServicesKit : Component, IGameServicesKit
         emptyText?.gameObject.SetActive(false);
     }
 
+    /// <summary>The board's page of this computer's best runs, or of the online board's top ten.</summary>
+    public void ShowBoardPage(bool online)
+    {
+        if (showing != BoardTitle)
+        {
+            return;
+        }
+
+        onlinePage = online && Online() != null;
+        if (onlinePage)
+        {
+            OnlineBoard.instance!.Refresh();
+        }
+
+        ShowBoard();
+    }
+
+    // The online board's service while the player has it on (it then has a page of its own).
+    private static OnlineService? Online()
+    {
+        var owner = OnlineBoard.instance;
+        var sound = Presentation.SoundManager.instance;
+        bool on = sound != null && sound.IsAlive() && sound.desktopOptions.onlineEnabled;
+        return on && owner != null && owner.IsAlive() ? owner.online : null;
+    }
+
     private void ShowBoard()
     {
         Open(BoardTitle);
+        var board = Online();
+        pageTabs?.SetActive(board != null);
+        summaryText?.gameObject.SetActive(board == null);
+        if (board == null)
+        {
+            onlinePage = false;
+        }
+        else
+        {
+            ShowTabs(board);
+        }
+
+        if (onlinePage)
+        {
+            ShowOnlineBoard(board!);
+            return;
+        }
+
         var runs = RunsShown();
         for (int i = 0; i < rows.Length; i++)
         {
@@ -337,7 +399,11 @@ public sealed class DesktopGameServicesKit : Component, IGameServicesKit
             summaryText.text = "Your " + GameServicesRecord.BoardSize + " best on this computer";
         }
 
-        emptyText?.gameObject.SetActive(runs.Count == 0);
+        if (emptyText != null)
+        {
+            emptyText.text = EmptyBoard;
+            emptyText.gameObject.SetActive(runs.Count == 0);
+        }
     }
 
     /// <summary>
@@ -365,6 +431,58 @@ public sealed class DesktopGameServicesKit : Component, IGameServicesKit
         }
 
         return shownRuns;
+    }
+
+    private int shownBoardVersion = -1;
+
+    private void ShowTabs(OnlineService board)
+    {
+        if (localTabText != null)
+        {
+            localTabText.text = "This computer";
+            localTabText.color = onlinePage ? LockedInk : ArtInk;
+        }
+
+        if (onlineTabText != null)
+        {
+            onlineTabText.text = "Online \u00B7 you " + board.ownRankText;
+            onlineTabText.color = onlinePage ? ArtInk : LockedInk;
+        }
+    }
+
+    // The online board's top ten as last fetched: place, name and day, and the score.
+    private void ShowOnlineBoard(OnlineService board)
+    {
+        shownBoardVersion = board.version;
+        ShowTabs(board);
+        var entries = board.allTime;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            bool used = i < entries.Count;
+            rows[i].SetActive(used);
+            if (!used)
+            {
+                continue;
+            }
+
+            var entry = entries[i];
+            rowIcons[i].sprite = rankIcon;
+            rowIcons[i].gameObject.SetActive(entry.rank <= 3);
+            rowTitles[i].text = "#" + entry.rank.ToString(System.Globalization.CultureInfo.InvariantCulture) + "  " + entry.player;
+            rowTitles[i].color = entry.player == board.name ? RankInk : ArtInk;
+            rowTitles[i].fontSize = RankSize;
+            SetValue(i, entry.score.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            rowDetails[i].text = entry.when.ToString("d MMM yyyy", System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        if (emptyText != null)
+        {
+            emptyText.text = entries.Count > 0 ? EmptyBoard
+                : board.fetching ? "Fetching the board..."
+                : board.lastError is string error ? error + ": the board could not be fetched."
+                : "No runs on the online board yet.";
+            emptyText.gameObject.SetActive(entries.Count == 0);
+        }
     }
 
     private void SetValue(int row, string text)

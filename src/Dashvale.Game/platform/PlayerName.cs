@@ -9,7 +9,8 @@ namespace Dashvale.Game.Platform;
 /// code points (so no name hides a long tail of combining marks), each one printable. Refused:
 /// control characters, bidirectional and other invisible format marks (a name could otherwise
 /// read backwards on the board or look like another), line breaks, private-use and unassigned
-/// code points, lone surrogates, and whitespace at either end or other than a plain space.
+/// code points, lone surrogates, U+FFFD, a combining mark at the start, two spaces in a row,
+/// and whitespace at either end or other than a plain space.
 /// </summary>
 public static class PlayerName
 {
@@ -43,6 +44,16 @@ public static class PlayerName
             {
                 return "The name holds " + bad;
             }
+
+            if (count == 1 && Rune.GetUnicodeCategory(rune) is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark or UnicodeCategory.SpacingCombiningMark)
+            {
+                return "The name begins with a combining mark";
+            }
+
+            if (rune.Value == ' ' && i < name.Length && name[i] == ' ')
+            {
+                return "The name holds two spaces in a row";
+            }
         }
 
         if (name[0] == ' ' || name[^1] == ' ')
@@ -59,6 +70,11 @@ public static class PlayerName
         if (rune.Value == ' ')
         {
             return null;
+        }
+
+        if (rune == Rune.ReplacementChar)
+        {
+            return "U+FFFD, the mark of a broken character";
         }
 
         switch (Rune.GetUnicodeCategory(rune))

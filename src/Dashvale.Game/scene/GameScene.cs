@@ -69,6 +69,9 @@ public static class GameScene
         new GameObject("GoogleServicesManager").AddComponent(new GoogleServicesManager { kit = services });
         new GameObject("GamingNetworksManager").AddComponent(new GamingNetworksManager { kit = services });
         Sound(ui.soundButtonIcon, desktop);
+
+        // The online board: sends each game over's recording when the player turned it on.
+        new GameObject("OnlineBoard").AddComponent(new OnlineBoard { loadedOptions = desktop });
         var resources = new GameObject("ResourceManager").AddComponent<ResourceManager>();
         resources.clickSfx = SoundBank.click;
         resources.musicalPopSfx = SoundBank.musicalPop;

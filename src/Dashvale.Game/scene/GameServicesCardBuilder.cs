@@ -53,6 +53,16 @@ public static class GameServicesCardBuilder
         }
 
         DesktopGameServicesKit kit = null!;
+
+        // With the online board on, the summary's place holds the board's two pages.
+        var tabs = UiKit.Box(card.transform, "board pages", Top, new Vector2(0, -90), new Vector2(360, 36));
+        var localTab = UiKit.Button(tabs.transform, "local page button", OptionsArt.keyCap, Left, new Vector2(86, 0), new Vector2(170, 34), () => kit.ShowBoardPage(online: false));
+        var localText = UiKit.Label(localTab.transform, "local page text", "This computer", Centre, new Vector2(0, 1), new Vector2(156, 26), 16);
+        localText.shrinkToFit = true;
+        var onlineTab = UiKit.Button(tabs.transform, "online page button", OptionsArt.keyCap, new Vector2(1f, 0.5f), new Vector2(-86, 0), new Vector2(170, 34), () => kit.ShowBoardPage(online: true));
+        var onlineText = UiKit.Label(onlineTab.transform, "online page text", "Online", Centre, new Vector2(0, 1), new Vector2(156, 26), 16);
+        onlineText.shrinkToFit = true;
+        tabs.gameObject.SetActive(false);
         UiKit.Button(card.transform, "close button", UiArt.buttonSecondary, Bottom, new Vector2(0, 54), new Vector2(220, 66), () => kit.Close(), caption: "Close", fontSize: 28);
 
         // Above the logo, left of the gem badge in the top right corner (which starts 165 px in).
@@ -84,6 +94,9 @@ public static class GameServicesCardBuilder
             rankIcon = GameServicesArt.medal,
             notice = notice.gameObject,
             noticeText = noticeText,
+            pageTabs = tabs.gameObject,
+            localTabText = localText,
+            onlineTabText = onlineText,
         });
         return kit;
     }

@@ -60,6 +60,51 @@ public static class OptionsCardBuilder
         return card;
     }
 
+    /// <summary>Above the options card (16), below the rating prompt (20).</summary>
+    public const int OnlineSortingOrder = 17;
+
+    public static readonly Vector2 OnlineCardSize = new(400, 460);
+
+    /// <summary>The online board's card (<see cref="OnlineCard"/>), opened from the options card.</summary>
+    public static OnlineCard BuildOnline()
+    {
+        var root = UiKit.OverlayCanvas("online menu", OnlineSortingOrder);
+        var card = root.AddComponent<OnlineCard>();
+        var at = PauseMenuBuilder.Card(card, root.transform, "online", "Online board", OnlineCardSize, Centre, Vector2.Zero);
+        card.sending = Switch(at, "sending", "Send my runs", -116f);
+
+        UiKit.Label(at, "server name", "Server address", Top, new Vector2(0, -160f), new Vector2(360, 28), 18, UiKit.Grey, TextAnchor.MiddleLeft);
+        card.server = Field(at, "server", -194f, 200, "http://127.0.0.1:5080");
+        UiKit.Label(at, "player name", "Your name on the board", Top, new Vector2(0, -240f), new Vector2(360, 28), 18, UiKit.Grey, TextAnchor.MiddleLeft);
+        card.playerName = Field(at, "player", -274f, Platform.PlayerName.MaxLength, "1 to 20 letters");
+
+        var status = UiKit.Label(at, "status", "", Top, new Vector2(0, -330f), new Vector2(360, 48), 16, UiKit.Grey);
+        status.wrap = true;
+        status.shrinkToFit = true;
+        card.status = status;
+
+        UiKit.Button(at, "online back button", UiArt.buttonSecondary, Bottom, new Vector2(0, 40), new Vector2(200, 60), card.Close, caption: "Back", fontSize: 26).pressedByEscape = true;
+        return card;
+    }
+
+    // A one-line field: the pale well, the text in it, the greyed word it shows while empty.
+    private static TextField Field(Transform card, string name, float y, int maxLength, string placeholder)
+    {
+        var size = new Vector2(OptionsArt.TextFieldWidth, OptionsArt.TextFieldHeight);
+        var box = UiKit.Box(card, name + " field", Top, new Vector2(0, y), size);
+        var face = box.gameObject.AddComponent(new Image { sprite = OptionsArt.textField });
+        var word = UiKit.Label(box.transform, name + " text", "", Centre, new Vector2(0, 1), new Vector2(size.X - 24f, 32), 19, alignment: TextAnchor.MiddleLeft);
+        return box.gameObject.AddComponent(new TextField
+        {
+            targetGraphic = face,
+            textComponent = word,
+            maxLength = maxLength,
+            placeholder = placeholder,
+            // Printable characters only, as the board's names are (a plain space inside).
+            characterFilter = c => c == ' ' || Platform.PlayerName.Problem(char.ConvertFromUtf32(c)) == null,
+        });
+    }
+
     private static void Name(Transform card, string name, string text, float y) =>
         UiKit.Label(card, name + " name", text, Top, new Vector2(NameX, y), new Vector2(NameWidth, 40), 22, alignment: TextAnchor.MiddleLeft);
 

@@ -57,6 +57,7 @@ public static class ScreensBuilder
         RateDialog();
         PauseMenuBuilder.Build();
         OptionsCardBuilder.Build();
+        OptionsCardBuilder.BuildOnline();
 
         return new BuiltScreens
         {
@@ -113,6 +114,14 @@ public static class ScreensBuilder
         UiKit.Button(screen.transform, "settings button", UiArt.buttonRound, Bottom, new Vector2(-120, y), new Vector2(86, 86), () => CanvasManager.instance!.ShowSettings(), icon: UiArt.iconSettings, label: "Settings");
         UiKit.Button(screen.transform, "shop button", UiArt.buttonRound, Bottom, new Vector2(0, y), new Vector2(86, 86), () => GameManager.instance!.Unlocables(), icon: UiArt.iconShop, label: "Skins");
         UiKit.Button(screen.transform, "currency button", UiArt.buttonRound, Bottom, new Vector2(120, y), new Vector2(86, 86), () => GameManager.instance!.SetShopScreen(), icon: UiArt.iconCurrency, label: "Gems");
+
+        // The day's run, opposite the gem badge, while the online board is on.
+        var daily = UiKit.Button(screen.transform, "daily run button", UiArt.buttonSecondary, TopLeft, new Vector2(90, -40), new Vector2(160, 52), () => { }, caption: Presentation.DailyRunButton.Waiting, fontSize: 19);
+        var dailyCaption = daily.GetComponentInChildren<Text>()!;
+        dailyCaption.shrinkToFit = true;
+        var dailyButton = screen.AddComponent(new Presentation.DailyRunButton { face = daily.gameObject, caption = dailyCaption });
+        daily.onClick.AddListener(dailyButton.Press);
+        daily.gameObject.SetActive(false);
 
         // The keys in use, on the wall just above the buttons: light over a soft shadow, as their words are.
         UiKit.KeyHintLine(screen.transform, Bottom, new Vector2(0, y + 68), new Vector2(420, 40), onCard: false);

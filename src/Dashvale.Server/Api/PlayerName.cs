@@ -13,64 +13,23 @@ internal static class PlayerName
 {
     public const int MaxLength = 20;
 
-    /// <summary>Null when the name is fine (its form to keep in <paramref name="kept"/>); otherwise why not.</summary>
+    /// <summary>
+    /// Null when the name is fine (its composed form to keep in <paramref name="kept"/>); otherwise
+    /// why not. The rule is the game's own (<see cref="Game.Platform.PlayerName"/>), so the game
+    /// refuses before asking exactly what the server would.
+    /// </summary>
     public static string? Problem(string? name, out string kept)
     {
         kept = string.Empty;
-        if (string.IsNullOrEmpty(name))
+        if (Game.Platform.PlayerName.Problem(name) is string problem)
         {
-            return "a name is 1 to " + MaxLength + " characters";
+            return problem;
         }
 
-        if (!IsWellFormed(name))
+        string text = name!.Normalize(NormalizationForm.FormC);
+        if (Game.Platform.PlayerName.Problem(text) is string composed)
         {
-            return "a name must be valid Unicode text";
-        }
-
-        string text = name.Normalize(NormalizationForm.FormC);
-        int count = 0;
-        Rune previous = default;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            count++;
-            var category = Rune.GetUnicodeCategory(rune);
-            switch (category)
-            {
-                case UnicodeCategory.Control:
-                case UnicodeCategory.Format:
-                case UnicodeCategory.LineSeparator:
-                case UnicodeCategory.ParagraphSeparator:
-                case UnicodeCategory.PrivateUse:
-                case UnicodeCategory.OtherNotAssigned:
-                case UnicodeCategory.Surrogate:
-                    return "a name may not hold control, format or direction marks (U+" + rune.Value.ToString("X4", CultureInfo.InvariantCulture) + ")";
-                case UnicodeCategory.SpaceSeparator when rune.Value != ' ':
-                    return "the only space a name may hold is the plain one";
-                case UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark or UnicodeCategory.SpacingCombiningMark when count == 1:
-                    return "a name may not begin with a combining mark";
-            }
-
-            if (rune == Rune.ReplacementChar)
-            {
-                return "a name may not hold U+FFFD, the mark of a broken character";
-            }
-
-            if (rune.Value == ' ' && (count == 1 || previous.Value == ' '))
-            {
-                return "a name may not begin with a space or hold two in a row";
-            }
-
-            previous = rune;
-        }
-
-        if (previous.Value == ' ')
-        {
-            return "a name may not end with a space";
-        }
-
-        if (count > MaxLength)
-        {
-            return "a name is 1 to " + MaxLength + " characters, this one has " + count;
+            return composed;
         }
 
         kept = text;
@@ -79,21 +38,4 @@ internal static class PlayerName
 
     /// <summary>What two names that count as the same share: folded for width and compatibility forms, then for case.</summary>
     public static string Key(string name) => name.Normalize(NormalizationForm.FormKC).ToUpperInvariant().ToLowerInvariant();
-
-    private static bool IsWellFormed(string text)
-    {
-        for (int i = 0; i < text.Length; i++)
-        {
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-            {
-                i++;
-            }
-            else if (char.IsSurrogate(text[i]))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
 }

@@ -330,6 +330,10 @@ public class OnlineServiceTests : IDisposable
                 files = ReplayHeader.ReadFiles(folder, ["PlayerPrefs.txt", "Desktop.txt"]),
             }, digest);
             GameScenes.Load(game.runtime);
+
+            // The scene's own board gives way to one on the fake server.
+            Component.Destroy(OnlineBoard.instance!.gameObject);
+            game.host.Step();
             service = Service(game.runtime.onlineAllowed);
             new GameObject("online board").AddComponent(new OnlineBoard { service = service });
             game.host.Step();

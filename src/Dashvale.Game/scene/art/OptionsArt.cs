@@ -15,6 +15,8 @@ public static class OptionsArt
     public const int KnobSize = 40;
     public const int KeyCapWidth = 150;
     public const int KeyCapHeight = 46;
+    public const int TextFieldWidth = 360;
+    public const int TextFieldHeight = 44;
 
     private const float PixelsPerUnit = 100f;
     private const float Rim = 3f;
@@ -56,6 +58,14 @@ public static class OptionsArt
         c.RoundedRectangle(0, 0, KeyCapWidth, KeyCapHeight, 10f, Ink);
         c.RoundedRectangle(Rim, Rim, KeyCapWidth - (2f * Rim), KeyCapHeight - (2f * Rim), 8f, ArtPalette.PaperShade);
         c.RoundedRectangle(Rim, Rim, KeyCapWidth - (2f * Rim), KeyCapHeight - (2f * Rim) - 5f, 8f, ArtPalette.Paper);
+    });
+
+    /// <summary>A one-line text field: a pale well with a dark rim, the text written in it by the card.</summary>
+    public static readonly Sprite textField = new("text_field", TextFieldWidth, TextFieldHeight, PixelsPerUnit, c =>
+    {
+        c.RoundedRectangle(0, 0, TextFieldWidth, TextFieldHeight, 10f, Ink);
+        c.RoundedRectangle(Rim, Rim, TextFieldWidth - (2f * Rim), TextFieldHeight - (2f * Rim), 8f, ArtPalette.Paper);
+        c.Rectangle(Rim + 6f, Rim + 2f, TextFieldWidth - (2f * Rim) - 12f, 3f, ArtPalette.PaperShade);
     });
 
     /// <summary>The options icon: three level lines with their knobs, on the usual 80-pixel icon square.</summary>
