@@ -38,7 +38,6 @@ public sealed class TextField : Selectable
     private Text? label;
     private HeldKeyRepeat backspace;
     private double caretSince;
-    private int editStartFrame = -1;
     private UISystem? system;
 
     /// <summary>Raised with the new text whenever it changes: by typing, Backspace, Esc putting the old text back, or <see cref="text"/>.</summary>
@@ -148,12 +147,12 @@ public sealed class TextField : Selectable
 
     /// <summary>
     /// The keys of a frame while editing: the typed characters, then Backspace (fresh or
-    /// repeating), then Enter or Esc. The frame the edit began in is skipped, so the Space
-    /// that started it is not typed too.
+    /// repeating), then Enter or Esc. An edit the focus starts with Enter or Space begins after
+    /// the keys' turn of its frame, so that Space is not typed too.
     /// </summary>
     internal void TakeKeys(KeyboardInput keyboard, float realSeconds)
     {
-        if (!isEditing || editStartFrame == gameObject.runtime.frameCount)
+        if (!isEditing)
         {
             return;
         }
@@ -231,7 +230,6 @@ public sealed class TextField : Selectable
         system.StartEditing(this);
         isEditing = true;
         beforeEdit = content;
-        editStartFrame = gameObject.runtime.frameCount;
         caretSince = gameObject.runtime.unscaledTime;
         backspace.Stop();
         Show();
