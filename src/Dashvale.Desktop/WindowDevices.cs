@@ -92,6 +92,10 @@ internal sealed class WindowDevices : IFrameInput, IDisposable
     private const int TappedKeySlots = 512;
 
     private readonly bool[] tapped = new bool[TappedKeySlots];
+
+    // The characters typed since the last gathering, from raylib's queue, for a text field.
+    private readonly int[] typedChars = new int[KeyboardInput.TypedCapacity];
+    private int typedCount;
     private readonly PressLatch[] keyLatches = new PressLatch[Keys.Length];
     private PressLatch pointerLatch;
     private FullscreenKeys fullscreen;
@@ -130,6 +134,17 @@ internal sealed class WindowDevices : IFrameInput, IDisposable
             }
 
             fullscreen.Pressed((KeyboardKey)key);
+        }
+
+        // Characters are a queue of their own (with the layout and shift applied); the window drains it even if no field reads them.
+        typedCount = 0;
+        for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
+        {
+            typed = true;
+            if (typedCount < typedChars.Length)
+            {
+                typedChars[typedCount++] = c;
+            }
         }
 
         fullscreen.End(
@@ -200,6 +215,13 @@ internal sealed class WindowDevices : IFrameInput, IDisposable
 
             runtime.keyboard.Report(code, keyLatches[i].Next(isDown, keyTap));
         }
+
+        for (int i = 0; i < typedCount; i++)
+        {
+            runtime.keyboard.ReportTyped(typedChars[i]);
+        }
+
+        typedCount = 0;
 
         var wheel = GetMouseWheelMoveV();
         if (wheel.X != 0f || wheel.Y != 0f)

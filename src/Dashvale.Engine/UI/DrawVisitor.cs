@@ -11,6 +11,11 @@ namespace Dashvale.Engine.UI;
 /// </summary>
 internal sealed class DrawVisitor : IUIVisitor
 {
+    // A text field's caret, as shares of the font size: the gap before it, its width and height.
+    private const float CaretGap = 0.04f;
+    private const float CaretWidth = 0.08f;
+    private const float CaretHeight = 0.8f;
+
     private readonly ClipStack clips = new();
     private List<DrawItem>? output;
     private FocusNavigator? focus;
@@ -89,6 +94,11 @@ internal sealed class DrawVisitor : IUIVisitor
         }
 
         var color = g.drawnColor;
+        if (g is Text { editedBy: { showingPlaceholder: true } field })
+        {
+            color = field.placeholderColor;
+        }
+
         if (color.a <= 0f)
         {
             return;
@@ -166,25 +176,34 @@ internal sealed class DrawVisitor : IUIVisitor
     {
         string content = text.text;
         float fontSize = text.fontSize * MathF.Abs(frame.scale.Y);
-        if (content.Length == 0 || fontSize <= 0f)
+        var editedIn = text.editedBy is { isEditing: true, destroyed: false } field ? field : null;
+        if ((content.Length == 0 && editedIn == null) || fontSize <= 0f)
         {
             return;
         }
 
-        if (!text.wrap && !text.shrinkToFit)
+        if (!text.wrap && !text.shrinkToFit && !text.keepEndInView)
         {
             EmitLine(content, area.min, area.size, fontSize, text.alignment, color);
             return;
         }
 
-        // Fitted in reference pixels, so the lines break alike at every window size.
+        // Fitted in reference pixels, so the lines break alike at every window size. A field
+        // being edited keeps room for its caret at the end of the line, all through the edit.
         float scale = MathF.Abs(frame.scale.Y);
         var box = frame.rect;
-        var lines = text.Fit(MathF.Abs(box.width), MathF.Abs(box.height), out float fitted);
+        float caretRoom = editedIn != null ? CaretGap + CaretWidth : 0f;
+        var lines = text.Fit(MathF.Abs(box.width) - (caretRoom * text.fontSize), MathF.Abs(box.height), out float fitted);
         float size = fitted * scale;
         if (lines.Count == 1)
         {
-            EmitLine(lines[0], area.min, area.size, size, text.alignment, color);
+            var room = new Rect(area.x, area.y, MathF.Max(0f, area.width - (caretRoom * size)), area.height);
+            EmitLine(lines[0], room.min, room.size, size, text.alignment, color);
+            if (editedIn != null && editedIn.caretShown)
+            {
+                EmitCaret(lines[0], room, size, text.alignment, color);
+            }
+
             return;
         }
 
@@ -201,6 +220,28 @@ internal sealed class DrawVisitor : IUIVisitor
         {
             EmitLine(lines[i], new Vector2(area.x, top - ((i + 1) * size)), new Vector2(area.width, size), size, row, color);
         }
+    }
+
+    // A thin upright bar just after the line, as tall as the letters, in their colour.
+    private void EmitCaret(string line, Rect room, float size, TextAnchor alignment, Color color)
+    {
+        float width = GameFont.shared.MeasureWidth(line, size);
+        float x = TextPlacement.Start(width, size, room.x, 0f, room.width, size, alignment).X + width + (CaretGap * size);
+        float y = alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => room.yMax - (size / 2f),
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => room.y + (size / 2f),
+            _ => room.center.Y,
+        };
+        float w = MathF.Max(1f, CaretWidth * size);
+        output!.Add(new DrawItem
+        {
+            kind = DrawItemKind.Rectangle,
+            position = new Vector2(x + (w / 2f), y),
+            size = new Vector2(w, CaretHeight * size),
+            pivot = new Vector2(0.5f, 0.5f),
+            color = color,
+        });
     }
 
     // The same horizontal placement, centred on its own line's height.

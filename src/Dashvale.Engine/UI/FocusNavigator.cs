@@ -38,10 +38,6 @@ namespace Dashvale.Engine.UI;
 /// </summary>
 public sealed class FocusNavigator
 {
-    // A held arrow moves once, then again after this long, then at this interval (real time).
-    private const float RepeatDelay = 0.4f;
-    private const float RepeatInterval = 0.12f;
-
     // Added to the score of a control off to the side: more than any gap on a screen.
     private const float Sideways = 1e6f;
 
@@ -60,9 +56,9 @@ public sealed class FocusNavigator
     private Rect currentArea;
     private bool pointerSeen;
     private Vector2 lastPointer;
-    private KeyCode heldArrow;
-    private float heldFor;
-    private float nextRepeat;
+
+    // A held arrow moves once, then again after a pause, then at an interval (real time).
+    private HeldKeyRepeat heldArrow;
 
     internal FocusNavigator(UISystem ui, GameRuntime runtime)
     {
@@ -93,10 +89,11 @@ public sealed class FocusNavigator
     /// Right after the pointer is sampled, before it is routed: the mouse moving or clicking
     /// hides the focus, and a press of the hold key is sorted out here, never as a press at the
     /// mouse: with the focus shown it is kept for the focused control, without it the game holds
-    /// the pointer unless something beneath the controls there catches presses. Returns whether
+    /// the pointer unless something beneath the controls there catches presses; while a text field
+    /// is typed in (<paramref name="typing"/>) it is the field's and nothing else's. Returns whether
     /// the pointer's new press was the hold key's, so nothing routes it.
     /// </summary>
-    internal bool ObservePointer(PointerInput pointer)
+    internal bool ObservePointer(PointerInput pointer, bool typing = false)
     {
         var position = pointer.position;
         bool moved = pointerSeen && position != lastPointer;
@@ -128,7 +125,8 @@ public sealed class FocusNavigator
 
         if (runtime.keyboard.PressedThisFrame(runtime.keyboard.bindings.hold))
         {
-            if (current != null)
+            // While a field is typed in, the hold key types: it holds nothing and presses nothing.
+            if (typing || current != null)
             {
                 pointer.GivePressToInterface();
             }
@@ -236,32 +234,12 @@ public sealed class FocusNavigator
         {
             if (Fresh(keyboard, key))
             {
-                heldArrow = key;
-                heldFor = 0f;
-                nextRepeat = RepeatDelay;
+                heldArrow.Start(key);
                 return key;
             }
         }
 
-        if (heldArrow == KeyCode.None)
-        {
-            return KeyCode.None;
-        }
-
-        if (!keyboard.IsDown(heldArrow))
-        {
-            heldArrow = KeyCode.None;
-            return KeyCode.None;
-        }
-
-        heldFor += runtime.unscaledDeltaTime;
-        if (heldFor < nextRepeat)
-        {
-            return KeyCode.None;
-        }
-
-        nextRepeat += RepeatInterval;
-        return heldArrow;
+        return heldArrow.Repeats(keyboard, runtime.unscaledDeltaTime) ? heldArrow.key : KeyCode.None;
     }
 
     private bool Kept(KeyCode arrow) => arrow is KeyCode.LeftArrow or KeyCode.RightArrow ? frontKeeps.leftRight : frontKeeps.upDown;

@@ -90,6 +90,7 @@ internal sealed class PointerRouter
     {
         ResetPress();
         var hit = ui.FindAtPress(ui.OnScreen(position), out var canvas);
+        ui.PressBegan(hit == null ? null : ControlAt(hit));
         if (hit == null)
         {
             return;

@@ -9,7 +9,9 @@ namespace Dashvale.Engine.UI;
 /// <see cref="Graphic.raycastTarget"/> is turned on. A label may keep itself inside its
 /// rectangle: <see cref="wrap"/> breaks it into lines at spaces, <see cref="shrinkToFit"/> lowers
 /// the size (never under <see cref="minFontSize"/>) until the widest line and every line's
-/// height fit. Both are worked out once per text, size and rectangle, not every frame.
+/// height fit. A one-line label may instead keep its end in view (<see cref="keepEndInView"/>, a
+/// text field's): too wide, it is drawn as "…" and as much of its end as fits. All of these are
+/// worked out once per text, size and rectangle, not every frame.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -35,6 +37,9 @@ public sealed class Text : Graphic
     private int fittedRules = -1;
     private float fittedSize;
 
+    /// <summary>What stands for the cut-off start of a line that keeps its end in view.</summary>
+    public const string Ellipsis = "…";
+
     public Text()
     {
         raycastTarget = false;
@@ -55,6 +60,15 @@ public sealed class Text : Graphic
 
     /// <summary>Draws the text smaller, down to <see cref="minFontSize"/>, when it would not fit its rectangle.</summary>
     public bool shrinkToFit { get; set; }
+
+    /// <summary>
+    /// A line wider than its rectangle shows its end, after "…", instead of running over the
+    /// edges: what is being typed stays in sight. Applies without <see cref="wrap"/> only.
+    /// </summary>
+    public bool keepEndInView { get; set; }
+
+    /// <summary>The text field showing its text (or placeholder) in this label, which draws its caret here.</summary>
+    internal TextField? editedBy { get; set; }
 
     /// <summary>The smallest size <see cref="shrinkToFit"/> goes to, in reference pixels (small print stays legible).</summary>
     public float minFontSize { get; set; } = 11f;
@@ -109,12 +123,13 @@ public sealed class Text : Graphic
     /// <summary>
     /// The lines and the size (in reference pixels) this text is drawn at inside a box of this
     /// size, also in reference pixels. Without <see cref="wrap"/> or <see cref="shrinkToFit"/>
-    /// it is the whole text on one line at <see cref="fontSize"/>. The list is the label's own
+    /// it is the whole text on one line at <see cref="fontSize"/>; with <see cref="keepEndInView"/>
+    /// a line too wide is cut to "…" and its end. The list is the label's own
     /// and is rewritten only when the text, the size or the box changes.
     /// </summary>
     public IReadOnlyList<string> Fit(float boxWidth, float boxHeight, out float size)
     {
-        int rules = (wrap ? 1 : 0) | (shrinkToFit ? 2 : 0);
+        int rules = (wrap ? 1 : 0) | (shrinkToFit ? 2 : 0) | (keepEndInView ? 4 : 0);
         if (ReferenceEquals(fittedText, content) && fittedFor == fontSize && fittedWidth == boxWidth
             && fittedHeight == boxHeight && fittedRules == rules && (!shrinkToFit || fittedSize >= minFontSize))
         {
@@ -165,8 +180,37 @@ public sealed class Text : Graphic
             size = MathF.Max(floor, MathF.Min(next, size - 0.01f));
         }
 
+        if (keepEndInView && !wrap && fittedLines.Count == 1)
+        {
+            fittedLines[0] = EndThatFits(font, fittedLines[0], size, boxWidth);
+        }
+
         fittedSize = size;
         return fittedLines;
+    }
+
+    // The line itself when it fits, else "…" and the longest end of it that fits beside it (at least its last letter).
+    private static string EndThatFits(GameFont font, string line, float size, float width)
+    {
+        if (line.Length == 0 || font.MeasureWidth(line, size) <= width)
+        {
+            return line;
+        }
+
+        float room = width - font.MeasureWidth(Ellipsis, size) - GameFont.Spacing(size);
+        int last = line.Length >= 2 && char.IsLowSurrogate(line[^1]) && char.IsHighSurrogate(line[^2]) ? line.Length - 2 : line.Length - 1;
+        int start = 0;
+        while (start < last)
+        {
+            // Letters drop off whole: a surrogate pair goes with its first half.
+            start += char.IsHighSurrogate(line[start]) && start + 1 < line.Length && char.IsLowSurrogate(line[start + 1]) ? 2 : 1;
+            if (font.MeasureWidth(line.AsSpan(start), size) <= room)
+            {
+                break;
+            }
+        }
+
+        return Ellipsis + line[Math.Min(start, last)..];
     }
 
     // Greedy breaking at spaces and at line breaks; a word longer than the width keeps a line of its own.

@@ -41,6 +41,10 @@ public sealed class UISystem
     private GameObject? sampledHit;
     private Canvas? sampledHitCanvas;
 
+    // The field being typed in, and the last frame a field took the keys (its edit may have ended in it).
+    private TextField? editing;
+    private int keysTakenFrame = -1;
+
     private UISystem(GameRuntime runtime)
     {
         this.runtime = runtime;
@@ -65,6 +69,16 @@ public sealed class UISystem
 
     /// <summary>The menus by keys: the focus the arrow keys move and Enter presses.</summary>
     public FocusNavigator focus { get; }
+
+    /// <summary>The text field being typed in, or null.</summary>
+    public TextField? editingField => editing;
+
+    /// <summary>
+    /// Whether a text field owns the keyboard this frame: one is being edited, or an edit ended
+    /// by a key in this frame (its Enter or Esc is the field's). The game's own key handlers
+    /// (pause, screenshot, quit) keep quiet while it is true; every key pressed is marked used too.
+    /// </summary>
+    public bool editingText => editing != null || keysTakenFrame == runtime.frameCount;
 
     public static UISystem Of(GameRuntime runtime) => runtime.GetSystem(static r => new UISystem(r));
 
@@ -148,6 +162,34 @@ public sealed class UISystem
 
     internal void Walk(IUIVisitor visitor) => walker.Walk(visitor);
 
+    /// <summary>A field starts editing: any other one ends its edit, keeping its text.</summary>
+    internal void StartEditing(TextField field)
+    {
+        var other = editing;
+        editing = field;
+        if (other != null && other != field)
+        {
+            other.EndEdit(keep: true);
+        }
+    }
+
+    internal void StoppedEditing(TextField field)
+    {
+        if (editing == field)
+        {
+            editing = null;
+        }
+    }
+
+    /// <summary>A new press begins on this control (null: on no control, or off the interface): a field being edited elsewhere ends its edit and keeps its text.</summary>
+    internal void PressBegan(Selectable? control)
+    {
+        if (editing != null && editing != control)
+        {
+            editing.EndEdit(keep: true);
+        }
+    }
+
     internal void Register(Canvas canvas) => walker.Add(canvas);
 
     internal void Unregister(Canvas canvas) => walker.Remove(canvas);
@@ -156,13 +198,30 @@ public sealed class UISystem
     {
         try
         {
+            // A field greyed out, switched off or gone mid-edit stops editing and keeps what was typed.
+            if (editing is { } stale && (stale.destroyed || !stale.isActiveAndEnabled || !stale.interactable))
+            {
+                stale.EndEdit(keep: true);
+                editing = null;
+            }
+
             // The hold key's press is never a press at the mouse: the focus sees to it, and it is routed nowhere.
-            if (!focus.ObservePointer(runtime.pointer))
+            if (!focus.ObservePointer(runtime.pointer, typing: editing != null))
             {
                 router.Route(runtime.pointer);
             }
 
-            focus.HandleKeys();
+            // A field being typed in owns the keyboard; otherwise the focus takes its keys.
+            if (editing is { } field)
+            {
+                keysTakenFrame = runtime.frameCount;
+                field.TakeKeys(runtime.keyboard, runtime.unscaledDeltaTime);
+                runtime.keyboard.UseAllPressed();
+            }
+            else
+            {
+                focus.HandleKeys();
+            }
         }
         finally
         {
