@@ -117,7 +117,7 @@ public static class ScreensBuilder
 
         // The day's run, opposite the gem badge, while the online board is on.
         var daily = UiKit.Button(screen.transform, "daily run button", UiArt.buttonSecondary, TopLeft, new Vector2(90, -40), new Vector2(160, 52), () => { }, caption: Presentation.DailyRunButton.Waiting, fontSize: 19);
-        var dailyCaption = daily.GetComponentInChildren<Text>()!;
+        var dailyCaption = Caption(daily)!;
         dailyCaption.shrinkToFit = true;
         var dailyButton = screen.AddComponent(new Presentation.DailyRunButton { face = daily.gameObject, caption = dailyCaption });
         daily.onClick.AddListener(dailyButton.Press);

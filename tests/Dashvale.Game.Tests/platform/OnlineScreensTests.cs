@@ -1,4 +1,5 @@
 using System.Net;
+using Dashvale.Engine.Storage;
 using Dashvale.Engine.UI;
 using Dashvale.Game.Core;
 using Dashvale.Game.Platform;
@@ -36,6 +37,7 @@ public sealed class OnlineScreensTests : IDisposable
         var game = TestGame.Real(seed, dataPath: folder);
         Component.Destroy(OnlineBoard.instance!.gameObject);
         game.host.Step();
+        game.runtime.onlineAllowed = true;
         var service = new OnlineService(folder, allowed: true, server);
         new GameObject("online board").AddComponent(new OnlineBoard { service = service });
         Settle(game);
@@ -68,14 +70,14 @@ public sealed class OnlineScreensTests : IDisposable
         using (var game = Launch())
         {
             var caption = game.Named("daily run button").GetComponentInChildren<Text>()!;
-            Assert.Equal(Presentation.DailyRunButton.Ready, caption.text);
+            Assert.Equal(Dashvale.Game.Presentation.DailyRunButton.Ready, caption.text);
             Tap(game, "daily run button");
             Assert.Equal(777, game.runtime.sessionSeedRequested);
         }
 
         OnlineBoard.instance = null;
         using var daily = Launch(seed: 777);
-        Assert.Equal(Presentation.DailyRunButton.Playing, daily.Named("daily run button").GetComponentInChildren<Text>()!.text);
+        Assert.Equal(Dashvale.Game.Presentation.DailyRunButton.Playing, daily.Named("daily run button").GetComponentInChildren<Text>()!.text);
         Tap(daily, "daily run button");
         Assert.Null(daily.runtime.sessionSeedRequested);
     }
