@@ -33,7 +33,8 @@ public sealed class ScreenShooter : Component
 
     protected override void Update()
     {
-        if (shotKey != KeyCode.None && Input.GetKeyDown(shotKey))
+        // A key typed into a text field (a rebound letter) is the field's, not a picture's.
+        if (shotKey != KeyCode.None && Input.GetKeyDown(shotKey) && !Input.IsKeyUsed(shotKey))
         {
             TakeHiResShot();
         }
