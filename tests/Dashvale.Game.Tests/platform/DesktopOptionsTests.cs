@@ -39,6 +39,20 @@ public class DesktopOptionsTests
 
     private static string DesktopFile(string folder) => folder + "/" + DesktopPrefs.FileName;
 
+    // No warning when none is expected; otherwise one that says it.
+    private static void AssertWarned(TestGame game, string? warning)
+    {
+        var warnings = game.host.log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text).ToList();
+        if (warning == null)
+        {
+            Assert.Empty(warnings);
+        }
+        else
+        {
+            Assert.Contains(warnings, w => w.Contains(warning, StringComparison.Ordinal));
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Files))]
     public void OptionsReadBackAsWrittenAndDamageFallsBackToTheDefaults(string file, bool soundOn, float music, float effects, bool reduceMotion, string? warning)
@@ -52,15 +66,7 @@ public class DesktopOptionsTests
         var read = DesktopOptions.Read(new PreferenceStore(DesktopFile(game.dataPath)));
 
         Assert.Equal(new DesktopOptions(soundOn, music, effects, reduceMotion), read);
-        var warnings = game.host.log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text).ToList();
-        if (warning == null)
-        {
-            Assert.Empty(warnings);
-        }
-        else
-        {
-            Assert.Contains(warnings, w => w.Contains(warning, StringComparison.Ordinal));
-        }
+        AssertWarned(game, warning);
 
         // Written back (the damage now its default) and read again: the same options, nothing more to tell.
         var store = new PreferenceStore(DesktopFile(game.dataPath));
@@ -97,15 +103,7 @@ public class DesktopOptionsTests
         var read = DesktopOptions.Read(new PreferenceStore(DesktopFile(game.dataPath)));
         Assert.Equal((clearShapes, frameRate), (read.clearShapes, read.frameRate));
         Assert.Equal(DesktopOptions.Defaults with { clearShapes = clearShapes, frameRate = frameRate }, read);
-        var warnings = game.host.log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text).ToList();
-        if (warning == null)
-        {
-            Assert.Empty(warnings);
-        }
-        else
-        {
-            Assert.Contains(warnings, w => w.Contains(warning, StringComparison.Ordinal));
-        }
+        AssertWarned(game, warning);
 
         var store = new PreferenceStore(DesktopFile(game.dataPath));
         read.Write(store);
