@@ -91,6 +91,11 @@ public sealed class OnlineCard : OverlayPanel
             return "Off: runs stay on this computer.";
         }
 
+        if (board.status == OnlineService.Offline)
+        {
+            return "Offline: runs wait on this computer and go when the board answers.";
+        }
+
         if (board.status.Length > 0)
         {
             return board.status;
