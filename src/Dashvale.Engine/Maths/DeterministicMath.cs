@@ -49,16 +49,40 @@ public static class DeterministicMath
     }
 
     // ---- Sine and cosine ----
+    // Each works out only its own kernel: the same bits as SinCos gives, for half the work.
     public static float Sin(float x)
     {
-        SinCos(x, out float s, out _);
-        return s;
+        if (!float.IsFinite(x) || x == 0f)
+        {
+            // NaN for infinities and NaN; sin keeps the zero's sign.
+            return float.IsFinite(x) ? x : float.NaN;
+        }
+
+        double r = Reduce(x, out int quadrant);
+        return (quadrant & 3) switch
+        {
+            0 => (float)SinKernel(r),
+            1 => (float)CosKernel(r),
+            2 => (float)-SinKernel(r),
+            _ => (float)-CosKernel(r),
+        };
     }
 
     public static float Cos(float x)
     {
-        SinCos(x, out _, out float c);
-        return c;
+        if (!float.IsFinite(x) || x == 0f)
+        {
+            return float.IsFinite(x) ? 1f : float.NaN;
+        }
+
+        double r = Reduce(x, out int quadrant);
+        return (quadrant & 3) switch
+        {
+            0 => (float)CosKernel(r),
+            1 => (float)-SinKernel(r),
+            2 => (float)-CosKernel(r),
+            _ => (float)SinKernel(r),
+        };
     }
 
     /// <summary>Both at once, for a rotation: one reduction of the angle instead of two.</summary>
