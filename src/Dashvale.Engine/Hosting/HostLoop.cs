@@ -95,7 +95,8 @@ public sealed class HostLoop
                         return Conclude(runtime);
                     }
 
-                    runtime = sessions.StartRecorded();
+                    // A session of a seed the game asked for (the day's run) goes on from that seed.
+                    runtime = sessions.StartRecorded(seed: askedSeed);
                     live = runtime;
                     presenter.Attach(runtime, RuntimeRole.Session);
                     setup.sceneLoader(runtime);
@@ -104,14 +105,16 @@ public sealed class HostLoop
 
                 if (end == End.NewSession)
                 {
-                    int seed = runtime.sessionSeedRequested!.Value;
+                    askedSeed = runtime.sessionSeedRequested!.Value;
                     EndSession(runtime, quit: true);
                     if (QuitAsked(null))
                     {
                         return Conclude(runtime);
                     }
 
-                    runtime = sessions.StartRecorded(seed: seed);
+                    // The key or click that asked for it must not reach the new session, where a held pointer starts a run.
+                    presenter.WaitForRelease();
+                    runtime = sessions.StartRecorded(seed: askedSeed);
                     live = runtime;
                     presenter.Attach(runtime, RuntimeRole.Session);
                     setup.sceneLoader(runtime);
@@ -158,6 +161,9 @@ public sealed class HostLoop
             sessions.EndRecorded(runtime);
         }
     }
+
+    // The seed the game asked its sessions to come from, once it has (null: the launch's own).
+    private int? askedSeed;
 
     private enum End
     {

@@ -29,7 +29,9 @@ public sealed class LogDigest : ILogSink
     public LogDigest(Func<string, bool>? leaveOut = null, string? dataFolder = null)
     {
         this.leaveOut = leaveOut;
-        this.dataFolder = string.IsNullOrEmpty(dataFolder) ? null : dataFolder;
+        // "d/" names the same folder as "d": lines say "d/PlayerPrefs.txt".
+        string? folder = string.IsNullOrEmpty(dataFolder) ? null : Path.TrimEndingDirectorySeparator(dataFolder);
+        this.dataFolder = string.IsNullOrEmpty(folder) ? null : folder;
     }
 
     /// <summary>

@@ -47,8 +47,7 @@ public sealed class OnlineCard : OverlayPanel
         }
 
         // The setting as kept: the service itself is off wherever nothing may go online (a replay, a script).
-        var sound = Presentation.SoundManager.instance;
-        sending?.SetIsOnWithoutNotify(sound != null && sound.IsAlive() ? sound.desktopOptions.onlineEnabled : board.enabled);
+        sending?.SetIsOnWithoutNotify(Kept().onlineEnabled);
         server?.SetTextWithoutNotify(board.server);
         playerName?.SetTextWithoutNotify(board.name);
         refusal = null;
@@ -65,10 +64,7 @@ public sealed class OnlineCard : OverlayPanel
         }
 
         Hide(cue: true);
-        if (Board() is { } board)
-        {
-            OptionsCard.instance?.ShowOnlineState(board.enabled);
-        }
+        OptionsCard.instance?.ShowOnlineState(Kept().onlineEnabled);
     }
 
     protected override void Update()
@@ -130,14 +126,23 @@ public sealed class OnlineCard : OverlayPanel
 
         string address = server.text.Trim(), name = playerName.text.Trim();
         refusal = owner.SetOnline(sending.isOn, address, name);
-        if (refusal != null && sending.isOn)
+        if (refusal != null)
         {
-            // Nothing is sent with settings the board would refuse: the switch stays off until they are mended.
+            // Nothing is sent with settings the board would refuse: the switch goes off, kept off
+            // with the last settings that were taken, until these are mended.
             sending.SetIsOnWithoutNotify(false);
-            owner.SetOnline(false, address, name);
+            var kept = Kept();
+            owner.SetOnline(false, kept.onlineServer, kept.onlineName);
         }
 
         shownVersion = -1;
+    }
+
+    // The desktop settings as they are kept now.
+    private static DesktopOptions Kept()
+    {
+        var sound = Presentation.SoundManager.instance;
+        return sound != null && sound.IsAlive() ? sound.desktopOptions : DesktopOptions.Load();
     }
 
     private static OnlineService? Board()

@@ -348,10 +348,9 @@ public sealed class DesktopGameServicesKit : Component, IGameServicesKit
     // The online board's service while the player has it on (it then has a page of its own).
     private static OnlineService? Online()
     {
+        // By the session's start, as the Daily run button: a replay lays the card out alike.
         var owner = OnlineBoard.instance;
-        var sound = Presentation.SoundManager.instance;
-        bool on = sound != null && sound.IsAlive() && sound.desktopOptions.onlineEnabled;
-        return on && owner != null && owner.IsAlive() ? owner.online : null;
+        return owner != null && owner.IsAlive() && owner.onThisSession ? owner.online : null;
     }
 
     private void ShowBoard()

@@ -32,6 +32,13 @@ public sealed class OnlineBoard : Component
     /// <summary>The desktop settings the scene read at its start, if it did: they are not read again.</summary>
     public DesktopOptions? loadedOptions { get; init; }
 
+    /// <summary>
+    /// Whether the board was on when this session started (its recording's Desktop.txt says so):
+    /// what the screens show for it (the Daily run button, Best runs' two pages) stands by this,
+    /// so a replay lays them out as the session did, whatever was typed into the board's card.
+    /// </summary>
+    public bool onThisSession { get; private set; }
+
     /// <summary>The service, once the board is awake.</summary>
     public OnlineService online => made ?? throw new InvalidOperationException("The online board is not awake yet.");
 
@@ -46,6 +53,8 @@ public sealed class OnlineBoard : Component
         var runtime = GameRuntime.Current;
         made = service ?? new OnlineService(runtime.persistentDataPath, runtime.onlineAllowed, log: runtime.hostLog);
         var options = SoundManager.instance?.desktopOptions ?? loadedOptions ?? DesktopOptions.Load();
+
+        onThisSession = options.onlineEnabled;
 
         // Whatever waits in the outbox from an earlier launch goes out as this one starts.
         made.Configure(options.onlineEnabled && runtime.onlineAllowed, options.onlineServer, options.onlineName);

@@ -34,6 +34,12 @@ public sealed class OnlineService : IDisposable
     public static readonly TimeSpan LastRetry = TimeSpan.FromMinutes(10);
     public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(20);
 
+    // How long closing waits for a run still being written to the outbox.
+    private static readonly TimeSpan WriteWait = TimeSpan.FromSeconds(3);
+
+    /// <summary>How long a run's answer may take: the board replays it first, behind others in its queue.</summary>
+    public static readonly TimeSpan RunTimeout = TimeSpan.FromMinutes(10);
+
     /// <summary>How many places a board page shows, and how deep the player's own place is looked for.</summary>
     public const int PageSize = 10;
     public const int RankDepth = 100;
@@ -62,6 +68,11 @@ public sealed class OnlineService : IDisposable
 
     // ---- The main thread's ----
     private Task chain = Task.CompletedTask;
+    private Task writes = Task.CompletedTask;
+
+    // ---- The worker's ----
+    // The last pass ended with runs still waiting for a later try.
+    private volatile bool lastPassFailed;
     private int passes;
     private int fetches;
     private DateTime nextTry = DateTime.MinValue;
@@ -194,15 +205,33 @@ public sealed class OnlineService : IDisposable
 
         passes++;
         var target = Target();
+
+        // Kept on disk at once, on a line of its own: a send under way (which may wait minutes)
+        // does not hold it up, and a quit waits for it.
+        var written = writes = writes.ContinueWith(
+            _ =>
+            {
+                try
+                {
+                    OnlineOutbox.Write(dataFolder, session, overFrame, recording);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    news.Enqueue(News.Said(LogLevel.Warning, "cannot keep a run for the online board: " + e.Message));
+                }
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.None,
+            TaskScheduler.Default);
         Run(async () =>
         {
-            try
+            await written.ConfigureAwait(false);
+            if (lastPassFailed)
             {
-                OnlineOutbox.Write(dataFolder, session, overFrame, recording);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                news.Enqueue(News.Said(LogLevel.Warning, "cannot keep a run for the online board: " + e.Message));
+                // The board was failing a moment ago (and a pass then may have sent this very
+                // run already): it waits for the back-off with the others.
+                news.Enqueue(new News(NewsKind.PassDone) { left = Waiting(), retry = false });
+                return;
             }
 
             await SendAll(target).ConfigureAwait(false);
@@ -234,7 +263,7 @@ public sealed class OnlineService : IDisposable
             Apply(item);
         }
 
-        if (enabled && passes == 0 && waitingRuns > 0 && !waitForNewSettings && clock() >= nextTry)
+        if (enabled && name.Length > 0 && passes == 0 && waitingRuns > 0 && !waitForNewSettings && clock() >= nextTry)
         {
             StartPass();
         }
@@ -247,6 +276,16 @@ public sealed class OnlineService : IDisposable
     {
         disposed = true;
         enabled = false;
+
+        // A game over's run reaches the disk before the game closes (it is a few milliseconds of writing).
+        try
+        {
+            writes.Wait(WriteWait);
+        }
+        catch (AggregateException)
+        {
+            // A write that failed has said so already.
+        }
 
         // A job under way ends with its own timeout; nothing waits for it here.
         chain.ContinueWith(static (_, state) => ((OnlineService)state!).http?.Dispose(), this, TaskScheduler.Default);
@@ -435,9 +474,28 @@ public sealed class OnlineService : IDisposable
             news.Enqueue(News.Said(LogLevel.Warning, "cannot read the runs waiting for the online board: " + e.Message));
             retry = true;
         }
+        catch (Exception)
+        {
+            // Anything unforeseen waits for the back-off, never for the next frame.
+            retry = true;
+        }
         finally
         {
+            lastPassFailed = retry && left > 0;
             news.Enqueue(new News(NewsKind.PassDone) { left = left, retry = retry && left > 0 });
+        }
+    }
+
+    // How many runs wait in the outbox; none when it cannot be read.
+    private int Waiting()
+    {
+        try
+        {
+            return OnlineOutbox.List(dataFolder).Count;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
         }
     }
 
@@ -457,7 +515,7 @@ public sealed class OnlineService : IDisposable
         };
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("text/plain") { CharSet = "utf-8" };
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", held.token);
-        var (code, json, failure) = await Send(request).ConfigureAwait(false);
+        var (code, json, failure) = await Send(request, RunTimeout).ConfigureAwait(false);
         if (failure != null)
         {
             news.Enqueue(News.Failed(failure));
@@ -467,7 +525,12 @@ public sealed class OnlineService : IDisposable
         switch (code)
         {
             case HttpStatusCode.Created:
+            case HttpStatusCode.OK:
+                // 200: the board had counted this session already (an answer lost on the way): done too.
                 news.Enqueue(new News(NewsKind.Accepted) { runs = Runs(json) });
+                return RunAnswer.Done;
+            case HttpStatusCode.Conflict:
+                news.Enqueue(new News(NewsKind.Refused) { text = ErrorText(json) ?? "another player has sent this session" });
                 return RunAnswer.Done;
             case HttpStatusCode.UnprocessableEntity:
                 news.Enqueue(new News(NewsKind.Refused) { text = ErrorText(json) ?? "no reason given" });
@@ -549,7 +612,7 @@ public sealed class OnlineService : IDisposable
             var day = dayAnswer.RootElement;
             if (day.ValueKind != JsonValueKind.Object || !day.TryGetProperty("date", out var dateValue) || dateValue.ValueKind != JsonValueKind.String
                 || !DateOnly.TryParseExact(dateValue.GetString(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date)
-                || !day.TryGetProperty("seed", out var seedValue) || !seedValue.TryGetInt32(out int seed))
+                || !day.TryGetProperty("seed", out var seedValue) || seedValue.ValueKind != JsonValueKind.Number || !seedValue.TryGetInt32(out int seed))
             {
                 throw new BoardFailure("Server says: an answer the game cannot read");
             }
@@ -560,6 +623,11 @@ public sealed class OnlineService : IDisposable
         catch (BoardFailure e)
         {
             news.Enqueue(new News(NewsKind.BoardsFailed) { text = e.Message });
+        }
+        catch (Exception)
+        {
+            // Whatever else went wrong, the fetch has ended: the screens must not wait for it.
+            news.Enqueue(new News(NewsKind.BoardsFailed) { text = "Server says: an answer the game cannot read" });
         }
     }
 
@@ -576,9 +644,9 @@ public sealed class OnlineService : IDisposable
         foreach (var item in root.EnumerateArray())
         {
             if (item.ValueKind == JsonValueKind.Object
-                && item.TryGetProperty("rank", out var rank) && rank.TryGetInt32(out int place)
+                && item.TryGetProperty("rank", out var rank) && rank.ValueKind == JsonValueKind.Number && rank.TryGetInt32(out int place)
                 && item.TryGetProperty("player", out var player) && player.ValueKind == JsonValueKind.String
-                && item.TryGetProperty("score", out var score) && score.TryGetInt32(out int points))
+                && item.TryGetProperty("score", out var score) && score.ValueKind == JsonValueKind.Number && score.TryGetInt32(out int points))
             {
                 DateTime when = item.TryGetProperty("when", out var w) && w.ValueKind == JsonValueKind.String && w.TryGetDateTime(out var t) ? t.ToUniversalTime() : default;
                 entries.Add(new BoardEntry(place, player.GetString()!, points, when));
@@ -609,13 +677,15 @@ public sealed class OnlineService : IDisposable
     }
 
     // Sends one request; the answer's code and its JSON (null when it has none), or why nothing came back.
-    private async Task<(HttpStatusCode code, JsonDocument? json, string? failure)> Send(HttpRequestMessage request)
+    private async Task<(HttpStatusCode code, JsonDocument? json, string? failure)> Send(HttpRequestMessage request, TimeSpan? wait = null)
     {
-        http ??= handler == null ? new HttpClient { Timeout = RequestTimeout } : new HttpClient(handler, disposeHandler: false) { Timeout = RequestTimeout };
+        // Each request keeps its own time limit: a run waits for its replay, the rest do not.
+        http ??= handler == null ? new HttpClient { Timeout = Timeout.InfiniteTimeSpan } : new HttpClient(handler, disposeHandler: false) { Timeout = Timeout.InfiniteTimeSpan };
+        using var limit = new CancellationTokenSource(wait ?? RequestTimeout);
         try
         {
-            using var response = await http.SendAsync(request).ConfigureAwait(false);
-            byte[] body = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+            using var response = await http.SendAsync(request, limit.Token).ConfigureAwait(false);
+            byte[] body = await response.Content.ReadAsByteArrayAsync(limit.Token).ConfigureAwait(false);
             JsonDocument? json = null;
             try
             {
@@ -628,7 +698,7 @@ public sealed class OnlineService : IDisposable
 
             return (response.StatusCode, json, null);
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException)
         {
             return (default, null, Offline);
         }
@@ -652,8 +722,8 @@ public sealed class OnlineService : IDisposable
         {
             foreach (var run in list.EnumerateArray())
             {
-                if (run.ValueKind == JsonValueKind.Object && run.TryGetProperty("score", out var s) && s.TryGetInt32(out int score)
-                    && run.TryGetProperty("rank", out var r) && r.TryGetInt32(out int rank))
+                if (run.ValueKind == JsonValueKind.Object && run.TryGetProperty("score", out var s) && s.ValueKind == JsonValueKind.Number && s.TryGetInt32(out int score)
+                    && run.TryGetProperty("rank", out var r) && r.ValueKind == JsonValueKind.Number && r.TryGetInt32(out int rank))
                 {
                     runs.Add(new OnlineRun(score, rank));
                 }

@@ -61,6 +61,22 @@ public static class PlayerName
             return "The name begins or ends with a space";
         }
 
+        // The board keeps names composed (NFC): that form must pass too (it can be longer).
+        string composed;
+        try
+        {
+            composed = name.Normalize(NormalizationForm.FormC);
+        }
+        catch (PlatformNotSupportedException)
+        {
+            composed = name;
+        }
+
+        if (!string.Equals(composed, name, StringComparison.Ordinal))
+        {
+            return Problem(composed);
+        }
+
         return null;
     }
 

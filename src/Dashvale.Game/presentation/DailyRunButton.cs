@@ -6,8 +6,8 @@ namespace Dashvale.Game.Presentation;
 /// <summary>
 /// The start screen's "Daily run": a session from the day's seed, which the online board gives,
 /// so every player starts the day's run alike; its runs count on the day's board. It stands on
-/// the start screen while the online board is on (a setting, so a session and its replay show
-/// it alike) and says what it can do: "Daily run" once the day's seed has come, "Today's run"
+/// the start screen when the online board was on as the session started (so a session and its
+/// replay show it alike; turned on in a session, it comes with the next) and says what it can do: "Daily run" once the day's seed has come, "Today's run"
 /// in the day's session itself, "Daily run: offline" while the board cannot be reached.
 /// </summary>
 public sealed class DailyRunButton : Component
@@ -53,8 +53,8 @@ public sealed class DailyRunButton : Component
 
     protected override void Update()
     {
-        var sound = SoundManager.instance;
-        bool on = sound != null && sound.IsAlive() && sound.desktopOptions.onlineEnabled;
+        var owner = OnlineBoard.instance;
+        bool on = owner != null && owner.IsAlive() && owner.onThisSession;
         if (on != shownOn || face?.activeSelf != on)
         {
             shownOn = on;
@@ -88,9 +88,11 @@ public sealed class DailyRunButton : Component
         }
     }
 
-    // The day's seed when the board has said it for today (UTC, as the board counts days).
+    // The day's seed when the board has said it for today (UTC, as the board counts days); a
+    // machine whose clock is a few hours off still takes the board's day.
     private static int? TodaysSeed(OnlineService board) =>
-        board.dailySeed is int seed && board.dailyDate == DateOnly.FromDateTime(DateTime.UtcNow) ? seed : null;
+        board.dailySeed is int seed && board.dailyDate is DateOnly day
+            && Math.Abs(day.DayNumber - DateOnly.FromDateTime(DateTime.UtcNow).DayNumber) <= 1 ? seed : null;
 
     private static OnlineService? Board()
     {

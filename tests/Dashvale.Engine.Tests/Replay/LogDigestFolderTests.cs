@@ -17,15 +17,21 @@ public class LogDigestFolderTests
         Assert.Equal(hashed, LogDigest.WithoutFolder(line, folder));
 
     [Fact]
-    public void ARelativeFolderWhoseNameIsInOrdinaryWordsHashesLikeAnyOther()
+    public void ARelativeFolderHashesLikeAnyOther_ItsNameInWordsKept_ATrailingSlashTheSame()
     {
         var relative = new LogDigest(dataFolder: "d");
+        var slashed = new LogDigest(dataFolder: "d/");
         var elsewhere = new LogDigest(dataFolder: "/tmp/dashvale-replay-x");
-        foreach (var digest in new[] { relative, elsewhere })
+        foreach (var digest in new[] { relative, slashed, elsewhere })
         {
             digest.Write(Diagnostics.LogLevel.Info, "Handling GameState change to: Gameplay");
         }
 
+        // "d/" is the folder "d": its files' names lose it alike.
+        relative.Write(Diagnostics.LogLevel.Warning, "Could not write d/PlayerPrefs.txt");
+        slashed.Write(Diagnostics.LogLevel.Warning, "Could not write d/PlayerPrefs.txt");
+        elsewhere.Write(Diagnostics.LogLevel.Warning, "Could not write /tmp/dashvale-replay-x/PlayerPrefs.txt");
         Assert.Equal(relative.value, elsewhere.value);
+        Assert.Equal(slashed.value, elsewhere.value);
     }
 }

@@ -146,6 +146,13 @@ public class OnlineServiceTests : IDisposable
         { HttpStatusCode.TooManyRequests, "", true, null },
         { HttpStatusCode.InternalServerError, """{"error":"database down"}""", true, null },
         { HttpStatusCode.ServiceUnavailable, "<html>proxy</html>", true, null },
+
+        // Already counted (an answer lost on the way): done, never waiting in front of later runs.
+        { HttpStatusCode.OK, """{"runs":[{"score":12,"rank":3}]}""", false, null },
+        { HttpStatusCode.Conflict, """{"error":"another player has already sent this session"}""", false, "another player has already sent this session" },
+
+        // An answer of the wrong shape is kept for a later try, never sent again at once.
+        { HttpStatusCode.Created, """{"runs":[{"score":"12","rank":null}]}""", false, null },
     };
 
     [Theory]
@@ -160,7 +167,12 @@ public class OnlineServiceTests : IDisposable
 
         Assert.Equal(kept ? 1 : 0, Outbox().Length);
         Assert.Equal(refusal, service.lastRefusal);
-        if (refusal != null)
+        Assert.Equal(1, server.Count("/api/runs"));
+        if (!kept && refusal == null)
+        {
+            Assert.Equal(0, service.waitingRuns);
+        }
+        else if (refusal != null)
         {
             Assert.Contains(hostLog, l => l.level == LogLevel.Warning && l.text == OnlineService.LogStart + "the server refused a run: " + refusal);
         }
@@ -171,6 +183,30 @@ public class OnlineServiceTests : IDisposable
             await Settle(service);
             Assert.Equal(2, server.Count("/api/runs"));
         }
+    }
+
+    /// <summary>Runs waiting while the name is cleared wait quietly: no pass at every frame, none at all until a name comes.</summary>
+    [Fact]
+    public async Task WaitingRunsWithNoNameStartNoPasses()
+    {
+        using var service = Service();
+        service.Configure(true, Server, "Mira");
+        server.offline = true;
+        service.Submit(Recording, 1, 10);
+        await Settle(service);
+        Assert.Equal(1, service.waitingRuns);
+
+        service.Configure(true, Server, "");
+        int before = server.requests.Count;
+        for (int frame = 0; frame < 100; frame++)
+        {
+            now += OnlineService.LastRetry;
+            service.Pump();
+            Assert.False(service.sending, "a pass started at frame " + frame);
+        }
+
+        await Settle(service);
+        Assert.Equal(before, server.requests.Count);
     }
 
     [Fact]
