@@ -58,7 +58,16 @@ internal static class DataFolder
         string target = RealPath(Path.GetFullPath(path));
         string? parent = Path.GetDirectoryName(target);
         var folderCase = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
-        if (parent == null || !string.Equals(parent, RealPath(Path.GetFullPath(folder)), folderCase))
+        string realFolder = RealPath(Path.GetFullPath(folder));
+
+        // The runs waiting for the online board are the game's own too, whatever their names.
+        string outbox = Path.Combine(realFolder, Dashvale.Game.Platform.OnlineService.OutboxFolderName);
+        if (parent != null && string.Equals(parent, outbox, folderCase))
+        {
+            return Dashvale.Game.Platform.OnlineService.OutboxFolderName + "/" + Path.GetFileName(target);
+        }
+
+        if (parent == null || !string.Equals(parent, realFolder, folderCase))
         {
             return null;
         }

@@ -52,6 +52,9 @@ public sealed class OnlineService : IDisposable
     /// <summary>The file in the data folder that keeps the player's token (readable by its owner only).</summary>
     public const string TokenFileName = OnlineToken.FileName;
 
+    /// <summary>The data folder's folder of runs waiting to be sent.</summary>
+    public const string OutboxFolderName = OnlineOutbox.FolderName;
+
     private readonly string dataFolder;
     private readonly HttpMessageHandler? handler;
     private readonly Func<DateTime> clock;

@@ -59,6 +59,8 @@ public sealed class LaunchTests : IClassFixture<LaunchTests.Recorded>
     [InlineData("data/PLAYER.LOG", "Player.log")]
     [InlineData("data/Dashvale.lock", "Dashvale.lock")]
     [InlineData("data/LastSession.replay", "LastSession.replay")]
+    [InlineData("data/OnlineToken.txt", "OnlineToken.txt")]
+    [InlineData("data/Outbox/0000000000000000001-0000000300.replay", "Outbox/0000000000000000001-0000000300.replay")]
     [InlineData("data/run.replay", null)]
     public void RecordRefusesTheDataFoldersOwnFiles(string target, string? own)
     {
